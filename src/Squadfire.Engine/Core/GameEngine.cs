@@ -60,6 +60,9 @@ public sealed class GameEngine
     public TemplateRegistry Templates { get; }
     public ImmediateGui Gui { get; }
 
+    /// <summary>Window size and interface scaling; the host keeps it current.</summary>
+    public ScreenInfo Screen { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
     internal TimerScheduler Timers { get; }
     internal RoutineScheduler Routines { get; }

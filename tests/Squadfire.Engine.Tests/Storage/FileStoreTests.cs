@@ -277,7 +277,7 @@ public sealed class FileStoreTests : IDisposable
     [Fact]
     public void A_hand_edited_file_with_comments_trailing_commas_and_a_byte_order_mark_loads()
     {
-        File.WriteAllText(PrefsPath, "\uFEFF{ // edited by hand\n \"ints\": {\"Coins\": 9,},\n}", new System.Text.UTF8Encoding(true));
+        File.WriteAllText(PrefsPath, "{ // edited by hand\n \"ints\": {\"Coins\": 9,},\n}", new System.Text.UTF8Encoding(true));
         var store = Open();
         Assert.Equal(9, store.GetInt("Coins"));
         Assert.Empty(Problems());
