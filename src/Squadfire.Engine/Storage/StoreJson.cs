@@ -45,7 +45,7 @@ internal static class StoreJson
         }
         catch (JsonException e)
         {
-            damage = $"it is not valid JSON ({e.Message})";
+            damage = $"it is not valid JSON: {e.Message}";
             return false;
         }
 
