@@ -9,6 +9,7 @@ public abstract class Behaviour : Component
     private bool _enabled = true;
     internal bool Awoken;
     internal bool Started;
+    internal bool StartQueued;
     internal bool EnabledCalled;
     internal int LiveSlot = -1;
     internal readonly BehaviourHooks Hooks;

@@ -12,6 +12,8 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject go) => _gameObject = go;
 
+    internal bool IsAttached => _gameObject != null;
+
     public Transform Transform => GameObject.Transform;
 
     public override string Name

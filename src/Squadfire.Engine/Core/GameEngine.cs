@@ -21,11 +21,12 @@ public sealed class GameEngine
     [ThreadStatic] private static GameEngine? _current;
 
     private readonly List<EngineSystem> _systems = new();
+    private EngineSystem[] _systemArray = [];
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly Stack<Scene> _buildScenes = new();
     private readonly bool _throwOnError;
     private long _serial;
-    private float _fixedAccumulator;
+    private double _fixedAccumulator;
 
     /// <summary>The engine running on this thread (set when made and at every frame).</summary>
     public static GameEngine? Current => _current;
@@ -93,16 +94,22 @@ public sealed class GameEngine
 
     // ---- systems ----
 
-    /// <summary>Adds an engine-wide system (physics, event system, audio); one of each type.</summary>
+    /// <summary>Adds an engine-wide system (physics, event system, audio); one of each type. Call between frames.</summary>
     public T AddSystem<T>(T system) where T : EngineSystem
     {
+        ArgumentNullException.ThrowIfNull(system);
         if (GetSystem<T>() != null) throw new InvalidOperationException($"{typeof(T).Name} is already added");
         system.Engine = this;
         _systems.Add(system);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // Stable: systems of equal order keep the order they were added in.
+        var ordered = _systems.OrderBy(s => s.Order).ToList();
+        _systems.Clear();
+        _systems.AddRange(ordered);
+        _systemArray = _systems.ToArray();
         return system;
     }
 
+    /// <summary>The added system of that type, or null.</summary>
     public T? GetSystem<T>() where T : EngineSystem
     {
         foreach (var s in _systems) if (s is T t) return t;
@@ -112,47 +119,55 @@ public sealed class GameEngine
     /// <summary>The system of that type, added with its parameterless constructor the first time it is asked for.</summary>
     public T RequireSystem<T>() where T : EngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
 
+    private enum Hook { BeginFrame, FixedStep, AfterUpdate, AfterLateUpdate, EndFrame }
+
+    // One array read per hook: systems added during a hook join at the next one.
+    private void RunSystems(Hook hook, float fixedDt = 0f)
+    {
+        var systems = _systemArray;
+        for (int i = 0; i < systems.Length; i++)
+        {
+            var s = systems[i];
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.BeginFrame: s.BeginFrame(); break;
+                    case Hook.FixedStep: s.FixedStep(fixedDt); break;
+                    case Hook.AfterUpdate: s.AfterUpdate(); break;
+                    case Hook.AfterLateUpdate: s.AfterLateUpdate(); break;
+                    default: s.EndFrame(); break;
+                }
+            }
+            catch (Exception ex) when (!_throwOnError)
+            {
+                Log.Error($"{s.GetType().Name}.{hook} failed: {ex}");
+            }
+        }
+    }
+
     // ---- the frame ----
 
-    /// <summary>Runs one frame of <paramref name="deltaTime"/> unscaled seconds; <paramref name="render"/> draws it.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaTime"/> unscaled seconds: fixed steps, Update, timers, routines,
+    /// LateUpdate, the interface pass, <paramref name="render"/>, end-of-frame routines, destruction, scene loads.
+    /// </summary>
     public void Frame(float deltaTime, float? realDeltaTime = null, Action? render = null)
     {
         _current = this;
         Time.BeginFrame(deltaTime, realDeltaTime ?? deltaTime);
-        foreach (var s in _systems.ToArray()) Guard(s, "BeginFrame", () => s.BeginFrame());
+        RunSystems(Hook.BeginFrame);
         Lifecycle.RunPendingStarts();
 
-        _fixedAccumulator += Time.DeltaTime;
-        int steps = 0;
-        float fixedDt = Time.FixedDeltaTime;
-        int maxSteps = Math.Max(1, (int)MathF.Ceiling(Time.MaximumDeltaTime / fixedDt));
-        while (_fixedAccumulator >= fixedDt - 1e-6f && steps < maxSteps)
-        {
-            _fixedAccumulator -= fixedDt;
-            steps++;
-            Time.FixedTime += fixedDt;
-            Time.InFixedStep = true;
-            try
-            {
-                Lifecycle.RunPendingStarts();
-                Lifecycle.FixedUpdatePass();
-                foreach (var s in _systems.ToArray()) Guard(s, "FixedStep", () => s.FixedStep(fixedDt));
-                Routines.RunFixed();
-            }
-            finally
-            {
-                Time.InFixedStep = false;
-            }
-        }
-        if (steps == maxSteps) _fixedAccumulator = Math.Min(_fixedAccumulator, fixedDt);
+        RunFixedSteps();
 
         Lifecycle.RunPendingStarts();
         Lifecycle.UpdatePass();
-        foreach (var s in _systems.ToArray()) Guard(s, "AfterUpdate", () => s.AfterUpdate());
+        RunSystems(Hook.AfterUpdate);
         Timers.Run();
         Routines.Run();
         Lifecycle.LateUpdatePass();
-        foreach (var s in _systems.ToArray()) Guard(s, "AfterLateUpdate", () => s.AfterLateUpdate());
+        RunSystems(Hook.AfterLateUpdate);
         Gui.BeginPass(Input);
         Lifecycle.GuiPass(Gui);
         Gui.EndPass();
@@ -171,16 +186,64 @@ public sealed class GameEngine
         {
             Log.Error($"Saving the store failed: {ex.Message}");
         }
-        foreach (var s in _systems.ToArray()) Guard(s, "EndFrame", () => s.EndFrame());
+        RunSystems(Hook.EndFrame);
         Input.EndFrame();
         Lifecycle.Compact();
     }
 
+    /// <summary>Fixed steps still owed from earlier frames, in scaled seconds (less than one step after a frame).</summary>
+    public float FixedStepBacklog => (float)_fixedAccumulator;
+
+    /// <summary>Fixed steps run by the last frame.</summary>
+    public int FixedStepsLastFrame { get; private set; }
+
+    // The backlog is kept in double so that, for example, 1/60 s frames give exactly 50 steps of 0.02 s a second.
+    private void RunFixedSteps()
+    {
+        double fixedDt = Time.FixedDeltaTime;
+        _fixedAccumulator += Time.DeltaTime;
+        // A frame is cut to MaximumDeltaTime, so this many steps always catch up with it; the cap only
+        // bites when a tiny fixed step would otherwise run thousands of times in one frame.
+        int maxSteps = (int)Math.Min(MaxFixedStepsPerFrame, Math.Ceiling(Time.MaximumDeltaTime * Math.Max(1f, Time.TimeScale) / fixedDt) + 1);
+        int steps = 0;
+        while (_fixedAccumulator >= fixedDt - 1e-9 && steps < maxSteps)
+        {
+            _fixedAccumulator -= fixedDt;
+            steps++;
+            Time.AdvanceFixed(fixedDt);
+            Time.InFixedStep = true;
+            try
+            {
+                Lifecycle.RunPendingStarts();
+                Lifecycle.FixedUpdatePass();
+                RunSystems(Hook.FixedStep, (float)fixedDt);
+                Routines.RunFixed();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+        // Time the cap could not spend is dropped rather than carried into a spiral of ever longer frames.
+        if (_fixedAccumulator >= fixedDt) _fixedAccumulator %= fixedDt;
+        if (_fixedAccumulator < 0) _fixedAccumulator = 0;
+        FixedStepsLastFrame = steps;
+    }
+
+    private const int MaxFixedStepsPerFrame = 1000;
+
     /// <summary>Runs frames of a fixed length until <paramref name="seconds"/> of unscaled time have passed.</summary>
     public void Advance(float seconds, float frameTime = 1f / 60f)
     {
+        if (!(frameTime > 0f) || !float.IsFinite(frameTime)) throw new ArgumentOutOfRangeException(nameof(frameTime), "the frame time must be a positive number of seconds");
         int frames = (int)MathF.Round(seconds / frameTime);
         for (int i = 0; i < frames; i++) Frame(frameTime);
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="frameTime"/> seconds.</summary>
+    public void Frames(int count, float frameTime = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++) Frame(frameTime);
     }
 
     // ---- callbacks ----
@@ -197,22 +260,12 @@ public sealed class GameEngine
         }
     }
 
+    /// <summary>Logs a failed component callback, or rethrows it when the engine is set to (tests).</summary>
     internal void ReportError(Behaviour b, string what, Exception ex)
     {
-        if (_throwOnError) throw new ComponentException($"{b.GetType().Name}.{what} on '{PathOf(b.GameObject)}' failed: {ex.Message}", ex);
-        Log.Error($"{b.GetType().Name}.{what} on '{PathOf(b.GameObject)}' failed: {ex}");
-    }
-
-    private void Guard(EngineSystem s, string what, Action a)
-    {
-        try
-        {
-            a();
-        }
-        catch (Exception ex) when (!_throwOnError)
-        {
-            Log.Error($"{s.GetType().Name}.{what} failed: {ex}");
-        }
+        string where = b.IsAttached ? PathOf(b.GameObject) : "(detached)";
+        if (_throwOnError) throw new ComponentException($"{b.GetType().Name}.{what} on '{where}' failed: {ex.Message}", ex);
+        Log.Error($"{b.GetType().Name}.{what} on '{where}' failed: {ex}");
     }
 
     /// <summary>"Root/Child/Grandchild" path of an object.</summary>
@@ -229,12 +282,13 @@ public sealed class GameEngine
     /// <summary>Spawns a template; Awake runs after the factory and the placement, as for objects of a loaded scene.</summary>
     public GameObject Instantiate(ObjectTemplate template, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
     {
+        ArgumentNullException.ThrowIfNull(template);
         _current = this;
         Lifecycle.BeginDefer();
         GameObject go;
         try
         {
-            go = template.Build();
+            go = template.Build() ?? throw new InvalidOperationException($"the factory of {template} returned no object");
             if (parent != null) go.Transform.SetParent(parent, false);
             if (position.HasValue) go.Transform.Position = position.Value;
             if (rotation.HasValue) go.Transform.Rotation = rotation.Value;
@@ -258,6 +312,7 @@ public sealed class GameEngine
 
     private void DestroyPending()
     {
+        // Objects destroyed by an OnDestroy go in the same end of frame.
         while (_pendingDestroy.Count > 0)
         {
             var batch = _pendingDestroy.ToArray();
@@ -271,65 +326,68 @@ public sealed class GameEngine
         switch (target)
         {
             case GameObject go when !go.IsDestroyed:
-                // Deactivate first so every OnDisable runs before any OnDestroy, as when a scene closes.
-                DestroyTree(go);
+                Lifecycle.DestroyTrees([go]);
                 go.Transform.Parent?.Children.Remove(go.Transform);
-                go.DetachFromScene();
                 break;
-            case Behaviour b when !b.IsDestroyed:
+            case Behaviour b when !b.IsDestroyed && b.IsAttached:
                 Lifecycle.DestroyBehaviour(b);
                 b.GameObject.RemoveComponent(b);
                 break;
-            case Component c when !c.IsDestroyed:
+            case Component c when !c.IsDestroyed && c.IsAttached:
                 c.IsDestroyed = true;
                 c.GameObject.RemoveComponent(c);
                 break;
         }
     }
 
-    private void DestroyTree(GameObject go)
-    {
-        foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
-        foreach (var c in go.ComponentList.ToArray())
-        {
-            if (c is Behaviour b) Lifecycle.DestroyBehaviour(b);
-            else
-            {
-                c.IsDestroyed = true;
-                c.GameObject.RemoveComponent(c);
-            }
-        }
-        go.IsDestroyPending = true;
-        go.IsDestroyed = true;
-    }
-
+    /// <summary>Destroys every object of a scene that is being replaced (objects its OnDestroys make go too).</summary>
     internal void DestroySceneNow(Scene scene)
     {
-        foreach (var s in _systems.ToArray()) Guard(s, "SceneUnloading", () => s.SceneUnloading(scene));
-        foreach (var root in scene.Roots.ToArray())
+        var systems = _systemArray;
+        foreach (var s in systems)
         {
-            DestroyTree(root);
-            root.DetachFromScene();
+            try
+            {
+                s.SceneUnloading(scene);
+            }
+            catch (Exception ex) when (!_throwOnError)
+            {
+                Log.Error($"{s.GetType().Name}.SceneUnloading failed: {ex}");
+            }
         }
-        scene.Roots.Clear();
+        for (int round = 0; round < 8 && scene.Roots.Count > 0; round++)
+        {
+            var roots = scene.Roots.ToArray();
+            scene.Roots.Clear();
+            Lifecycle.DestroyTrees(roots);
+        }
+        if (scene.Roots.Count > 0)
+        {
+            Log.Warning($"Scene '{scene.Name}' kept making objects while it was unloaded; {scene.Roots.Count} left behind");
+            scene.Roots.Clear();
+        }
     }
 
-    /// <summary>Moves a root object into the scene kept through loads.</summary>
+    /// <summary>Moves a root object into the scene kept through loads (a child keeps its whole root). Any pass.</summary>
     public void DontDestroyOnLoad(GameObject go)
     {
+        ArgumentNullException.ThrowIfNull(go);
+        if (go.IsDestroyed) return;
         var root = go.Transform.Root.GameObject;
         if (root != go) Log.Warning($"DontDestroyOnLoad on '{go.Name}', which is not a root: keeping its root '{root.Name}'");
         root.MoveToScene(Scenes.Persistent);
     }
 
-    // ---- lookups ----
+    // ---- lookups (active scene and the persistent scene; never a scene still being built) ----
 
     private IEnumerable<GameObject> AllObjects(bool includeInactive)
     {
-        foreach (var scene in new[] { Scenes.ActiveScene, Scenes.Persistent })
-            foreach (var root in scene.Roots.ToArray())
-                foreach (var go in Walk(root, includeInactive))
-                    yield return go;
+        foreach (var root in Scenes.ActiveScene.Roots.ToArray())
+            foreach (var go in Walk(root, includeInactive))
+                yield return go;
+        foreach (var root in Scenes.Persistent.Roots.ToArray())
+            foreach (var go in Walk(root, includeInactive))
+                yield return go;
     }
 
     private static IEnumerable<GameObject> Walk(GameObject go, bool includeInactive)
@@ -341,66 +399,88 @@ public sealed class GameEngine
                 yield return x;
     }
 
-    /// <summary>Every object of the loaded scenes, parents before children, in scene order.</summary>
+    // Depth-first search without copies, for lookups that do not hand control back while they walk.
+    private GameObject? FirstObject<TState>(bool includeInactive, TState state, Func<GameObject, TState, bool> match)
+    {
+        foreach (var scene in Scenes.SearchOrder)
+            foreach (var root in scene.Roots)
+            {
+                var found = FirstIn(root, includeInactive, state, match);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    private static GameObject? FirstIn<TState>(GameObject go, bool includeInactive, TState state, Func<GameObject, TState, bool> match)
+    {
+        if (go.IsDestroyed || (!includeInactive && !go.ActiveSelf)) return null;
+        if (match(go, state)) return go;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FirstIn(children[i].GameObject, includeInactive, state, match);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every object of the loaded scenes, parents before children, active scene first.</summary>
     public IEnumerable<GameObject> EnumerateObjects(bool includeInactive = true) => AllObjects(includeInactive);
 
     /// <summary>An active object by name, or by a '/'-path from a root ("Canvas/Panel/Button"; "/Canvas" only roots).</summary>
     public GameObject? Find(string nameOrPath)
     {
         if (string.IsNullOrEmpty(nameOrPath)) return null;
-        if (nameOrPath.Contains('/'))
-        {
-            var path = nameOrPath.TrimStart('/');
-            var parts = path.Split('/', 2);
-            foreach (var scene in new[] { Scenes.ActiveScene, Scenes.Persistent })
-                foreach (var root in scene.Roots)
-                {
-                    if (root.Name != parts[0] || !root.ActiveSelf || root.IsDestroyed) continue;
-                    var t = parts.Length == 1 ? root.Transform : root.Transform.Find(parts[1]);
-                    if (t != null && t.GameObject.ActiveInHierarchy) return t.GameObject;
-                }
-            return null;
-        }
-        foreach (var go in AllObjects(false)) if (go.Name == nameOrPath) return go;
-        return null;
+        if (nameOrPath.Contains('/')) return FindPath(nameOrPath, activeOnly: true);
+        return FirstObject(false, nameOrPath, static (go, name) => go.Name == name);
     }
 
     /// <summary>An object by '/'-path from a root, active or not.</summary>
-    public GameObject? FindByPath(string path)
+    public GameObject? FindByPath(string path) => string.IsNullOrEmpty(path) ? null : FindPath(path, activeOnly: false);
+
+    private GameObject? FindPath(string path, bool activeOnly)
     {
         var parts = path.Trim('/').Split('/', 2);
-        foreach (var scene in new[] { Scenes.ActiveScene, Scenes.Persistent })
+        if (parts[0].Length == 0) return null;
+        foreach (var scene in Scenes.SearchOrder)
             foreach (var root in scene.Roots)
             {
-                if (root.Name != parts[0] || root.IsDestroyed) continue;
+                if (root.Name != parts[0] || root.IsDestroyed || (activeOnly && !root.ActiveSelf)) continue;
                 var t = parts.Length == 1 ? root.Transform : root.Transform.Find(parts[1]);
-                if (t != null) return t.GameObject;
+                if (t != null && (!activeOnly || t.GameObject.ActiveInHierarchy)) return t.GameObject;
             }
         return null;
     }
 
-    public GameObject? FindWithTag(string tag)
-    {
-        foreach (var go in AllObjects(false)) if (go.CompareTag(tag)) return go;
-        return null;
-    }
+    /// <summary>The first active object with the tag, or null.</summary>
+    public GameObject? FindWithTag(string tag) => FirstObject(false, tag, static (go, t) => go.CompareTag(t));
 
+    /// <summary>Every active object with the tag, in scene order.</summary>
     public GameObject[] FindGameObjectsWithTag(string tag) => AllObjects(false).Where(g => g.CompareTag(tag)).ToArray();
 
+    private static bool Counts(Component c, bool includeInactive) =>
+        !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false });
+
+    /// <summary>The first live component of a type; inactive objects and disabled behaviours only when asked.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var go in AllObjects(includeInactive))
+        T? result = null;
+        FirstObject(includeInactive, includeInactive, (go, inactive) =>
+        {
             foreach (var c in go.ComponentList)
-                if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false })) return t;
-        return null;
+                if (c is T t && Counts(c, inactive)) { result = t; return true; }
+            return false;
+        });
+        return result;
     }
 
+    /// <summary>Every live component of a type, in scene order; inactive objects and disabled behaviours only when asked.</summary>
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
         foreach (var go in AllObjects(includeInactive))
             foreach (var c in go.ComponentList)
-                if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false })) list.Add(t);
+                if (c is T t && Counts(c, includeInactive)) list.Add(t);
         return list.ToArray();
     }
 }

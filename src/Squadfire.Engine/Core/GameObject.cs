@@ -32,7 +32,6 @@ public sealed class GameObject : EngineObject
         _components.Add(Transform);
         Scene = engine.SceneForNewObjects;
         Scene.AddRoot(this);
-        engine.Lifecycle.Created(this);
     }
 
     /// <summary>Creates an object with components of the given types already added.</summary>
@@ -206,11 +205,18 @@ public sealed class GameObject : EngineObject
 
     internal void MoveToScene(Scene? scene)
     {
-        if (Scene == scene) return;
+        var from = Scene;
+        if (from == scene) return;
+        MoveTree(scene);
+        if (from is { IsActivated: false } && scene is { IsActivated: true }) from.NoteMovedOut(this);
+    }
+
+    private void MoveTree(Scene? scene)
+    {
         if (Transform.Parent == null) Scene?.RemoveRoot(this);
         Scene = scene;
         if (Transform.Parent == null) scene?.AddRoot(this);
-        foreach (var c in Transform.Children) c.GameObject.MoveToScene(scene);
+        foreach (var c in Transform.Children) c.GameObject.MoveTree(scene);
     }
 
     internal void DetachFromScene()

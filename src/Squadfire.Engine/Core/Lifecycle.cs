@@ -1,20 +1,25 @@
 namespace Squadfire.Engine;
 
-/// <summary>Drives Awake, OnEnable, Start, OnDisable and the per-frame passes, in the order objects were enabled.</summary>
+/// <summary>Drives Awake, OnEnable, Start, OnDisable, OnDestroy and the per-frame passes, in the order behaviours were enabled.</summary>
 internal sealed class Lifecycle
 {
     private readonly GameEngine _engine;
+
+    // Enabled behaviours in enable order. Disabling leaves a hole (null) so a pass in progress keeps its
+    // indices; holes are squeezed out at the end of the frame.
     private readonly List<Behaviour?> _live = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _deferred = new();
+    private readonly List<Behaviour> _destroyScratch = new();
+    private Behaviour[] _startBatch = new Behaviour[16];
     private int _deferDepth;
+    private int _liveCount;
     private bool _liveHasHoles;
 
     public Lifecycle(GameEngine engine) => _engine = engine;
 
-    public int LiveCount => _live.Count;
-
-    public void Created(GameObject go) { }
+    /// <summary>Behaviours enabled on active objects right now.</summary>
+    public int LiveCount => _liveCount;
 
     public void BehaviourAdded(Behaviour b)
     {
@@ -36,17 +41,24 @@ internal sealed class Lifecycle
             if (!b.Awoken && !b.IsDestroyed && b.GameObject.Scene is { IsActivated: true } && b.GameObject.ActiveInHierarchy) Awaken(b);
     }
 
+    /// <summary>Awakens a freshly built scene, parents before children, plus objects that left it for an active scene while it was built.</summary>
     public void ActivateScene(Scene scene)
     {
         scene.IsActivated = true;
         foreach (var root in scene.Roots.ToArray()) AwakenTree(root);
+        foreach (var moved in scene.TakeMovedOut())
+            if (!moved.IsDestroyed && moved.Scene is { IsActivated: true }) AwakenTree(moved);
     }
 
     private void AwakenTree(GameObject go)
     {
-        if (go.IsDestroyed || !go.ActiveSelf) return;
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         foreach (var c in go.ComponentList.ToArray())
-            if (c is Behaviour { Awoken: false, IsDestroyed: false } b && go.ActiveInHierarchy) Awaken(b);
+        {
+            // An Awake may deactivate its own object; the rest then wait for the next activation.
+            if (!go.ActiveInHierarchy) return;
+            if (c is Behaviour { Awoken: false, IsDestroyed: false } b) Awaken(b);
+        }
         foreach (var child in go.Transform.Children.ToArray()) AwakenTree(child.GameObject);
     }
 
@@ -57,6 +69,7 @@ internal sealed class Lifecycle
         RefreshEnabled(b);
     }
 
+    /// <summary>Runs OnEnable or OnDisable when a behaviour's enabled-and-active state changed.</summary>
     public void RefreshEnabled(Behaviour b)
     {
         if (!b.Awoken) return;
@@ -66,14 +79,20 @@ internal sealed class Lifecycle
             b.EnabledCalled = true;
             b.LiveSlot = _live.Count;
             _live.Add(b);
+            _liveCount++;
             _engine.Call(b, "OnEnable", static x => x.OnEnable());
-            if (!b.Started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+            if (!b.Started && !b.StartQueued)
+            {
+                b.StartQueued = true;
+                _pendingStart.Add(b);
+            }
         }
         else if (!want && b.EnabledCalled)
         {
             b.EnabledCalled = false;
             if (b.LiveSlot >= 0 && b.LiveSlot < _live.Count && _live[b.LiveSlot] == b) _live[b.LiveSlot] = null;
             b.LiveSlot = -1;
+            _liveCount--;
             _liveHasHoles = true;
             _engine.Call(b, "OnDisable", static x => x.OnDisable());
         }
@@ -96,7 +115,8 @@ internal sealed class Lifecycle
             if (c is not Behaviour b || b.IsDestroyed) continue;
             if (nowActive)
             {
-                if (!b.Awoken) { if (_deferDepth == 0 && go.ActiveInHierarchy) Awaken(b); }
+                if (!go.ActiveInHierarchy) return; // an OnEnable switched it off again
+                if (!b.Awoken) { if (_deferDepth == 0) Awaken(b); }
                 else RefreshEnabled(b);
             }
             else
@@ -109,50 +129,65 @@ internal sealed class Lifecycle
             if (child.GameObject.ActiveSelf) Walk(child.GameObject, nowActive);
     }
 
-    /// <summary>Runs Start for every enabled behaviour that has not started yet.</summary>
+    /// <summary>Runs Start for every enabled behaviour that has not started yet (also those enabled by a Start).</summary>
     public void RunPendingStarts()
     {
         while (_pendingStart.Count > 0)
         {
-            var batch = _pendingStart.ToArray();
+            int n = _pendingStart.Count;
+            if (_startBatch.Length < n) _startBatch = new Behaviour[Math.Max(n, _startBatch.Length * 2)];
+            _pendingStart.CopyTo(_startBatch);
             _pendingStart.Clear();
-            foreach (var b in batch)
+            for (int i = 0; i < n; i++)
             {
+                var b = _startBatch[i];
+                _startBatch[i] = null!;
+                b.StartQueued = false;
                 if (b.Started || b.IsDestroyed) continue;
-                if (!b.EnabledCalled) { continue; } // starts when it is next enabled
+                if (!b.EnabledCalled) continue; // queued again when it is next enabled
                 b.Started = true;
                 _engine.Call(b, "Start", static x => x.Start());
             }
         }
     }
 
-    public void UpdatePass()
-    {
-        int n = _live.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = _live[i];
-            if (b != null && b.Hooks.Update && b.Started && b.EnabledCalled) _engine.Call(b, "Update", static x => x.Update());
-        }
-    }
+    private enum Pass { Update, FixedUpdate, LateUpdate }
 
-    public void FixedUpdatePass()
-    {
-        int n = _live.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = _live[i];
-            if (b != null && b.Hooks.FixedUpdate && b.Started && b.EnabledCalled) _engine.Call(b, "FixedUpdate", static x => x.FixedUpdate());
-        }
-    }
+    public void UpdatePass() => RunPass(Pass.Update);
 
-    public void LateUpdatePass()
+    public void FixedUpdatePass() => RunPass(Pass.FixedUpdate);
+
+    public void LateUpdatePass() => RunPass(Pass.LateUpdate);
+
+    // Behaviours enabled during a pass sit beyond its end and wait for the next one; the try block
+    // is around the whole loop (cheaper than one per call) and the loop picks up after a failure.
+    private void RunPass(Pass pass)
     {
         int n = _live.Count;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
         {
-            var b = _live[i];
-            if (b != null && b.Hooks.LateUpdate && b.Started && b.EnabledCalled) _engine.Call(b, "LateUpdate", static x => x.LateUpdate());
+            Behaviour? current = null;
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = _live[i];
+                    if (b == null || !b.Started || !b.EnabledCalled) continue;
+                    current = b;
+                    switch (pass)
+                    {
+                        case Pass.Update: if (b.Hooks.Update) b.Update(); break;
+                        case Pass.FixedUpdate: if (b.Hooks.FixedUpdate) b.FixedUpdate(); break;
+                        default: if (b.Hooks.LateUpdate) b.LateUpdate(); break;
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                i++;
+                _engine.ReportError(current!, pass.ToString(), ex);
+            }
         }
     }
 
@@ -162,23 +197,83 @@ internal sealed class Lifecycle
         for (int i = 0; i < n; i++)
         {
             var b = _live[i];
-            if (b != null && b.Hooks.OnGui && b.Started && b.EnabledCalled) _engine.Call(b, "OnGui", x => x.OnGui(gui));
+            if (b == null || !b.Hooks.OnGui || !b.Started || !b.EnabledCalled) continue;
+            try
+            {
+                b.OnGui(gui);
+            }
+            catch (Exception ex)
+            {
+                _engine.ReportError(b, "OnGui", ex);
+            }
         }
     }
 
-    /// <summary>Destroys one behaviour: OnDisable if enabled, OnDestroy if awoken, and its timers and routines.</summary>
+    /// <summary>Destroys one behaviour: OnDisable if enabled, OnDestroy if awoken, and its timers and routines end.</summary>
     public void DestroyBehaviour(Behaviour b)
     {
         if (b.IsDestroyed) return;
+        Disable(b);
+        if (b.Awoken) _engine.Call(b, "OnDestroy", static x => x.OnDestroy());
+        b.IsDestroyed = true;
+    }
+
+    private void Disable(Behaviour b)
+    {
         b.IsDestroyPending = true;
         RefreshEnabled(b);
         _engine.Routines.StopAll(b);
         _engine.Timers.Cancel(b, null);
-        if (b.Awoken) _engine.Call(b, "OnDestroy", static x => x.OnDestroy());
-        b.IsDestroyed = true;
-        _pendingStart.Remove(b);
     }
 
+    /// <summary>
+    /// Destroys whole trees: every OnDisable of the trees runs before any OnDestroy, parents before
+    /// children, then every component is detached.
+    /// </summary>
+    public void DestroyTrees(IReadOnlyList<GameObject> roots)
+    {
+        var all = _destroyScratch;
+        all.Clear();
+        try
+        {
+            foreach (var root in roots) CollectBehaviours(root, all);
+            foreach (var b in all) if (!b.IsDestroyed) Disable(b);
+            foreach (var b in all)
+                if (!b.IsDestroyed && b.Awoken) _engine.Call(b, "OnDestroy", static x => x.OnDestroy());
+            foreach (var root in roots) DetachTree(root);
+        }
+        finally
+        {
+            all.Clear();
+        }
+    }
+
+    private static void CollectBehaviours(GameObject go, List<Behaviour> into)
+    {
+        if (go.IsDestroyed) return;
+        go.IsDestroyPending = true;
+        foreach (var c in go.ComponentList)
+            if (c is Behaviour { IsDestroyed: false } b) into.Add(b);
+        foreach (var child in go.Transform.Children) CollectBehaviours(child.GameObject, into);
+    }
+
+    private static void DetachTree(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        go.IsDestroyed = true;
+        var components = go.ComponentList;
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            var c = components[i];
+            c.IsDestroyPending = true;
+            c.IsDestroyed = true;
+            go.RemoveComponent(c);
+        }
+        foreach (var child in go.Transform.Children.ToArray()) DetachTree(child.GameObject);
+        go.DetachFromScene();
+    }
+
+    /// <summary>Squeezes the holes out of the live list; end of frame only, never during a pass.</summary>
     public void Compact()
     {
         if (!_liveHasHoles) return;

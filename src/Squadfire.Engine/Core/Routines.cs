@@ -9,6 +9,8 @@ public sealed class Routine
     internal Behaviour Owner = null!;
     internal object? Waiting;
     internal double ResumeAt;
+    internal int YieldFrame;
+    internal List<Routine>? Waiters;
     internal WaitKind Kind;
 
     /// <summary>The method the routine was started from (or the iterator's method), used by stop-by-name.</summary>
@@ -62,9 +64,9 @@ internal sealed class RoutineScheduler
 
     public Routine Start(Behaviour owner, IEnumerator body, string? name)
     {
-        if (body == null) throw new ArgumentNullException(nameof(body));
+        ArgumentNullException.ThrowIfNull(body);
         var r = new Routine { Owner = owner, Name = name ?? NameOf(body) };
-        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        if (owner.IsDestroyed || owner.IsDestroyPending || !owner.GameObject.ActiveInHierarchy)
         {
             _engine.Log.Warning($"Routine '{r.Name}' not started: '{owner.GameObject.Name}' is inactive or destroyed");
             r.IsRunning = false;
@@ -77,10 +79,19 @@ internal sealed class RoutineScheduler
         return r;
     }
 
-    /// <summary>The iterator method's name from the compiler's type name, e.g. "&lt;Reload&gt;d__7" gives "Reload".</summary>
-    private static string NameOf(IEnumerator e)
+    /// <summary>
+    /// The iterator method's name from the compiler's type name: "&lt;Reload&gt;d__7" gives "Reload", and a local
+    /// function's "&lt;&lt;Fire&gt;g__Burst|3_0&gt;d" gives "Burst".
+    /// </summary>
+    internal static string NameOf(IEnumerator e)
     {
         var n = e.GetType().Name;
+        int local = n.IndexOf("g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            int end = n.IndexOf('|', local);
+            if (end > local + 3) return n.Substring(local + 3, end - local - 3);
+        }
         int a = n.IndexOf('<'), b = n.IndexOf('>');
         return a >= 0 && b > a + 1 ? n.Substring(a + 1, b - a - 1) : n;
     }
@@ -90,6 +101,7 @@ internal sealed class RoutineScheduler
         if (!r.IsRunning) return;
         r.IsRunning = false;
         r.Stack.Clear();
+        r.Waiting = null;
         r.Owner.Routines?.Remove(r);
     }
 
@@ -101,7 +113,7 @@ internal sealed class RoutineScheduler
 
     public void StopAll(Behaviour owner)
     {
-        if (owner.Routines == null) return;
+        if (owner.Routines is not { Count: > 0 }) return;
         foreach (var r in owner.Routines.ToArray()) Stop(r);
     }
 
@@ -111,32 +123,75 @@ internal sealed class RoutineScheduler
         _running.Clear();
     }
 
-    /// <summary>The routine pass: resumes every routine whose wait is over.</summary>
-    public void Run() => RunWhere(k => k != Routine.WaitKind.FixedStep && k != Routine.WaitKind.EndOfFrame);
+    private enum Phase { Frame, Fixed, EndOfFrame }
 
-    public void RunFixed() => RunWhere(k => k == Routine.WaitKind.FixedStep);
+    /// <summary>The routine pass after Update and timers: frame, seconds, operation and routine waits.</summary>
+    public void Run() => RunPhase(Phase.Frame);
 
-    public void RunEndOfFrame() => RunWhere(k => k == Routine.WaitKind.EndOfFrame);
+    /// <summary>After each fixed step's FixedUpdate and physics: routines waiting for a fixed step.</summary>
+    public void RunFixed() => RunPhase(Phase.Fixed);
 
-    private void RunWhere(Func<Routine.WaitKind, bool> kinds)
+    /// <summary>After rendering: routines waiting for the end of the frame.</summary>
+    public void RunEndOfFrame() => RunPhase(Phase.EndOfFrame);
+
+    private void RunPhase(Phase phase)
     {
+        // Routines started during the pass were already stepped to their first yield; they wait for the next pass.
         int n = _running.Count;
+        bool finished = false;
         for (int i = 0; i < n; i++)
         {
             var r = _running[i];
-            if (r.IsRunning && kinds(r.Kind) && Ready(r)) Step(r);
+            if (!r.IsRunning) { finished = true; continue; }
+            if (PhaseOf(r.Kind) == phase && ReadySafely(r)) Step(r);
+            if (!r.IsRunning) finished = true;
         }
-        _running.RemoveAll(r => !r.IsRunning);
+        if (finished) _running.RemoveAll(static r => !r.IsRunning);
+    }
+
+    private static Phase PhaseOf(Routine.WaitKind k) => k switch
+    {
+        Routine.WaitKind.FixedStep => Phase.Fixed,
+        Routine.WaitKind.EndOfFrame => Phase.EndOfFrame,
+        _ => Phase.Frame,
+    };
+
+    // A routine that finishes hands over to the routines waiting for it in the same pass, like a nested iterator.
+    private void ResumeWaiters(Routine finished)
+    {
+        var waiters = finished.Waiters;
+        if (waiters == null) return;
+        finished.Waiters = null;
+        foreach (var w in waiters)
+            if (w.IsRunning && w.Kind == Routine.WaitKind.Other && w.Waiting == finished) Step(w);
+    }
+
+    // A WaitUntil condition is game code; if it throws, the routine ends like any failed routine.
+    private bool ReadySafely(Routine r)
+    {
+        try
+        {
+            return Ready(r);
+        }
+        catch (Exception ex)
+        {
+            Stop(r);
+            _engine.ReportError(r.Owner, $"routine '{r.Name}' wait condition", ex);
+            return false;
+        }
     }
 
     private bool Ready(Routine r)
     {
         var t = _engine.Time;
+        // A frame-pass wait yielded in this frame (from Update, say) resumes in a later frame, never the same one.
+        bool laterFrame = t.FrameCount > r.YieldFrame;
         return r.Kind switch
         {
-            Routine.WaitKind.Frame or Routine.WaitKind.FixedStep or Routine.WaitKind.EndOfFrame => true,
-            Routine.WaitKind.ScaledTime => t.ScaledTimePrecise >= r.ResumeAt - 1e-9,
-            Routine.WaitKind.RealTime => t.RealtimePrecise >= r.ResumeAt - 1e-9,
+            Routine.WaitKind.FixedStep or Routine.WaitKind.EndOfFrame => true,
+            Routine.WaitKind.Frame => laterFrame,
+            Routine.WaitKind.ScaledTime => laterFrame && t.ScaledTimePrecise >= r.ResumeAt - 1e-9,
+            Routine.WaitKind.RealTime => laterFrame && t.RealtimePrecise >= r.ResumeAt - 1e-9,
             Routine.WaitKind.Operation => ((AsyncOperation)r.Waiting!).IsDone,
             Routine.WaitKind.Other => !((Routine)r.Waiting!).IsRunning,
             Routine.WaitKind.Custom => r.Waiting switch
@@ -161,23 +216,30 @@ internal sealed class RoutineScheduler
             }
             catch (Exception ex)
             {
-                _engine.ReportError(r.Owner, $"routine '{r.Name}'", ex);
                 Stop(r);
+                _engine.ReportError(r.Owner, $"routine '{r.Name}'", ex);
                 return;
             }
             if (!r.IsRunning) return; // stopped from inside its own body
             if (!moved)
             {
                 r.Stack.Pop();
-                if (r.Stack.Count == 0) { Stop(r); return; }
+                if (r.Stack.Count == 0)
+                {
+                    Stop(r);
+                    ResumeWaiters(r);
+                    return;
+                }
                 continue; // the parent goes on at once
             }
             var y = top.Current;
             var t = _engine.Time;
+            r.YieldFrame = t.FrameCount;
+            r.Waiting = null;
             switch (y)
             {
                 case null:
-                    r.Kind = Routine.WaitKind.Frame; r.Waiting = null; return;
+                    r.Kind = Routine.WaitKind.Frame; return;
                 case WaitForSeconds w:
                     r.Kind = Routine.WaitKind.ScaledTime; r.ResumeAt = t.ScaledTimePrecise + w.Seconds; return;
                 case WaitForSecondsRealtime w:
@@ -193,16 +255,17 @@ internal sealed class RoutineScheduler
                 case Routine other:
                     r.Kind = Routine.WaitKind.Other; r.Waiting = other;
                     if (!other.IsRunning) continue;
+                    (other.Waiters ??= new()).Add(r);
                     return;
                 case IEnumerator nested:
                     r.Stack.Push(nested);
                     continue;
                 case WaitUntil or WaitWhile:
                     r.Kind = Routine.WaitKind.Custom; r.Waiting = y;
-                    if (Ready(r)) continue;
+                    if (ReadySafely(r)) continue;
                     return;
                 default:
-                    r.Kind = Routine.WaitKind.Frame; r.Waiting = null; return;
+                    r.Kind = Routine.WaitKind.Frame; return;
             }
         }
     }

@@ -5,6 +5,10 @@ public sealed class Scene
 {
     internal readonly List<GameObject> Roots = new();
 
+    // Objects that left this scene for an activated one while this scene was still being built;
+    // they are awoken with this scene, after its builder has wired them.
+    private List<GameObject>? _movedOut;
+
     internal Scene(string name, int buildIndex, bool persistent = false)
     {
         Name = name;
@@ -34,6 +38,15 @@ public sealed class Scene
     }
 
     internal void RemoveRoot(GameObject go) => Roots.Remove(go);
+
+    internal void NoteMovedOut(GameObject go) => (_movedOut ??= new()).Add(go);
+
+    internal List<GameObject> TakeMovedOut()
+    {
+        var list = _movedOut ?? [];
+        _movedOut = null;
+        return list;
+    }
 
     internal void MoveRoot(GameObject go, int index)
     {

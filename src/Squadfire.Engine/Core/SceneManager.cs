@@ -16,6 +16,7 @@ public sealed class SceneLoadOperation : AsyncOperation
     public bool AllowSceneActivation { get; set; } = true;
 
     internal int StepsDone;
+    internal bool Immediate;
     internal Scene? Built;
     private bool _done;
     private float _progress;
@@ -39,7 +40,13 @@ public sealed class SceneManager
     private readonly Queue<SceneLoadOperation> _queue = new();
 
     /// <summary>Frames a load takes to reach 0.9 (the scene is built on the last of them).</summary>
-    public int LoadFrames { get; set; } = 3;
+    public int LoadFrames
+    {
+        get => _loadFrames;
+        set => _loadFrames = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a load takes at least one frame");
+    }
+
+    private int _loadFrames = 3;
 
     internal SceneManager(GameEngine engine, SceneCatalogue catalogue)
     {
@@ -47,7 +54,11 @@ public sealed class SceneManager
         Catalogue = catalogue;
         Persistent = new Scene("DontDestroyOnLoad", -1, persistent: true) { IsActivated = true };
         ActiveScene = new Scene("(empty)", -1) { IsActivated = true };
+        SearchOrder = [ActiveScene, Persistent];
     }
+
+    /// <summary>The scenes lookups search, in order: the active scene, then the persistent one.</summary>
+    internal Scene[] SearchOrder { get; private set; }
 
     public SceneCatalogue Catalogue { get; }
 
@@ -90,17 +101,21 @@ public sealed class SceneManager
         return Enqueue(name, buildIndex);
     }
 
-    /// <summary>Loads a scene by name; it replaces the active scene at the end of this frame.</summary>
+    /// <summary>
+    /// Loads a scene by name; it is built and replaces the active scene at the end of this frame (after any
+    /// load queued before it, which may still be waiting for activation). Unknown names are logged and ignored.
+    /// </summary>
     public void LoadScene(string name)
     {
         var op = LoadSceneAsync(name);
-        if (op != null) op.StepsDone = LoadFrames - 1;
+        if (op != null) op.Immediate = true;
     }
 
+    /// <summary>Loads a scene by build index, as <see cref="LoadScene(string)"/>.</summary>
     public void LoadScene(int buildIndex)
     {
         var op = LoadSceneAsync(buildIndex);
-        if (op != null) op.StepsDone = LoadFrames - 1;
+        if (op != null) op.Immediate = true;
     }
 
     /// <summary>Builds and activates a scene at once; used by hosts for the first scene and by tests.</summary>
@@ -129,7 +144,7 @@ public sealed class SceneManager
         if (op.Built == null)
         {
             op.StepsDone++;
-            if (op.StepsDone >= LoadFrames) Build(op);
+            if (op.Immediate || op.StepsDone >= LoadFrames) Build(op);
             else op.SetProgress(0.9f * op.StepsDone / LoadFrames);
         }
         if (op.Built != null && op.AllowSceneActivation)
@@ -167,7 +182,8 @@ public sealed class SceneManager
         old.IsLoaded = false;
         var scene = op.Built!;
         ActiveScene = scene;
-        _engine.Time.LevelLoadTime = _engine.Time.ScaledTime;
+        SearchOrder = [scene, Persistent];
+        _engine.Time.MarkLevelLoaded();
         _engine.Lifecycle.ActivateScene(scene);
         op.Finish();
         SceneLoaded?.Invoke(scene);

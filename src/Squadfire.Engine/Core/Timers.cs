@@ -25,10 +25,14 @@ internal sealed class TimerScheduler
 
     public TimerScheduler(GameEngine engine) => _engine = engine;
 
-    public int Pending => _queue.Count;
+    private int _pending;
+
+    /// <summary>Timers waiting to fire (cancelled ones no longer count, though they leave the queue only when due).</summary>
+    public int Pending => _pending;
 
     public void Add(Behaviour owner, string methodName, float seconds, float repeat)
     {
+        if (!float.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, $"the delay before '{methodName}' must be a number of seconds");
         var method = Resolve(owner.GetType(), methodName);
         var timer = new Timer
         {
@@ -40,6 +44,7 @@ internal sealed class TimerScheduler
         };
         (owner.Timers ??= new List<Timer>()).Add(timer);
         _queue.Enqueue(timer, (timer.Due, _seq++));
+        _pending++;
     }
 
     private static MethodInfo Resolve(Type type, string name)
@@ -66,27 +71,46 @@ internal sealed class TimerScheduler
             if (methodName != null && t.MethodName != methodName) continue;
             t.Cancelled = true;
             owner.Timers.RemoveAt(i);
+            _pending--;
         }
     }
 
     public void AddDelayedDestroy(EngineObject target, float seconds) =>
         _delayedDestroys.Add((_engine.Time.ScaledTimePrecise + seconds, _seq++, target));
 
-    /// <summary>Runs every timer whose time has come, in due order.</summary>
+    /// <summary>Runs every timer whose time has come, in due order; a repeating timer catches up on a long frame.</summary>
     public void Run()
     {
         double now = _engine.Time.ScaledTimePrecise;
         while (_queue.TryPeek(out var t, out var key) && key.Item1 <= now + 1e-9)
         {
             _queue.Dequeue();
-            if (t.Cancelled || t.Owner.IsDestroyed) continue;
+            if (t.Cancelled) continue;
+            if (t.Owner.IsDestroyed)
+            {
+                t.Cancelled = true;
+                _pending--;
+                continue;
+            }
             if (t.Repeat > 0f)
             {
                 t.Due += t.Repeat;
                 _queue.Enqueue(t, (t.Due, _seq++));
             }
-            else t.Owner.Timers?.Remove(t);
-            _engine.Call(t.Owner, t.MethodName, _ => t.Callback());
+            else
+            {
+                t.Cancelled = true;
+                t.Owner.Timers?.Remove(t);
+                _pending--;
+            }
+            try
+            {
+                t.Callback();
+            }
+            catch (Exception ex)
+            {
+                _engine.ReportError(t.Owner, t.MethodName, ex);
+            }
         }
 
         if (_delayedDestroys.Count > 0)

@@ -52,7 +52,7 @@ public sealed class Transform : Component
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = SafeNormalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -149,6 +149,13 @@ public sealed class Transform : Component
         }
         MarkDirty();
         GameObject.HierarchyActiveChanged(wasActive);
+    }
+
+    // A zero or broken quaternion would turn every later position into NaN; it reads as no rotation.
+    private static Quaternion SafeNormalize(Quaternion q)
+    {
+        float len = q.LengthSquared();
+        return len > 1e-12f && float.IsFinite(len) ? Quaternion.Normalize(q) : Quaternion.Identity;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;

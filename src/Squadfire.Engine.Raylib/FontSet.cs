@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Squadfire.Engine.Raylib;
+
+/// <summary>
+/// The interface font: a system TrueType font (found through fontconfig) rasterised large with mipmaps and a
+/// trilinear filter, so text stays crisp when drawn smaller; raylib's built-in font when none is found.
+/// </summary>
+internal sealed class FontSet : IDisposable
+{
+    /// <summary>Pixel size the glyph atlases are made at.</summary>
+    public const int AtlasSize = 64;
+
+    private readonly bool _ownRegular, _ownBold;
+
+    public FontSet(Logger log)
+    {
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 224)).ToArray();
+        Regular = Load(log, FindFont("sans", log), codepoints, out _ownRegular);
+        Bold = Load(log, FindFont("sans:bold", log), codepoints, out _ownBold);
+        if (!_ownBold) Bold = Regular;
+    }
+
+    public Font Regular { get; }
+    public Font Bold { get; }
+
+    /// <summary>True when a system font was loaded.</summary>
+    public bool IsTrueType => _ownRegular;
+
+    public string? RegularPath { get; private set; }
+
+    private Font Load(Logger log, string? path, int[] codepoints, out bool own)
+    {
+        own = false;
+        if (path == null) return RL.GetFontDefault();
+        var font = RL.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        {
+            log.Warning($"cannot load the font {path}; using raylib's built-in font");
+            return RL.GetFontDefault();
+        }
+        RL.GenTextureMipmaps(ref font.Texture);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        own = true;
+        RegularPath ??= path;
+        return font;
+    }
+
+    /// <summary>The file of the best system font for a fontconfig pattern, or null.</summary>
+    private static string? FindFont(string pattern, Logger log)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            string file = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(3000);
+            if (file.Length > 0 && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))) return file;
+            log.Warning($"fontconfig gave no TrueType font for '{pattern}' ('{file}'); using raylib's built-in font");
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            log.Warning($"fontconfig (fc-match) is not available ({ex.Message}); using raylib's built-in font");
+        }
+        return null;
+    }
+
+    /// <summary>Size of a string drawn at a pixel height.</summary>
+    public Vector2 Measure(string text, float size, bool bold) => RL.MeasureTextEx(bold ? Bold : Regular, text, size, Spacing(size));
+
+    public static float Spacing(float size) => size / 64f;
+
+    public void Draw(string text, Vector2 pos, float size, bool bold, RlColor colour) =>
+        RL.DrawTextEx(bold ? Bold : Regular, text, pos, size, Spacing(size), colour);
+
+    public void Dispose()
+    {
+        if (_ownRegular) RL.UnloadFont(Regular);
+        if (_ownBold) RL.UnloadFont(Bold);
+    }
+}

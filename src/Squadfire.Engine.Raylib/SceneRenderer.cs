@@ -1,0 +1,264 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+
+namespace Squadfire.Engine.Raylib;
+
+/// <summary>Draws the engine's cameras: sky or clear colour, culled and instanced meshes lit by our shader, depth clears between cameras.</summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly GpuCache _gpu;
+    private readonly MeshShader _plain;
+    private readonly MeshShader _instanced;
+    private readonly RlShader _sky;
+    private readonly int _skyInvVp, _skyViewport, _skyCamPos, _skyTop, _skyHorizon, _skyBottom, _skySunDir, _skySunColor, _skySunCos;
+    private readonly DrawList _list = new();
+    private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
+
+    public SceneRenderer(GpuCache gpu)
+    {
+        _gpu = gpu;
+        _plain = new MeshShader(Shaders.MeshVertex, Shaders.MeshFragment, instanced: false);
+        _instanced = new MeshShader(Shaders.MeshVertexInstanced, Shaders.MeshFragment, instanced: true);
+        _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _skyInvVp = RL.GetShaderLocation(_sky, "invViewProj");
+        _skyViewport = RL.GetShaderLocation(_sky, "viewport");
+        _skyCamPos = RL.GetShaderLocation(_sky, "camPos");
+        _skyTop = RL.GetShaderLocation(_sky, "topColor");
+        _skyHorizon = RL.GetShaderLocation(_sky, "horizonColor");
+        _skyBottom = RL.GetShaderLocation(_sky, "bottomColor");
+        _skySunDir = RL.GetShaderLocation(_sky, "sunDir");
+        _skySunColor = RL.GetShaderLocation(_sky, "sunColor");
+        _skySunCos = RL.GetShaderLocation(_sky, "sunCos");
+    }
+
+    /// <summary>True when both mesh shaders compiled (raylib falls back to its default shader otherwise).</summary>
+    public bool ShadersReady => _plain.Ready && _instanced.Ready && _sky.Id != Rlgl.GetShaderIdDefault();
+
+    public int DrawCalls { get; private set; }
+    public int Visible { get; private set; }
+    public int Culled { get; private set; }
+
+    /// <summary>Draws every enabled camera in depth order into the current frame buffer of the given size.</summary>
+    public void Render(RenderSystem system, int width, int height)
+    {
+        DrawCalls = 0;
+        Visible = 0;
+        Culled = 0;
+        var cameras = system.CamerasInDrawOrder();
+        if (cameras.Count == 0)
+        {
+            RL.ClearBackground(RlColor.Black);
+            return;
+        }
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var settings = system.ActiveSettings;
+        var light = system.MainLight;
+        foreach (var cam in cameras) RenderCamera(system, cam, settings, light, width, height);
+    }
+
+    private void RenderCamera(RenderSystem system, Camera cam, RenderSettings settings, Light? light, int width, int height)
+    {
+        var (vx, vyTop, vw, vh) = cam.ViewportPixels();
+        int x = (int)MathF.Round(vx), w = (int)MathF.Round(vw), h = (int)MathF.Round(vh);
+        int yTop = (int)MathF.Round(vyTop);
+        bool full = x == 0 && yTop == 0 && w == width && h == height;
+        Rlgl.DrawRenderBatchActive();
+        if (!full) RL.BeginScissorMode(x, yTop, w, h);
+
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(vw / vh);
+        var vp = view * proj;
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                ClearDepth(true);
+                DrawSky(settings.Skybox, vp, cam.Transform.Position, x, height - yTop - h, w, h, yTop);
+                break;
+            case CameraClearFlags.SolidColor:
+                Rlgl.ClearColor(cam.BackgroundColor.R8, cam.BackgroundColor.G8, cam.BackgroundColor.B8, 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.DepthOnly:
+                ClearDepth(false);
+                break;
+        }
+
+        system.BuildDrawList(cam, _list);
+        Visible += _list.Visible;
+        Culled += _list.Culled;
+
+        // Our own view and projection: rlgl reads them back in DrawMesh (raylib matrices are the transpose of ours).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        if (!full) Rlgl.Viewport(x, height - yTop - h, w, h);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        var lightDir = light != null ? light.Direction.Normalized() : new Vector3(0, -1, 0);
+        var lightCol = light != null ? (light.Color * light.Intensity) : Color.Black;
+        var tint = settings.Lightmaps.Tint;
+        int fogMode = !settings.Fog ? 0 : settings.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        var frame = new FrameUniforms(lightDir, lightCol, settings.AmbientLight, tint, cam.Transform.Position, settings.FogColor,
+            new Vector4(fogMode, settings.FogDensity, settings.FogStart, settings.FogEnd));
+        _plain.SetFrame(frame);
+        _instanced.SetFrame(frame);
+
+        foreach (var b in _list.Opaque) DrawBatch(b);
+        if (_list.Transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var b in _list.Transparent) DrawBatch(b);
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        // Pushing the model-view matrix would redirect rlgl to its transform matrix, so reset it as EndMode3D does.
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        if (!full) Rlgl.Viewport(0, 0, width, height);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        if (!full) RL.EndScissorMode();
+    }
+
+    private void DrawBatch(DrawBatch b)
+    {
+        var mat = b.Material;
+        var mesh = _gpu.Get(b.Mesh);
+        var tex = _gpu.Get(mat.MainTexture);
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+        int count = b.Transforms.Count;
+        if (count == 1)
+        {
+            _plain.SetMaterial(mat, tex);
+            RL.DrawMesh(mesh, _plain.Material, Matrix4x4.Transpose(b.Transforms[0]));
+        }
+        else
+        {
+            if (_instanceBuffer.Length < count) _instanceBuffer = new Matrix4x4[Math.Max(count, _instanceBuffer.Length * 2)];
+            for (int i = 0; i < count; i++) _instanceBuffer[i] = Matrix4x4.Transpose(b.Transforms[i]);
+            _instanced.SetMaterial(mat, tex);
+            fixed (Matrix4x4* p = _instanceBuffer) RL.DrawMeshInstanced(mesh, _instanced.Material, p, count);
+        }
+        DrawCalls++;
+    }
+
+    /// <summary>Clears only the depth buffer (the colour mask keeps colour), or both when <paramref name="andColour"/>.</summary>
+    private static void ClearDepth(bool andColour)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!andColour) Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        if (!andColour) Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private void DrawSky(SkyMaterial sky, Matrix4x4 vp, Vector3 camPos, int x, int glY, int w, int h, int yTop)
+    {
+        Matrix4x4.Invert(vp, out var inv);
+        var invRl = Matrix4x4.Transpose(inv);
+        RL.SetShaderValueMatrix(_sky, _skyInvVp, invRl);
+        SetVec4(_sky, _skyViewport, new Vector4(x, glY, w, h));
+        SetVec3(_sky, _skyCamPos, camPos);
+        SetColor(_sky, _skyTop, sky.TopColor);
+        SetColor(_sky, _skyHorizon, sky.HorizonColor);
+        SetColor(_sky, _skyBottom, sky.BottomColor);
+        SetVec3(_sky, _skySunDir, sky.SunDirection.Normalized());
+        SetColor(_sky, _skySunColor, sky.SunColor);
+        float sunCos = sky.SunSize > 0 ? MathF.Cos(sky.SunSize * Mathf.Deg2Rad) : 2f;
+        RL.SetShaderValue(_sky, _skySunCos, sunCos, ShaderUniformDataType.Float);
+        RL.BeginShaderMode(_sky);
+        RL.DrawRectangle(x, yTop, w, h, RlColor.White);
+        RL.EndShaderMode();
+        DrawCallsSky();
+    }
+
+    private void DrawCallsSky() => DrawCalls++;
+
+    internal static void SetVec3(RlShader s, int loc, Vector3 v) { if (loc >= 0) RL.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3); }
+    internal static void SetVec4(RlShader s, int loc, Vector4 v) { if (loc >= 0) RL.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec4); }
+    internal static void SetColor(RlShader s, int loc, Color c) => SetVec3(s, loc, new Vector3(c.R, c.G, c.B));
+
+    public void Dispose()
+    {
+        _plain.Dispose();
+        _instanced.Dispose();
+        RL.UnloadShader(_sky);
+    }
+}
+
+internal readonly record struct FrameUniforms(Vector3 LightDir, Color LightColor, Color Ambient, Color Tint, Vector3 ViewPos, Color FogColor, Vector4 FogParams);
+
+/// <summary>One compiled mesh shader with its uniform locations and the raylib material that carries it.</summary>
+internal sealed unsafe class MeshShader : IDisposable
+{
+    private readonly RlShader _shader;
+    private readonly int _texTransform, _lightDir, _lightColor, _ambient, _tint, _emission, _unlit, _viewPos, _fogColor, _fogParams;
+    public RlMaterial Material;
+
+    public MeshShader(string vs, string fs, bool instanced)
+    {
+        _shader = RL.LoadShaderFromMemory(vs, fs);
+        Ready = _shader.Id != Rlgl.GetShaderIdDefault() && _shader.Id != 0;
+        _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = RL.GetShaderLocation(_shader, "mvp");
+        // Instanced drawing reads the model matrix from this attribute; plain drawing from the uniform.
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced
+            ? RL.GetShaderLocationAttrib(_shader, "instanceTransform")
+            : RL.GetShaderLocation(_shader, "matModel");
+        _texTransform = RL.GetShaderLocation(_shader, "texTransform");
+        _lightDir = RL.GetShaderLocation(_shader, "lightDir");
+        _lightColor = RL.GetShaderLocation(_shader, "lightColor");
+        _ambient = RL.GetShaderLocation(_shader, "ambient");
+        _tint = RL.GetShaderLocation(_shader, "lightTint");
+        _emission = RL.GetShaderLocation(_shader, "emission");
+        _unlit = RL.GetShaderLocation(_shader, "unlit");
+        _viewPos = RL.GetShaderLocation(_shader, "viewPos");
+        _fogColor = RL.GetShaderLocation(_shader, "fogColor");
+        _fogParams = RL.GetShaderLocation(_shader, "fogParams");
+        Material = RL.LoadMaterialDefault();
+        Material.Shader = _shader;
+    }
+
+    public bool Ready { get; }
+
+    public void SetFrame(in FrameUniforms f)
+    {
+        SceneRenderer.SetVec3(_shader, _lightDir, f.LightDir);
+        SceneRenderer.SetColor(_shader, _lightColor, f.LightColor);
+        SceneRenderer.SetColor(_shader, _ambient, f.Ambient);
+        SceneRenderer.SetColor(_shader, _tint, f.Tint);
+        SceneRenderer.SetVec3(_shader, _viewPos, f.ViewPos);
+        SceneRenderer.SetColor(_shader, _fogColor, f.FogColor);
+        SceneRenderer.SetVec4(_shader, _fogParams, f.FogParams);
+    }
+
+    public void SetMaterial(Material m, Raylib_cs.Texture2D tex)
+    {
+        var off = m.MainTextureOffset;
+        var scale = m.MainTextureScale;
+        SceneRenderer.SetVec4(_shader, _texTransform, new Vector4(off.X, off.Y, scale.X, scale.Y));
+        SceneRenderer.SetColor(_shader, _emission, m.Emission);
+        if (_unlit >= 0) RL.SetShaderValue(_shader, _unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        var c = m.Color;
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(c.R8, c.G8, c.B8, m.Transparent ? c.A8 : (byte)255);
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+    }
+
+    public void Dispose()
+    {
+        // The material's maps are ours to free; the shader is unloaded on its own.
+        RL.UnloadShader(_shader);
+        RL.MemFree(Material.Maps);
+    }
+}

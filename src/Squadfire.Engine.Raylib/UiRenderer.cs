@@ -1,0 +1,162 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlRectangle = Raylib_cs.Rectangle;
+
+namespace Squadfire.Engine.Raylib;
+
+/// <summary>Draws the engine's canvases over the scene, mapping the 1920x1080 reference space to the window (letterboxed).</summary>
+internal sealed class UiRenderer
+{
+    private readonly GpuCache _gpu;
+    private readonly FontSet _fonts;
+    private readonly List<Graphic> _graphics = new();
+    private readonly List<Vector2> _fan = new();
+
+    public UiRenderer(GpuCache gpu, FontSet fonts)
+    {
+        _gpu = gpu;
+        _fonts = fonts;
+    }
+
+    /// <summary>Interface elements drawn in the last frame.</summary>
+    public int Elements { get; private set; }
+
+    public void Render(GameEngine engine)
+    {
+        Elements = 0;
+        var screen = engine.Screen;
+        foreach (var canvas in Canvas.GetCanvasesInDrawOrder(engine))
+        {
+            _graphics.Clear();
+            canvas.CollectGraphics(_graphics);
+            foreach (var g in _graphics)
+            {
+                if (!g.IsVisible) continue;
+                switch (g)
+                {
+                    case Image img:
+                        DrawImage(img, screen);
+                        Elements++;
+                        break;
+                    case Text txt:
+                        DrawText(txt, screen);
+                        Elements++;
+                        break;
+                }
+            }
+        }
+    }
+
+    /// <summary>A reference rectangle in window pixels, edges rounded separately so neighbours meet without gaps.</summary>
+    public static RlRectangle ToWindow(Rect r, ScreenInfo screen)
+    {
+        var a = screen.ReferenceToWindow(r.Min);
+        var b = screen.ReferenceToWindow(r.Max);
+        float x0 = MathF.Round(a.X), y0 = MathF.Round(a.Y), x1 = MathF.Round(b.X), y1 = MathF.Round(b.Y);
+        return new RlRectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    internal static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private void DrawImage(Image img, ScreenInfo screen)
+    {
+        var colour = ToRl(img.EffectiveColor);
+        var tex = img.Texture as Texture2D;
+        if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
+        {
+            img.GetRadialFillPolygon(_fan);
+            if (_fan.Count < 3) return;
+            var draw = img.GetDrawRect();
+            if (tex == null)
+            {
+                for (int i = 1; i < _fan.Count - 1; i++)
+                    FillTriangle(screen.ReferenceToWindow(_fan[0]), screen.ReferenceToWindow(_fan[i]), screen.ReferenceToWindow(_fan[i + 1]), colour);
+                return;
+            }
+            var gpu = _gpu.Get(tex);
+            Rlgl.SetTexture(gpu.Id);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+            for (int i = 1; i < _fan.Count - 1; i++)
+            {
+                Vector2 p0 = _fan[0], p1 = _fan[i], p2 = _fan[i + 1];
+                // rlgl culls clockwise triangles in window space (y down): keep them counter-clockwise as seen.
+                if (Cross(p1 - p0, p2 - p0) > 0) (p1, p2) = (p2, p1);
+                foreach (var p in new[] { p0, p1, p2 })
+                {
+                    var uv = new Vector2((p.X - draw.X) / draw.Width, (p.Y - draw.Y) / draw.Height);
+                    var w = screen.ReferenceToWindow(p);
+                    Rlgl.TexCoord2f(uv.X, uv.Y);
+                    Rlgl.Vertex2f(w.X, w.Y);
+                }
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            return;
+        }
+
+        var (area, uvRect) = img.GetLinearFill();
+        if (area.IsEmpty) return;
+        var dest = ToWindow(area, screen);
+        if (tex == null)
+        {
+            RL.DrawRectangleRec(dest, colour);
+            return;
+        }
+        var t = _gpu.Get(tex);
+        var src = new RlRectangle(uvRect.X * t.Width, uvRect.Y * t.Height, uvRect.Width * t.Width, uvRect.Height * t.Height);
+        RL.DrawTexturePro(t, src, dest, Vector2.Zero, 0f, colour);
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    private static void FillTriangle(Vector2 a, Vector2 b, Vector2 c, RlColor colour)
+    {
+        // raylib wants counter-clockwise as seen on the screen (y down means a negative cross product).
+        if (Cross(b - a, c - a) > 0) (b, c) = (c, b);
+        RL.DrawTriangle(a, b, c, colour);
+    }
+
+    private void DrawText(Text txt, ScreenInfo screen)
+    {
+        if (string.IsNullOrEmpty(txt.Value)) return;
+        var rect = ToWindow(txt.RectTransform.Rect, screen);
+        float size = MathF.Max(1f, MathF.Round(txt.FontSize * screen.UiScale));
+        var colour = ToRl(txt.EffectiveColor);
+        var lines = txt.Value.Replace("\r", "").Split('\n');
+        float lineH = size * 1.15f;
+        float blockH = lineH * (lines.Length - 1) + size;
+        int col = (int)txt.Alignment % 3, row = (int)txt.Alignment / 3;
+        float y = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - blockH) / 2f,
+            _ => rect.Y + rect.Height - blockH,
+        };
+        float outline = txt.Outline ? MathF.Max(1f, MathF.Round(txt.OutlineWidth * screen.UiScale)) : 0f;
+        var outlineColour = ToRl(txt.OutlineColor with { A = txt.OutlineColor.A * txt.EffectiveColor.A });
+        foreach (var line in lines)
+        {
+            if (line.Length > 0)
+            {
+                var m = _fonts.Measure(line, size, txt.Bold);
+                float x = col switch
+                {
+                    0 => rect.X,
+                    1 => rect.X + (rect.Width - m.X) / 2f,
+                    _ => rect.X + rect.Width - m.X,
+                };
+                // Whole pixels keep the glyph edges sharp.
+                var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+                if (outline > 0)
+                    for (int dx = -1; dx <= 1; dx++)
+                        for (int dy = -1; dy <= 1; dy++)
+                            if (dx != 0 || dy != 0) _fonts.Draw(line, pos + new Vector2(dx, dy) * outline, size, txt.Bold, outlineColour);
+                _fonts.Draw(line, pos, size, txt.Bold, colour);
+            }
+            y += lineH;
+        }
+    }
+}

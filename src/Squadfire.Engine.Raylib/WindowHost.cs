@@ -1,0 +1,258 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Squadfire.Engine.Raylib;
+
+/// <summary>
+/// Runs an engine in a native window: feeds raylib's input to the engine, runs frames at real frame times,
+/// draws the cameras, the canvases and the F3 debug overlay, and saves screenshots.
+/// </summary>
+public sealed class WindowHost : IGameHost, IDisposable
+{
+    private readonly Logger _log;
+    private readonly WindowOptions _options;
+    private readonly GpuCache _gpu;
+    private readonly SceneRenderer _scene;
+    private readonly FontSet _fonts;
+    private readonly UiRenderer _ui;
+    private readonly RaylibInput _input = new();
+    private readonly RenderSystem _render;
+    private readonly Stopwatch _sinceOpen;
+    private readonly List<string> _pendingShots = new();
+    private readonly float[] _frameMs = new float[120];
+    private int _frameMsCount;
+    private bool _inFrame;
+    private bool _disposed;
+    private bool _overlay;
+    private double _lastFrameMs;
+
+    /// <summary>True when a window can be opened here; otherwise <paramref name="reason"/> says why (raylib would crash without a display).</summary>
+    public static bool IsDisplayAvailable(out string reason) => DisplayProbe.IsAvailable(out reason);
+
+    /// <summary>Opens the window, its font and renderer; throws <see cref="InvalidOperationException"/> when there is no display.</summary>
+    public WindowHost(GameEngine engine, WindowOptions options, Logger log)
+    {
+        Engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        if (!IsDisplayAvailable(out string reason)) throw new InvalidOperationException($"cannot open a window: {reason}");
+        if (options.Width < 1 || options.Height < 1) throw new ArgumentOutOfRangeException(nameof(options), $"window size {options.Width}x{options.Height} is not valid");
+
+        _sinceOpen = Stopwatch.StartNew();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("raylib could not open the window (no OpenGL 3.3 context?)");
+        if (options.Fullscreen) RL.ToggleFullscreen();
+        // Esc pauses the game; only the window's close button (or the game) ends the run.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 180);
+        WindowOpenMilliseconds = _sinceOpen.Elapsed.TotalMilliseconds;
+
+        _gpu = new GpuCache();
+        _scene = new SceneRenderer(_gpu);
+        if (!_scene.ShadersReady) _log.Error("the mesh or sky shader did not compile; meshes fall back to raylib's default shader");
+        _fonts = new FontSet(_log);
+        _ui = new UiRenderer(_gpu, _fonts);
+        _render = engine.RequireSystem<RenderSystem>();
+        OpenAudio();
+        UpdateScreen();
+        _log.Debug($"window host: {RL.GetScreenWidth()}x{RL.GetScreenHeight()} window open after {WindowOpenMilliseconds:0} ms, font {(_fonts.IsTrueType ? _fonts.RegularPath : "raylib built-in")}");
+    }
+
+    public GameEngine Engine { get; }
+
+    public bool IsHeadless => false;
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Milliseconds from the constructor's start until the window was open.</summary>
+    public double WindowOpenMilliseconds { get; }
+
+    /// <summary>Milliseconds from the constructor's start until the first frame was drawn (0 before it).</summary>
+    public double FirstFrameMilliseconds { get; private set; }
+
+    /// <summary>Wall time of the last frame (update and drawing) in milliseconds.</summary>
+    public double LastFrameMilliseconds => _lastFrameMs;
+
+    /// <summary>Whether the F3 overlay (frame time, draw calls, objects) is shown.</summary>
+    public bool DebugOverlayVisible
+    {
+        get => _overlay;
+        set => _overlay = value;
+    }
+
+    private void OpenAudio()
+    {
+        // The raylib audio backend lives in Audio/; until it is wired the engine keeps its silent backend.
+    }
+
+    private void UpdateScreen()
+    {
+        Engine.Screen.Width = Math.Max(1, RL.GetScreenWidth());
+        Engine.Screen.Height = Math.Max(1, RL.GetScreenHeight());
+    }
+
+    /// <summary>Runs frames until the window closes, the engine quits, a limit is reached or <paramref name="beforeFrame"/> returns false.</summary>
+    public void Run(HostRunLimits limits, Func<bool>? beforeFrame = null)
+    {
+        ArgumentNullException.ThrowIfNull(limits);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        int frames = 0;
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        while (!RL.WindowShouldClose())
+        {
+            if (limits.Frames is { } maxFrames && frames >= maxFrames) break;
+            if (limits.Seconds is { } maxSeconds && clock.Elapsed.TotalSeconds >= maxSeconds) break;
+            if (Engine.QuitRequested) break;
+            if (beforeFrame != null && !beforeFrame()) break;
+
+            double now = clock.Elapsed.TotalSeconds;
+            // The first frame and long stalls (a dragged window) count as one ordinary frame.
+            float dt = frames == 0 ? 1f / 60f : (float)Math.Clamp(now - last, 1e-4, 0.25);
+            last = now;
+
+            UpdateScreen();
+            _input.Poll(Engine.Input);
+            if (RL.IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
+
+            long start = Stopwatch.GetTimestamp();
+            RL.BeginDrawing();
+            _inFrame = true;
+            try
+            {
+                Engine.Frame(dt, dt, DrawFrame);
+            }
+            finally
+            {
+                _inFrame = false;
+            }
+            SavePendingShots();
+            RL.EndDrawing();
+            _lastFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            _frameMs[_frameMsCount++ % _frameMs.Length] = (float)_lastFrameMs;
+            _gpu.EndFrame();
+
+            frames++;
+            FramesRun++;
+            if (FramesRun == 1)
+            {
+                FirstFrameMilliseconds = _sinceOpen.Elapsed.TotalMilliseconds;
+                _log.Debug($"window host: first frame drawn {FirstFrameMilliseconds:0} ms after opening started");
+            }
+        }
+        _log.Debug($"window host: drew {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s ({_render.DrawCalls} draw calls in the last one)");
+    }
+
+    /// <summary>Draws the scene, the canvases and the overlay into the back buffer (the engine calls it in its render step).</summary>
+    private void DrawFrame()
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        _scene.Render(_render, w, h);
+        _ui.Render(Engine);
+        if (_overlay) DrawOverlay();
+        Rlgl.DrawRenderBatchActive();
+        _render.ReportFrame(_scene.DrawCalls, _scene.Visible, _scene.Culled);
+    }
+
+    private void DrawOverlay()
+    {
+        float avg = 0;
+        int n = Math.Min(_frameMsCount, _frameMs.Length);
+        for (int i = 0; i < n; i++) avg += _frameMs[i];
+        avg = n > 0 ? avg / n : 0;
+        int objects = Engine.EnumerateObjects(includeInactive: false).Count();
+        string text =
+            $"frame {_lastFrameMs:0.0} ms (avg {avg:0.0} ms, {RL.GetFPS()} fps)\n" +
+            $"draw calls {_scene.DrawCalls}  ui {_ui.Elements}\n" +
+            $"renderers {_scene.Visible} drawn, {_scene.Culled} culled\n" +
+            $"objects {objects}  behaviours {Engine.LiveBehaviourCount}";
+        var lines = text.Split('\n');
+        float size = 20f;
+        float width = lines.Max(l => _fonts.Measure(l, size, false).X) + 16;
+        RL.DrawRectangle(6, 6, (int)width, (int)(lines.Length * size * 1.2f + 10), new RlColor(0, 0, 0, 170));
+        for (int i = 0; i < lines.Length; i++) _fonts.Draw(lines[i], new Vector2(14, 11 + i * size * 1.2f), size, false, new RlColor(230, 255, 200, 255));
+    }
+
+    /// <summary>
+    /// Writes a PNG of the last drawn frame (folders made as needed). Asked during a frame, it is taken right after
+    /// that frame is drawn, before it is shown (true means queued); asked between frames, the current scene is drawn
+    /// again without advancing and saved at once.
+    /// </summary>
+    public bool TrySaveScreenshot(string path, out string? error)
+    {
+        error = null;
+        if (_disposed)
+        {
+            error = "the window is closed";
+            return false;
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) full += ".png";
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot write a screenshot to '{path}': {ex.Message}";
+            return false;
+        }
+        if (_inFrame)
+        {
+            _pendingShots.Add(full);
+            return true;
+        }
+        if (FramesRun > 0)
+        {
+            // The back buffer is undefined after the swap: draw the same state again, without showing it.
+            DrawFrame();
+        }
+        return Capture(full, out error);
+    }
+
+    private void SavePendingShots()
+    {
+        foreach (var p in _pendingShots)
+            if (!Capture(p, out var err)) _log.Error(err!);
+        _pendingShots.Clear();
+    }
+
+    private bool Capture(string fullPath, out string? error)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = RL.LoadImageFromScreen();
+        try
+        {
+            if (!RL.ExportImage(img, fullPath))
+            {
+                error = $"raylib could not write the screenshot '{fullPath}'";
+                return false;
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(img);
+        }
+        error = null;
+        _log.Debug($"screenshot saved to {fullPath}");
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _scene.Dispose();
+        _fonts.Dispose();
+        _gpu.Dispose();
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,30 @@
+namespace Squadfire.Engine;
+
+/// <summary>Clips by name ("click", "shot_rifle", "music_menu", ...).</summary>
+public sealed class SoundBank
+{
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+
+    /// <summary>Adds or replaces a clip under its own name.</summary>
+    public void Add(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        _clips[clip.Name] = clip;
+    }
+
+    /// <summary>The clip of that name, or null when there is none (callers log and carry on).</summary>
+    public AudioClip? Get(string name) => name != null && _clips.TryGetValue(name, out var c) ? c : null;
+
+    public bool TryGet(string name, out AudioClip clip)
+    {
+        clip = Get(name)!;
+        return clip != null;
+    }
+
+    public bool Contains(string name) => Get(name) != null;
+
+    /// <summary>Every clip name, sorted.</summary>
+    public IReadOnlyList<string> Names => _clips.Keys.Order(StringComparer.Ordinal).ToArray();
+
+    public int Count => _clips.Count;
+}

@@ -1,0 +1,31 @@
+namespace Squadfire.Engine;
+
+public enum LightType
+{
+    Directional,
+    Point,
+    Spot,
+}
+
+/// <summary>
+/// A light on an object; directional lights shine along the object's +Z. The renderer lights meshes with
+/// the brightest enabled directional light; point and spot lights are kept for game code and not drawn.
+/// </summary>
+public sealed class Light : Behaviour
+{
+    public LightType Type = LightType.Directional;
+    public Color Color = Color.White;
+    public float Intensity = 1f;
+
+    /// <summary>Reach of point and spot lights in metres.</summary>
+    public float Range = 10f;
+
+    /// <summary>Full cone angle of spot lights in degrees.</summary>
+    public float SpotAngle = 30f;
+
+    /// <summary>The direction the light travels (world), for directional and spot lights.</summary>
+    public System.Numerics.Vector3 Direction => Transform.Forward;
+
+    protected internal override void OnEnable() => Engine.RequireSystem<RenderSystem>().Add(this);
+    protected internal override void OnDisable() => Engine.RequireSystem<RenderSystem>().Remove(this);
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace Squadfire.Engine;
+
+/// <summary>How a mesh's surface is drawn: colour, main texture with offset and scale, lighting and blending.</summary>
+public sealed class Material
+{
+    /// <summary>The property name of the main texture.</summary>
+    public const string MainTexProperty = "_MainTex";
+
+    private readonly Dictionary<string, Vector2> _offsets = new();
+    private readonly Dictionary<string, Vector2> _scales = new();
+    private static int _nextId;
+
+    public Material(string name = "Material") => Name = name;
+
+    /// <summary>A copy with its own values (texture objects are shared).</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Name = source.Name;
+        Color = source.Color;
+        MainTexture = source.MainTexture;
+        Unlit = source.Unlit;
+        Transparent = source.Transparent;
+        Emission = source.Emission;
+        DoubleSided = source.DoubleSided;
+        foreach (var kv in source._offsets) _offsets[kv.Key] = kv.Value;
+        foreach (var kv in source._scales) _scales[kv.Key] = kv.Value;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Unique per material; the renderer batches draws of the same mesh and material.</summary>
+    public int Id { get; } = Interlocked.Increment(ref _nextId);
+
+    /// <summary>Multiplies the texture; its alpha is used when <see cref="Transparent"/>.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    public Texture2D? MainTexture { get; set; }
+
+    /// <summary>Offset added to the main texture's coordinates ("_MainTex").</summary>
+    public Vector2 MainTextureOffset
+    {
+        get => GetTextureOffset(MainTexProperty);
+        set => SetTextureOffset(MainTexProperty, value);
+    }
+
+    /// <summary>Tiling of the main texture ("_MainTex").</summary>
+    public Vector2 MainTextureScale
+    {
+        get => GetTextureScale(MainTexProperty);
+        set => SetTextureScale(MainTexProperty, value);
+    }
+
+    /// <summary>Drawn at full colour, without light or shade (fog still applies).</summary>
+    public bool Unlit { get; set; }
+
+    /// <summary>Alpha-blended; drawn after the opaque meshes, far to near, without writing depth.</summary>
+    public bool Transparent { get; set; }
+
+    /// <summary>Draws both faces of each triangle.</summary>
+    public bool DoubleSided { get; set; }
+
+    /// <summary>Light the surface gives off by itself, added after lighting.</summary>
+    public Color Emission { get; set; } = Color.Black;
+
+    /// <summary>Sets a texture property's offset; the renderer uses "_MainTex".</summary>
+    public void SetTextureOffset(string property, Vector2 offset)
+    {
+        ArgumentNullException.ThrowIfNull(property);
+        _offsets[property] = offset;
+    }
+
+    /// <summary>A texture property's offset (zero when never set).</summary>
+    public Vector2 GetTextureOffset(string property) => _offsets.TryGetValue(property, out var v) ? v : Vector2.Zero;
+
+    public void SetTextureScale(string property, Vector2 scale)
+    {
+        ArgumentNullException.ThrowIfNull(property);
+        _scales[property] = scale;
+    }
+
+    /// <summary>A texture property's tiling (one when never set).</summary>
+    public Vector2 GetTextureScale(string property) => _scales.TryGetValue(property, out var v) ? v : Vector2.One;
+
+    public override string ToString() => Name;
+}
+
+/// <summary>The sky drawn behind everything by a camera that clears to the skybox: a vertical gradient and a sun disc.</summary>
+public sealed class SkyMaterial
+{
+    public Color TopColor { get; set; } = new(0.22f, 0.42f, 0.78f);
+    public Color HorizonColor { get; set; } = new(0.72f, 0.82f, 0.92f);
+    public Color BottomColor { get; set; } = new(0.32f, 0.30f, 0.28f);
+
+    /// <summary>World direction towards the sun (the renderer normalises it).</summary>
+    public Vector3 SunDirection { get; set; } = new(0.3f, 0.6f, 0.4f);
+    public Color SunColor { get; set; } = new(1f, 0.95f, 0.8f);
+
+    /// <summary>Angular radius of the sun disc in degrees; 0 hides it.</summary>
+    public float SunSize { get; set; } = 2f;
+
+    /// <summary>Takes every value of another sky.</summary>
+    public void CopyFrom(SkyMaterial other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        TopColor = other.TopColor;
+        HorizonColor = other.HorizonColor;
+        BottomColor = other.BottomColor;
+        SunDirection = other.SunDirection;
+        SunColor = other.SunColor;
+        SunSize = other.SunSize;
+    }
+
+    /// <summary>The sky colour seen along a world direction (what the renderer's sky shader computes).</summary>
+    public Color Evaluate(Vector3 direction)
+    {
+        var d = direction.Normalized();
+        Color c = d.Y >= 0 ? Color.Lerp(HorizonColor, TopColor, MathF.Pow(d.Y, 0.6f)) : Color.Lerp(HorizonColor, BottomColor, MathF.Pow(-d.Y, 0.4f));
+        if (SunSize > 0)
+        {
+            float cosSun = Vector3.Dot(d, SunDirection.Normalized());
+            if (cosSun >= MathF.Cos(SunSize * Mathf.Deg2Rad)) c = SunColor;
+        }
+        return c;
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Squadfire.Engine;
+
+/// <summary>Draws of one mesh with one material: one instanced call for opaque batches, one call per transparent object.</summary>
+public sealed class DrawBatch
+{
+    public Mesh Mesh { get; internal set; } = null!;
+    public Material Material { get; internal set; } = null!;
+
+    /// <summary>Local-to-world matrices (row-vector) of the objects in this batch.</summary>
+    public List<Matrix4x4> Transforms { get; } = new();
+
+    /// <summary>Distance from the camera to the nearest object's centre (transparent batches are sorted by it).</summary>
+    public float Distance { get; internal set; }
+}
+
+/// <summary>What one camera draws this frame, culled and batched.</summary>
+public sealed class DrawList
+{
+    internal readonly List<DrawBatch> Pool = new();
+    internal int Used;
+
+    /// <summary>Opaque batches, grouped by mesh and material.</summary>
+    public List<DrawBatch> Opaque { get; } = new();
+
+    /// <summary>Transparent objects, one per batch, far to near.</summary>
+    public List<DrawBatch> Transparent { get; } = new();
+
+    /// <summary>Renderers that passed the mask and frustum tests.</summary>
+    public int Visible { get; internal set; }
+
+    /// <summary>Renderers dropped by the frustum test.</summary>
+    public int Culled { get; internal set; }
+}
+
+/// <summary>
+/// Keeps the enabled cameras, renderers and lights (they register in OnEnable), the render settings of each
+/// scene, and the figures of the last drawn frame. The window host asks it for culled, batched draw lists
+/// while rendering; the headless host never draws.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Light> _lights = new();
+    private readonly ConditionalWeakTable<Scene, RenderSettings> _settings = new();
+    private readonly Dictionary<(int, int), DrawBatch> _batchIndex = new();
+    private readonly List<Camera> _sorted = new();
+    private FrustumPlane[] _planes = new FrustumPlane[6];
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<Light> Lights => _lights;
+
+    /// <summary>The settings of the scene being built (while a scene builder runs) or else of the active scene.</summary>
+    public RenderSettings Settings => SettingsFor(Engine.SceneForNewObjects);
+
+    /// <summary>The settings of the active scene: what the renderer uses.</summary>
+    public RenderSettings ActiveSettings => SettingsFor(Engine.Scenes.ActiveScene);
+
+    /// <summary>The render settings of a scene (made with defaults the first time).</summary>
+    public RenderSettings SettingsFor(Scene scene) => _settings.GetValue(scene, _ => new RenderSettings());
+
+    /// <summary>Draw calls the host made in the last drawn frame (0 headless).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Renderers drawn in the last drawn frame, over all cameras.</summary>
+    public int VisibleRenderers { get; private set; }
+
+    /// <summary>Renderers dropped by frustum culling in the last drawn frame, over all cameras.</summary>
+    public int CulledRenderers { get; private set; }
+
+    /// <summary>Frames the host has drawn.</summary>
+    public long FramesDrawn { get; private set; }
+
+    internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(MeshRenderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
+    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+    internal void Add(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
+    internal void Remove(Light l) => _lights.Remove(l);
+
+    /// <summary>Enabled cameras in drawing order: by depth, ties in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> CamerasInDrawOrder()
+    {
+        _sorted.Clear();
+        foreach (var c in _cameras) if (c.IsActiveAndEnabled) _sorted.Add(c);
+        // A stable sort keeps the enabling order between cameras of equal depth.
+        var ordered = _sorted.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
+        _sorted.Clear();
+        _sorted.AddRange(ordered);
+        return _sorted;
+    }
+
+    /// <summary>The brightest enabled directional light, or null.</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            Light? best = null;
+            foreach (var l in _lights)
+                if (l.IsActiveAndEnabled && l.Type == LightType.Directional && (best == null || l.Intensity > best.Intensity)) best = l;
+            return best;
+        }
+    }
+
+    /// <summary>Fills <paramref name="list"/> with what <paramref name="camera"/> sees: mask and frustum culled, opaque grouped by mesh and material.</summary>
+    public void BuildDrawList(Camera camera, DrawList list)
+    {
+        foreach (var b in list.Pool) b.Transforms.Clear();
+        list.Used = 0;
+        list.Opaque.Clear();
+        list.Transparent.Clear();
+        list.Visible = 0;
+        list.Culled = 0;
+        _batchIndex.Clear();
+
+        var vp = camera.ViewProjectionMatrix;
+        _planes = GeometryUtility.CalculateFrustumPlanes(vp);
+        var camPos = camera.Transform.Position;
+        foreach (var r in _renderers)
+        {
+            var mesh = r.Mesh;
+            var mat = r.Material;
+            if (mesh == null || mat == null || mesh.TriangleCount == 0 || !r.IsActiveAndEnabled) continue;
+            if (!camera.DrawsLayer(r.GameObject.Layer)) continue;
+            var bounds = r.Bounds;
+            if (!GeometryUtility.TestPlanesAABB(_planes, bounds))
+            {
+                list.Culled++;
+                continue;
+            }
+            list.Visible++;
+            float dist = Vector3.Distance(camPos, bounds.Center);
+            if (mat.Transparent)
+            {
+                var tb = Rent(list, mesh, mat);
+                tb.Transforms.Add(r.Transform.LocalToWorldMatrix);
+                tb.Distance = dist;
+                list.Transparent.Add(tb);
+                continue;
+            }
+            if (!_batchIndex.TryGetValue((mesh.Id, mat.Id), out var batch))
+            {
+                batch = Rent(list, mesh, mat);
+                batch.Distance = dist;
+                _batchIndex[(mesh.Id, mat.Id)] = batch;
+                list.Opaque.Add(batch);
+            }
+            batch.Transforms.Add(r.Transform.LocalToWorldMatrix);
+            if (dist < batch.Distance) batch.Distance = dist;
+        }
+        list.Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    private static DrawBatch Rent(DrawList list, Mesh mesh, Material mat)
+    {
+        if (list.Used == list.Pool.Count) list.Pool.Add(new DrawBatch());
+        var b = list.Pool[list.Used++];
+        b.Mesh = mesh;
+        b.Material = mat;
+        b.Transforms.Clear();
+        return b;
+    }
+
+    /// <summary>Called by the window host after drawing a frame, with what it drew.</summary>
+    public void ReportFrame(int drawCalls, int visibleRenderers, int culledRenderers)
+    {
+        DrawCalls = drawCalls;
+        VisibleRenderers = visibleRenderers;
+        CulledRenderers = culledRenderers;
+        FramesDrawn++;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Globalization;
+using Squadfire.Automation;
+using Squadfire.Cli;
+using Squadfire.Engine;
+
+namespace Squadfire;
+
+/// <summary>
+/// One run of the game: reads the command line, opens the data folder, log, store and platform services,
+/// makes the engine, loads the first scene and hands it to the headless or the window host.
+/// </summary>
+public sealed class App
+{
+    public const string LogFileName = "squadfire.log";
+
+    private readonly Action<SceneCatalogue> _registerScenes;
+
+    /// <summary>An app whose catalogue is filled by <paramref name="registerScenes"/> (the game's scenes, or a test's).</summary>
+    public App(Action<SceneCatalogue> registerScenes) => _registerScenes = registerScenes ?? throw new ArgumentNullException(nameof(registerScenes));
+
+    /// <summary>Runs to the end and returns the exit status (see <see cref="ExitCodes"/>).</summary>
+    public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var catalogue = new SceneCatalogue();
+        _registerScenes(catalogue);
+        var commandLine = new AppCommandLine(catalogue);
+        var parsed = commandLine.Parse(args);
+        if (parsed.HelpRequested)
+        {
+            commandLine.WriteHelp(stdout);
+            return ExitCodes.Ok;
+        }
+        if (!parsed.IsValid)
+        {
+            foreach (var error in parsed.Errors) stderr.WriteLine($"error: {error}");
+            stderr.WriteLine();
+            commandLine.WriteHelp(stderr);
+            return ExitCodes.Usage;
+        }
+        var options = parsed.Options!;
+        if (catalogue.Count == 0)
+        {
+            stderr.WriteLine("error: no scenes are registered, so there is nothing to run.");
+            return ExitCodes.Crash;
+        }
+
+        Script? script = null;
+        if (options.ScriptPath != null)
+        {
+            try
+            {
+                script = ScriptParser.Load(options.ScriptPath);
+            }
+            catch (ScriptParseException e)
+            {
+                foreach (var error in e.Errors) stderr.WriteLine(error);
+                stderr.WriteLine("The script was not run.");
+                return ExitCodes.ScriptFailure;
+            }
+        }
+
+        if (!options.Headless && !WindowHosting.IsDisplayAvailable(out var noDisplay))
+        {
+            stderr.WriteLine($"error: cannot open a window: {noDisplay}.");
+            stderr.WriteLine("Run without a window with --headless, or under a virtual display:");
+            stderr.WriteLine("  xvfb-run -a dotnet run --project src/Squadfire");
+            return ExitCodes.NoDisplay;
+        }
+
+        string dataDir = Path.GetFullPath(options.DataDir ?? FileStore.DefaultDataFolder());
+        using var log = new Logger(Path.Combine(dataDir, LogFileName)) { Echo = false };
+        var echo = TextWriter.Synchronized(stderr);
+        log.LineWritten += line => echo.WriteLine($"{line.Level.ToString().ToUpperInvariant()} {line.Message}");
+        try
+        {
+            return RunGame(options, catalogue, script, dataDir, log, stderr);
+        }
+        catch (Exception e)
+        {
+            log.Error($"Squadfire stopped on an unexpected error: {e}");
+            return ExitCodes.Crash;
+        }
+    }
+
+    private int RunGame(AppOptions options, SceneCatalogue catalogue, Script? script, string dataDir, Logger log, TextWriter stderr)
+    {
+        var store = new FileStore(dataDir, log);
+        using var platform = new PlatformServices(log) { ForceOffline = options.Offline };
+        int seed = options.Seed ?? Environment.TickCount;
+        var engine = new GameEngine(new EngineOptions
+        {
+            Catalogue = catalogue,
+            Store = store,
+            Log = log,
+            Platform = platform,
+            Seed = seed,
+        });
+        string sceneName = options.Scene ?? catalogue.NameOf(0)!;
+        IGameHost host = options.Headless ? new HeadlessHost(engine, options.FrameTime) : WindowHosting.Create(engine, options, log);
+        try
+        {
+            if (options.Headless)
+            {
+                if (options.Width is { } w) engine.Screen.Width = w;
+                if (options.Height is { } h) engine.Screen.Height = h;
+            }
+            log.Debug($"Squadfire starting: {(host.IsHeadless ? "headless" : "window")} host, scene '{sceneName}', seed {seed}, data folder {dataDir}{(options.Offline ? ", offline" : "")}");
+            engine.Scenes.LoadSceneNow(sceneName);
+
+            var limits = new HostRunLimits(options.Frames, options.Seconds);
+            // With nothing else to end a headless scripted run, the end of the script ends it.
+            var runner = script == null ? null : new ScriptRunner(script, host)
+            {
+                StopWhenDone = host.IsHeadless && limits.Frames == null && limits.Seconds == null,
+            };
+            var clock = Stopwatch.StartNew();
+            host.Run(limits, runner == null ? null : runner.BeforeFrame);
+            clock.Stop();
+
+            log.Debug(string.Create(CultureInfo.InvariantCulture,
+                $"Run ended: {host.FramesRun} frames, {engine.Time.UnscaledTime:0.###} s of frame time, {clock.Elapsed.TotalSeconds:0.###} s on the clock"));
+
+            int status = ExitCodes.Ok;
+            if (runner?.Failure is { } failure)
+            {
+                stderr.WriteLine(failure);
+                status = ExitCodes.ScriptFailure;
+            }
+            else if (runner is { Finished: false, QuitByScript: false })
+            {
+                log.Warning(script!.At(runner.CurrentLine, "the run ended before the script did"));
+            }
+
+            if (options.ScreenshotPath != null && !host.TrySaveScreenshot(Path.GetFullPath(options.ScreenshotPath), out var shotError))
+                log.Error($"Screenshot {options.ScreenshotPath} was not saved: {shotError}");
+            return status;
+        }
+        finally
+        {
+            // Progress is written on the way out even when nothing changed in the last frame.
+            store.Save();
+            (host as IDisposable)?.Dispose();
+        }
+    }
+}

@@ -1,0 +1,146 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Squadfire.Engine;
+
+namespace Squadfire.Cli;
+
+/// <summary>What parsing the command line came to: options to run with, a request for help, or errors.</summary>
+public sealed record CommandLineResult(AppOptions? Options, bool HelpRequested, IReadOnlyList<string> Errors)
+{
+    public bool IsValid => Options != null && Errors.Count == 0;
+}
+
+/// <summary>The app's command line: its options, their checks and the help text (which lists the scenes).</summary>
+public sealed class AppCommandLine
+{
+    private readonly SceneCatalogue _catalogue;
+    private readonly RootCommand _root;
+
+    private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window at a fixed frame time (no sleeping, no native calls)." };
+    private readonly Option<float?> _seconds = new("--seconds") { Description = "Stop after this many seconds of frame time.", HelpName = "S" };
+    private readonly Option<int?> _frames = new("--frames") { Description = "Stop after this many frames.", HelpName = "N" };
+    private readonly Option<string?> _scene = new("--scene") { Description = "Start this scene instead of the first one (see the list below).", HelpName = "NAME" };
+    private readonly Option<int?> _seed = new("--seed") { Description = "Seed of the game's random source, for repeatable runs.", HelpName = "N" };
+    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for prefs.json and squadfire.log (default: the user's data folder).", HelpName = "DIR" };
+    private readonly Option<bool> _offline = new("--offline") { Description = "Report the internet as not reachable." };
+    private readonly Option<string?> _script = new("--script") { Description = "Run an automation script (see the README for its commands).", HelpName = "FILE" };
+    private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame when a window run ends.", HelpName = "FILE" };
+    private readonly Option<int?> _width = new("--width") { Description = "Window width in pixels (default 1280).", HelpName = "W" };
+    private readonly Option<int?> _height = new("--height") { Description = "Window height in pixels (default 720).", HelpName = "H" };
+    private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Open the window full screen." };
+    private readonly Option<float> _frameTime = new("--frame-time")
+    {
+        Description = "Seconds of each headless frame (default 1/60).",
+        HelpName = "S",
+        DefaultValueFactory = _ => AppOptions.DefaultFrameTime,
+    };
+
+    /// <summary>The engine caps a frame at this many seconds; a longer headless frame would not be simulated as asked.</summary>
+    private static readonly float MaxFrameTime = new GameTime().MaximumDeltaTime;
+
+    public AppCommandLine(SceneCatalogue catalogue)
+    {
+        _catalogue = catalogue;
+        _root = new RootCommand("Squadfire: a single-player first-person shooter. Opens a window unless --headless is given.")
+        {
+            HelpName = "Squadfire",
+        };
+        foreach (var option in new Option[] { _headless, _seconds, _frames, _scene, _seed, _dataDir, _offline, _script, _screenshot, _width, _height, _fullscreen, _frameTime })
+            _root.Options.Add(option);
+
+        _seconds.Validators.Add(r => RequireAtLeast(r, ValueOf<float?>(r), 0, "--seconds", "0 or more"));
+        _frames.Validators.Add(r => RequireAtLeast(r, ValueOf<int?>(r), 0, "--frames", "0 or more"));
+        _width.Validators.Add(r => RequireAtLeast(r, ValueOf<int?>(r), 1, "--width", "at least 1"));
+        _height.Validators.Add(r => RequireAtLeast(r, ValueOf<int?>(r), 1, "--height", "at least 1"));
+        _frameTime.Validators.Add(r =>
+        {
+            if (ValueOf<float?>(r) is { } v && (!float.IsFinite(v) || v <= 0f || v > MaxFrameTime))
+                r.AddError($"--frame-time must be more than 0 and at most {MaxFrameTime.ToString("0.###", CultureInfo.InvariantCulture)} seconds (got {Show(v)}).");
+        });
+        _scene.Validators.Add(r =>
+        {
+            string? name = r.GetValueOrDefault<string?>();
+            if (name != null && _catalogue.IndexOf(name) < 0)
+                r.AddError($"Unknown scene '{name}'. Scenes: {string.Join(", ", _catalogue.Names)}.");
+        });
+        foreach (var pathOption in new[] { _dataDir, _script, _screenshot })
+        {
+            var option = pathOption;
+            option.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } v && string.IsNullOrWhiteSpace(v))
+                    r.AddError($"{option.Name} needs a path.");
+            });
+        }
+    }
+
+    /// <summary>Parses and checks <paramref name="args"/>; never throws on bad input.</summary>
+    public CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var result = _root.Parse(args);
+        if (result.Action is HelpAction)
+            return new CommandLineResult(null, true, []);
+        var errors = result.Errors.Select(e => e.Message).ToList();
+        if (errors.Count > 0)
+            return new CommandLineResult(null, false, errors);
+
+        var options = new AppOptions
+        {
+            Headless = result.GetValue(_headless),
+            Seconds = result.GetValue(_seconds),
+            Frames = result.GetValue(_frames),
+            Scene = result.GetValue(_scene),
+            Seed = result.GetValue(_seed),
+            DataDir = result.GetValue(_dataDir),
+            Offline = result.GetValue(_offline),
+            ScriptPath = result.GetValue(_script),
+            ScreenshotPath = result.GetValue(_screenshot),
+            Width = result.GetValue(_width),
+            Height = result.GetValue(_height),
+            Fullscreen = result.GetValue(_fullscreen),
+            FrameTime = result.GetValue(_frameTime),
+        };
+        if (options.Headless && options.ScreenshotPath != null)
+            errors.Add($"--screenshot needs the window host; leave out --headless to save a screenshot.");
+        if (!options.Headless && result.GetResult(_frameTime) is { Implicit: false })
+            errors.Add("--frame-time only applies with --headless; a window runs at real frame times.");
+        return errors.Count > 0 ? new CommandLineResult(null, false, errors) : new CommandLineResult(options, false, []);
+    }
+
+    /// <summary>Writes the usage text and the scenes of the catalogue.</summary>
+    public void WriteHelp(TextWriter writer)
+    {
+        _root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = writer, Error = writer });
+        writer.WriteLine("Scenes (the first one starts unless --scene is given):");
+        int index = 0;
+        foreach (var name in _catalogue.Names)
+            writer.WriteLine($"  {index++}  {name}");
+        if (index == 0)
+            writer.WriteLine("  (none registered)");
+        writer.WriteLine();
+        writer.WriteLine($"Exit status: {ExitCodes.Ok} ok, {ExitCodes.Usage} wrong command line, {ExitCodes.ScriptFailure} script failure, {ExitCodes.NoDisplay} no display for the window.");
+    }
+
+    private static void RequireAtLeast<T>(OptionResult r, T? value, T min, string name, string rule) where T : struct, IComparable<T>
+    {
+        if (value is { } v && (v.CompareTo(min) < 0 || v is float f && !float.IsFinite(f)))
+            r.AddError($"{name} must be {rule} (got {Show(v)}).");
+    }
+
+    /// <summary>The option's value, or null when it did not convert (the parser reports that error itself).</summary>
+    private static T? ValueOf<T>(OptionResult r)
+    {
+        try
+        {
+            return r.GetValueOrDefault<T>();
+        }
+        catch (InvalidOperationException)
+        {
+            return default;
+        }
+    }
+
+    private static string Show(object v) => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "";
+}

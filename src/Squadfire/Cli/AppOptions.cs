@@ -1,0 +1,30 @@
+namespace Squadfire.Cli;
+
+/// <summary>What the command line asked for, checked and ready to start the app with.</summary>
+public sealed record AppOptions
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public bool Headless { get; init; }
+    public float? Seconds { get; init; }
+    public int? Frames { get; init; }
+
+    /// <summary>The scene to start; null for the first of the catalogue.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Seed of the engine's random source; null for one taken from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Folder of prefs.json and squadfire.log; null for the user's data folder.</summary>
+    public string? DataDir { get; init; }
+
+    public bool Offline { get; init; }
+    public string? ScriptPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Seconds of every headless frame.</summary>
+    public float FrameTime { get; init; } = DefaultFrameTime;
+}

@@ -1,0 +1,89 @@
+using Squadfire.Engine;
+
+namespace Squadfire.Game.Tests.App;
+
+/// <summary>A fresh data folder, and the app run in this process on a small test catalogue.</summary>
+internal sealed class AppFixture : IDisposable
+{
+    public AppFixture()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "squadfire-app-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+    }
+
+    public string Folder { get; }
+
+    public string PathOf(string name) => Path.Combine(Folder, name);
+
+    public string Stdout { get; private set; } = "";
+    public string Stderr { get; private set; } = "";
+
+    /// <summary>Writes a script into the folder and returns its path.</summary>
+    public string Script(params string[] lines)
+    {
+        string path = PathOf("script.txt");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+
+    /// <summary>Runs the app on <see cref="TestScenes"/>; "--data-dir" is added unless given.</summary>
+    public int Run(params string[] args) => RunWith(TestScenes.Register, args);
+
+    public int RunWith(Action<SceneCatalogue> scenes, params string[] args)
+    {
+        var all = args.Contains("--data-dir") ? args : [.. args, "--data-dir", Folder];
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = new global::Squadfire.App(scenes).Run(all, stdout, stderr);
+        Stdout = stdout.ToString();
+        Stderr = stderr.ToString();
+        return code;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Best effort; the OS cleans the temp folder.
+        }
+    }
+}
+
+/// <summary>Scenes for the app tests: "First" (build index 0) and "Second".</summary>
+internal static class TestScenes
+{
+    public static void Register(SceneCatalogue catalogue)
+    {
+        catalogue.Register("First", scene =>
+        {
+            var root = new GameObject("Root");
+            root.AddComponent<InputProbe>();
+            var shown = new GameObject("Shown");
+            shown.Transform.SetParent(root.Transform);
+            var hidden = new GameObject("Hidden");
+            hidden.Transform.SetParent(root.Transform);
+            hidden.SetActive(false);
+            var under = new GameObject("Under");
+            under.Transform.SetParent(hidden.Transform);
+        });
+        catalogue.Register("Second", scene => new GameObject("SecondRoot").AddComponent<InputProbe>());
+    }
+}
+
+/// <summary>Copies what the script feeds into the store, so a dump shows the input arrived.</summary>
+internal sealed class InputProbe : Behaviour
+{
+    protected override void Start() => Store.SetString("scene", Scenes.ActiveScene.Name);
+
+    protected override void Update()
+    {
+        Store.SetInt("frames", Time.FrameCount);
+        if (Input.GetKey(Key.W)) Store.SetInt("w held frames", Store.GetInt("w held frames") + 1);
+        Store.SetFloat("move x", Input.GetAxis("Joystick Move X"));
+        if (Input.GetButtonDown("Fire")) Store.SetInt("fire presses", Store.GetInt("fire presses") + 1);
+    }
+}
