@@ -15,13 +15,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     // Looping clips at least this long stream as music (gapless); shorter loops restart a sound when it ends.
     private const float StreamLoopsFrom = 1f;
 
+    // Backends sharing the device this class opened; the last one to go closes it.
     private static int _deviceUsers;
+    private static bool _weOpenedDevice;
 
     private readonly Logger _log;
     private readonly Dictionary<AudioClip, Sound> _sounds = new();
     private readonly Dictionary<AudioClip, WavImage> _wavs = new();
     private readonly Dictionary<int, Voice> _voices = new();
     private bool _disposed;
+    private bool _countsAsDeviceUser;
 
     private RaylibAudioBackend(Logger log, bool ready)
     {
@@ -42,7 +45,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         bool ready;
         try
         {
-            if (_deviceUsers == 0 && !RL.IsAudioDeviceReady()) RL.InitAudioDevice();
+            if (!RL.IsAudioDeviceReady())
+            {
+                RL.InitAudioDevice();
+                _weOpenedDevice = RL.IsAudioDeviceReady();
+            }
             ready = RL.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -55,10 +62,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             log.Warning("Sound is off: no sound device could be opened");
             return new RaylibAudioBackend(log, false);
         }
-        _deviceUsers++;
-        return new RaylibAudioBackend(log, true);
+        if (_weOpenedDevice) _deviceUsers++;
+        return new RaylibAudioBackend(log, true) { _countsAsDeviceUser = _weOpenedDevice };
     }
 
+    /// <inheritdoc/>
     public void Start(int voiceId, AudioClip clip, bool loop, float gain, float pan, float pitch)
     {
         if (!IsDeviceReady || _disposed || _voices.ContainsKey(voiceId)) return;
@@ -90,6 +98,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         _voices[voiceId] = voice;
     }
 
+    /// <inheritdoc/>
     public void Update(int voiceId, float gain, float pan, float pitch, bool loop)
     {
         if (!_voices.TryGetValue(voiceId, out var v)) return;
@@ -103,6 +112,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         Apply(v, gain, pan, pitch);
     }
 
+    /// <inheritdoc/>
     public void Pause(int voiceId)
     {
         if (!_voices.TryGetValue(voiceId, out var v) || v.Paused) return;
@@ -111,6 +121,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         else RL.PauseSound(v.Sound);
     }
 
+    /// <inheritdoc/>
     public void Resume(int voiceId)
     {
         if (!_voices.TryGetValue(voiceId, out var v) || !v.Paused) return;
@@ -119,12 +130,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         else RL.ResumeSound(v.Sound);
     }
 
+    /// <inheritdoc/>
     public void Stop(int voiceId)
     {
         if (!_voices.Remove(voiceId, out var v)) return;
         Unload(v);
     }
 
+    /// <inheritdoc/>
     public void Tick()
     {
         foreach (var v in _voices.Values)
@@ -147,7 +160,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         // Streams read these bytes until they are unloaded, so they go last.
         foreach (var w in _wavs.Values) NativeMemory.Free(w.Bytes);
         _wavs.Clear();
-        if (IsDeviceReady && --_deviceUsers == 0) RL.CloseAudioDevice();
+        if (_countsAsDeviceUser && --_deviceUsers == 0)
+        {
+            RL.CloseAudioDevice();
+            _weOpenedDevice = false;
+        }
     }
 
     /// <summary>Our pan (-1 left .. +1 right) as raylib's (0.5 centre; raylib 5.5 puts full left at 1).</summary>

@@ -17,6 +17,7 @@ public sealed class AudioVoice
     /// <summary>The id the backend knows the voice by.</summary>
     public int Id { get; }
 
+    /// <summary>The clip this voice plays.</summary>
     public AudioClip Clip { get; }
 
     /// <summary>The source that plays it; null for a clip played at a point.</summary>

@@ -17,12 +17,14 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// <summary>Frames ticked since this backend was made.</summary>
     public int TickCount { get; private set; }
 
+    /// <inheritdoc/>
     public void Start(int voiceId, AudioClip clip, bool loop, float gain, float pan, float pitch)
     {
         _voices[voiceId] = new SilentVoice(clip) { Loop = loop, Gain = gain, Pan = pan, Pitch = pitch };
         StartedCount++;
     }
 
+    /// <inheritdoc/>
     public void Update(int voiceId, float gain, float pan, float pitch, bool loop)
     {
         if (!_voices.TryGetValue(voiceId, out var v)) return;
@@ -32,30 +34,41 @@ public sealed class SilentAudioBackend : IAudioBackend
         v.Loop = loop;
     }
 
+    /// <inheritdoc/>
     public void Pause(int voiceId)
     {
         if (_voices.TryGetValue(voiceId, out var v)) v.Paused = true;
     }
 
+    /// <inheritdoc/>
     public void Resume(int voiceId)
     {
         if (_voices.TryGetValue(voiceId, out var v)) v.Paused = false;
     }
 
+    /// <inheritdoc/>
     public void Stop(int voiceId) => _voices.Remove(voiceId);
 
+    /// <inheritdoc/>
     public void Tick() => TickCount++;
 
+    /// <inheritdoc/>
     public void Dispose() => _voices.Clear();
 }
 
 /// <summary>What the silent backend was last told about one voice.</summary>
 public sealed class SilentVoice(AudioClip clip)
 {
+    /// <summary>The clip the voice was started with.</summary>
     public AudioClip Clip { get; } = clip;
+    /// <summary>Loop flag of the last update.</summary>
     public bool Loop { get; internal set; }
+    /// <summary>Gain of the last update (0..1).</summary>
     public float Gain { get; internal set; }
+    /// <summary>Pan of the last update (-1 left .. +1 right).</summary>
     public float Pan { get; internal set; }
+    /// <summary>Pitch of the last update.</summary>
     public float Pitch { get; internal set; }
+    /// <summary>Held by the last Pause, until a Resume.</summary>
     public bool Paused { get; internal set; }
 }
