@@ -239,8 +239,8 @@ public class EventSystemTests
         ev.InjectPointer(101, new Vector2(1200, 800), false);
         ev.InjectPointer(102, new Vector2(1440, 530), false);
         engine.Step();
-        Assert.Single(left.Lines, "" + ":end-drag");
-        Assert.Single(right.Lines, "" + ":end-drag");
+        Assert.Single(left.Lines, l => l == ":end-drag");
+        Assert.Single(right.Lines, l => l == ":end-drag");
     }
 
     [Fact]
