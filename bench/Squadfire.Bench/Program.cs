@@ -1,1 +1,10 @@
-﻿Console.WriteLine("Hello, World!");
+using BenchmarkDotNet.Running;
+using Squadfire.Bench;
+using Squadfire.Bench.Render;
+
+// "--quick NAME|all" times whole frames in this process and prints median and p95 (seconds, not minutes);
+// "render ..." draws in a window (under Xvfb); anything else goes to BenchmarkDotNet, e.g. "--filter *EngineFrame*".
+if (args.Length > 0 && args[0] == "render") return RenderBenchmark.Run(args[1..]);
+if (QuickRunner.TryRun(args, out int status)) return status;
+BenchmarkSwitcher.FromAssembly(typeof(QuickRunner).Assembly).Run(args);
+return 0;

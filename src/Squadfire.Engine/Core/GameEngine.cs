@@ -46,7 +46,7 @@ public sealed class GameEngine
         Routines = new RoutineScheduler(this);
         Templates = new TemplateRegistry(Log);
         Scenes = new SceneManager(this, Catalogue);
-        Input = new InputState();
+        Input = new InputState(Screen);
         Gui = new ImmediateGui();
     }
 
@@ -156,6 +156,7 @@ public sealed class GameEngine
     {
         _current = this;
         Time.BeginFrame(deltaTime, realDeltaTime ?? deltaTime);
+        Input.BeginFrame();
         RunSystems(Hook.BeginFrame);
         Lifecycle.RunPendingStarts();
 

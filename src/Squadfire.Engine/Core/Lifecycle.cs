@@ -13,6 +13,7 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _destroyScratch = new();
     private Behaviour[] _startBatch = new Behaviour[16];
     private int _deferDepth;
+    private int _destroyDepth;
     private int _liveCount;
     private bool _liveHasHoles;
 
@@ -232,7 +233,8 @@ internal sealed class Lifecycle
     /// </summary>
     public void DestroyTrees(IReadOnlyList<GameObject> roots)
     {
-        var all = _destroyScratch;
+        // An OnDestroy that loads a scene at once comes back in here; it gets a list of its own.
+        var all = _destroyDepth++ == 0 ? _destroyScratch : new List<Behaviour>();
         all.Clear();
         try
         {
@@ -245,6 +247,7 @@ internal sealed class Lifecycle
         finally
         {
             all.Clear();
+            _destroyDepth--;
         }
     }
 

@@ -60,7 +60,10 @@ internal sealed class RoutineScheduler
 
     public RoutineScheduler(GameEngine engine) => _engine = engine;
 
-    public int Running => _running.Count;
+    private int _runningCount;
+
+    /// <summary>Routines still running (stopped ones may sit in the list until the next pass sweeps them out).</summary>
+    public int Running => _runningCount;
 
     public Routine Start(Behaviour owner, IEnumerator body, string? name)
     {
@@ -75,6 +78,7 @@ internal sealed class RoutineScheduler
         r.Stack.Push(body);
         (owner.Routines ??= new List<Routine>()).Add(r);
         _running.Add(r);
+        _runningCount++;
         Step(r);
         return r;
     }
@@ -100,6 +104,7 @@ internal sealed class RoutineScheduler
     {
         if (!r.IsRunning) return;
         r.IsRunning = false;
+        _runningCount--;
         r.Stack.Clear();
         r.Waiting = null;
         r.Owner.Routines?.Remove(r);
