@@ -18,13 +18,16 @@ public sealed class HeadlessHost : IGameHost
         FrameTime = frameTime;
     }
 
+    /// <inheritdoc/>
     public GameEngine Engine { get; }
 
     /// <summary>Seconds of every frame, as both the unscaled and the real frame time.</summary>
     public float FrameTime { get; }
 
+    /// <inheritdoc/>
     public bool IsHeadless => true;
 
+    /// <inheritdoc/>
     public int FramesRun { get; private set; }
 
     /// <summary>Always false: there is no drawn frame to save.</summary>

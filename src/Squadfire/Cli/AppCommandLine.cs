@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Numerics;
 using Squadfire.Engine;
 
 namespace Squadfire.Cli;
@@ -19,23 +20,18 @@ public sealed class AppCommandLine
     private readonly RootCommand _root;
 
     private readonly Option<bool> _headless = new("--headless") { Description = "Run without a window at a fixed frame time (no sleeping, no native calls)." };
-    private readonly Option<float?> _seconds = new("--seconds") { Description = "Stop after this many seconds of frame time.", HelpName = "S" };
-    private readonly Option<int?> _frames = new("--frames") { Description = "Stop after this many frames.", HelpName = "N" };
+    private readonly Option<float?> _seconds = Number<float>("--seconds", "Stop after this many seconds of frame time.", "S");
+    private readonly Option<int?> _frames = Number<int>("--frames", "Stop after this many frames.", "N");
     private readonly Option<string?> _scene = new("--scene") { Description = "Start this scene instead of the first one (see the list below).", HelpName = "NAME" };
-    private readonly Option<int?> _seed = new("--seed") { Description = "Seed of the game's random source, for repeatable runs.", HelpName = "N" };
+    private readonly Option<int?> _seed = Number<int>("--seed", "Seed of the game's random source, for repeatable runs.", "N");
     private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for prefs.json and squadfire.log (default: the user's data folder).", HelpName = "DIR" };
     private readonly Option<bool> _offline = new("--offline") { Description = "Report the internet as not reachable." };
     private readonly Option<string?> _script = new("--script") { Description = "Run an automation script (see the README for its commands).", HelpName = "FILE" };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame when a window run ends.", HelpName = "FILE" };
-    private readonly Option<int?> _width = new("--width") { Description = "Window width in pixels (default 1280).", HelpName = "W" };
-    private readonly Option<int?> _height = new("--height") { Description = "Window height in pixels (default 720).", HelpName = "H" };
+    private readonly Option<int?> _width = Number<int>("--width", "Window width in pixels (default 1280).", "W");
+    private readonly Option<int?> _height = Number<int>("--height", "Window height in pixels (default 720).", "H");
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Open the window full screen." };
-    private readonly Option<float> _frameTime = new("--frame-time")
-    {
-        Description = "Seconds of each headless frame (default 1/60).",
-        HelpName = "S",
-        DefaultValueFactory = _ => AppOptions.DefaultFrameTime,
-    };
+    private readonly Option<float?> _frameTime = Number<float>("--frame-time", "Seconds of each headless frame (default 1/60).", "S");
 
     /// <summary>The engine caps a frame at this many seconds; a longer headless frame would not be simulated as asked.</summary>
     private static readonly float MaxFrameTime = new GameTime().MaximumDeltaTime;
@@ -100,11 +96,11 @@ public sealed class AppCommandLine
             Width = result.GetValue(_width),
             Height = result.GetValue(_height),
             Fullscreen = result.GetValue(_fullscreen),
-            FrameTime = result.GetValue(_frameTime),
+            FrameTime = result.GetValue(_frameTime) ?? AppOptions.DefaultFrameTime,
         };
         if (options.Headless && options.ScreenshotPath != null)
             errors.Add($"--screenshot needs the window host; leave out --headless to save a screenshot.");
-        if (!options.Headless && result.GetResult(_frameTime) is { Implicit: false })
+        if (!options.Headless && result.GetValue(_frameTime) != null)
             errors.Add("--frame-time only applies with --headless; a window runs at real frame times.");
         return errors.Count > 0 ? new CommandLineResult(null, false, errors) : new CommandLineResult(options, false, []);
     }
@@ -128,6 +124,22 @@ public sealed class AppCommandLine
         if (value is { } v && (v.CompareTo(min) < 0 || v is float f && !float.IsFinite(f)))
             r.AddError($"{name} must be {rule} (got {Show(v)}).");
     }
+
+    /// <summary>An option taking one number, read in the invariant culture, with a plain message when it is not one.</summary>
+    private static Option<T?> Number<T>(string name, string description, string helpName) where T : struct, INumber<T> => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = r =>
+        {
+            string text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            bool whole = typeof(T) == typeof(int);
+            if (T.TryParse(text, whole ? NumberStyles.Integer : NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
+                return value;
+            r.AddError($"{name} needs {(whole ? "a whole number" : "a number")}, found '{text}'.");
+            return null;
+        },
+    };
 
     /// <summary>The option's value, or null when it did not convert (the parser reports that error itself).</summary>
     private static T? ValueOf<T>(OptionResult r)

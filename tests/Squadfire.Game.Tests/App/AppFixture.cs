@@ -1,3 +1,4 @@
+using System.Numerics;
 using Squadfire.Engine;
 
 namespace Squadfire.Game.Tests.App;
@@ -53,7 +54,7 @@ internal sealed class AppFixture : IDisposable
     }
 }
 
-/// <summary>Scenes for the app tests: "First" (build index 0) and "Second".</summary>
+/// <summary>Scenes for the app tests: "First" (build index 0), "Second", and "Menu" with a small interface.</summary>
 internal static class TestScenes
 {
     public static void Register(SceneCatalogue catalogue)
@@ -71,6 +72,49 @@ internal static class TestScenes
             under.Transform.SetParent(hidden.Transform);
         });
         catalogue.Register("Second", scene => new GameObject("SecondRoot").AddComponent<InputProbe>());
+        catalogue.Register("Menu", BuildMenu);
+        catalogue.Register("Quitter", scene => new GameObject("Quitter").AddComponent<QuitAtFrame>().Frame = 5);
+    }
+
+    /// <summary>Play (left half of the screen centre) counts clicks into its label and the store; Locked is not interactable.</summary>
+    private static void BuildMenu(Scene scene)
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>().SetAnchorsStretch();
+        canvas.AddComponent<Canvas>();
+
+        var label = Control(canvas, "Label", new Vector2(0, 300)).AddComponent<Text>();
+        label.Value = "Ready";
+
+        var play = Control(canvas, "Play", new Vector2(-300, 0));
+        play.AddComponent<Image>();
+        var button = play.AddComponent<Button>();
+        var playLabel = Control(play, "Caption", Vector2.Zero).AddComponent<Text>();
+        playLabel.Value = "PLAY";
+        playLabel.RaycastTarget = false;
+        button.OnClick.AddListener(() =>
+        {
+            var store = button.Engine.Store;
+            store.SetInt("clicks", store.GetInt("clicks") + 1);
+            label.Value = $"Clicked {store.GetInt("clicks")}";
+        });
+
+        var locked = Control(canvas, "Locked", new Vector2(300, 0));
+        locked.AddComponent<Image>();
+        locked.AddComponent<Button>().Interactable = false;
+
+        var panel = Control(canvas, "Panel", new Vector2(0, -300));
+        panel.SetActive(false);
+        Control(panel, "Inner", Vector2.Zero).AddComponent<Image>();
+        panel.Transform.Find("Inner")!.GameObject.AddComponent<Button>();
+    }
+
+    private static GameObject Control(GameObject parent, string name, Vector2 position)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.AddComponent<RectTransform>().SetAnchored(new Vector2(0.5f, 0.5f), position, new Vector2(200, 80));
+        return go;
     }
 }
 
@@ -85,5 +129,16 @@ internal sealed class InputProbe : Behaviour
         if (Input.GetKey(Key.W)) Store.SetInt("w held frames", Store.GetInt("w held frames") + 1);
         Store.SetFloat("move x", Input.GetAxis("Joystick Move X"));
         if (Input.GetButtonDown("Fire")) Store.SetInt("fire presses", Store.GetInt("fire presses") + 1);
+    }
+}
+
+/// <summary>Asks the platform to quit during the given frame, as the game's quit button does.</summary>
+internal sealed class QuitAtFrame : Behaviour
+{
+    public int Frame;
+
+    protected override void Update()
+    {
+        if (Time.FrameCount == Frame) Platform.Quit();
     }
 }

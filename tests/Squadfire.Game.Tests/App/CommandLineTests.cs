@@ -12,10 +12,11 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData(new[] { "--headless", "--bogus" }, "--bogus")]
     [InlineData(new[] { "--headless", "--frames", "-1" }, "--frames must be 0 or more")]
-    [InlineData(new[] { "--headless", "--frames", "x" }, "'x'")]
+    [InlineData(new[] { "--headless", "--frames", "x" }, "--frames needs a whole number, found 'x'.")]
+    [InlineData(new[] { "--headless", "--seconds", "1,5" }, "--seconds needs a number, found '1,5'.")]
     [InlineData(new[] { "--headless", "--frames" }, "--frames")]
     [InlineData(new[] { "--headless", "--seconds", "-0.5" }, "--seconds must be 0 or more")]
-    [InlineData(new[] { "--headless", "--scene", "Nowhere" }, "Unknown scene 'Nowhere'. Scenes: First, Second.")]
+    [InlineData(new[] { "--headless", "--scene", "Nowhere" }, "Unknown scene 'Nowhere'. Scenes: First, Second, Menu, Quitter.")]
     [InlineData(new[] { "--headless", "--frame-time", "0" }, "--frame-time must be more than 0")]
     [InlineData(new[] { "--headless", "--frame-time", "5" }, "--frame-time must be more than 0")]
     [InlineData(new[] { "--width", "0" }, "--width must be at least 1")]
@@ -105,5 +106,14 @@ public sealed class CommandLineTests : IDisposable
 
         // The dump runs before the first frame of the second run, so it shows what the first run saved.
         Assert.Contains("\"frames\": 3", File.ReadAllText(_app.PathOf("dump.json")));
+    }
+
+    [Fact]
+    public void A_game_that_quits_ends_the_headless_run_after_that_frame()
+    {
+        int code = _app.Run("--headless", "--scene", "Quitter");
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains("Run ended: 5 frames", File.ReadAllText(_app.PathOf("squadfire.log")));
     }
 }

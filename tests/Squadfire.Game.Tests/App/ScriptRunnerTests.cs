@@ -23,11 +23,11 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("pointer tap 10 10", "pointer needs down, up or move")]
     [InlineData("pointer down 10", "pointer needs Y")]
     [InlineData("click", "click needs OBJECT-PATH")]
-    [InlineData("click Root//Shown", "is not an object path")]
+    [InlineData("click Root//Shown", "'Root//Shown' is not an object path")]
     [InlineData("expect-text Root", "expect-text needs TEXT")]
     [InlineData("dump-store", "dump-store needs FILE")]
     [InlineData("quit now", "quit takes 0 arguments")]
-    [InlineData("axis \"Joystick Move X 1", "is not closed")]
+    [InlineData("axis \"Joystick Move X 1", "a quote opened at column 6 is not closed")]
     public void Parse_errors_name_the_line_and_exit_3_before_anything_runs(string badLine, string expected)
     {
         string dump = _app.PathOf("never.json");
@@ -63,10 +63,10 @@ public sealed class ScriptRunnerTests : IDisposable
 
     [Theory]
     [InlineData("expect-active Root/Hidden", "expected 'Root/Hidden' to be active, but it is inactive itself")]
-    [InlineData("expect-active Root/Hidden/Under", "its parent 'Root/Hidden' is inactive")]
+    [InlineData("expect-active Root/Hidden/Under", "expected 'Root/Hidden/Under' to be active, but its parent 'Root/Hidden' is inactive")]
     [InlineData("expect-active Root/Missing", "no object at 'Root/Missing' ('Root' has Shown, Hidden)")]
     [InlineData("expect-active Nowhere/Thing", "no object at 'Nowhere/Thing' (scene roots: Root)")]
-    [InlineData("screenshot shot.png", "screenshots need the window host")]
+    [InlineData("screenshot shot.png", "screenshot shot.png failed: screenshots need the window host")]
     public void A_failed_command_stops_the_run_with_its_line_and_exit_3(string failing, string expected)
     {
         string after = _app.PathOf("after.json");
@@ -140,5 +140,64 @@ public sealed class ScriptRunnerTests : IDisposable
 
         Assert.Equal(ExitCodes.Ok, _app.Run("--headless", "--frames", "10", "--script", script));
         Assert.Contains($"{script}:1: the run ended before the script did", File.ReadAllText(_app.PathOf("squadfire.log")));
+    }
+
+    [Fact]
+    public void Click_presses_and_releases_on_the_control_and_its_effect_is_seen_by_the_next_command()
+    {
+        string script = _app.Script(
+            "expect-text Canvas/Label Ready",
+            "expect-text Canvas/Play PLAY",
+            "click Canvas/Play",
+            "expect-text Canvas/Label \"Clicked 1\"",
+            "click Canvas/Play",
+            "expect-text Canvas/Label Clicked 2",
+            $"dump-store {_app.PathOf("store.json")}",
+            "quit");
+
+        int code = _app.Run("--headless", "--scene", "Menu", "--script", script);
+
+        Assert.True(code == ExitCodes.Ok, _app.Stderr);
+        Assert.Contains("\"clicks\": 2", File.ReadAllText(_app.PathOf("store.json")));
+    }
+
+    [Fact]
+    public void Pointer_commands_press_where_they_say_in_reference_coordinates()
+    {
+        // Play is 200 x 80 at 300 px left of the centre of 1920 x 1080.
+        // The first press comes before the first frame, while the screen is 1280 x 720.
+        string script = _app.Script(
+            "pointer move 660 540",
+            "pointer down 660 540",
+            "wait 0.05",
+            "pointer up 660 540",
+            "wait 0.05",
+            "pointer down 100 100",
+            "wait 0.05",
+            "pointer up 100 100",
+            "wait 0.05",
+            "expect-text Canvas/Label \"Clicked 1\"",
+            "quit");
+
+        int code = _app.Run("--headless", "--scene", "Menu", "--width", "1280", "--height", "720", "--script", script);
+
+        Assert.True(code == ExitCodes.Ok, _app.Stderr);
+    }
+
+    [Theory]
+    [InlineData("click Canvas/Locked", "cannot click 'Canvas/Locked': 'Canvas/Locked' is not interactable")]
+    [InlineData("click Canvas/Panel/Inner", "cannot click 'Canvas/Panel/Inner': 'Canvas/Panel/Inner' is hidden: 'Canvas/Panel' is inactive")]
+    [InlineData("click Canvas/Label", "cannot click 'Canvas/Label': 'Canvas/Label' has no Selectable")]
+    [InlineData("click Canvas/Nope", "no object at 'Canvas/Nope' ('Canvas' has Label, Play, Locked, Panel)")]
+    [InlineData("expect-text Canvas/Label Go", "expected 'Canvas/Label' to show \"Go\", but it shows \"Ready\"")]
+    [InlineData("expect-text Canvas/Locked Go", "'Canvas/Locked' has no Text component, nor any under it")]
+    public void UI_commands_fail_clearly(string failing, string expected)
+    {
+        string script = _app.Script("wait 0.05", failing, "quit");
+
+        int code = _app.Run("--headless", "--scene", "Menu", "--script", script);
+
+        Assert.Equal(ExitCodes.ScriptFailure, code);
+        Assert.Contains($"{script}:2: {expected}", _app.Stderr);
     }
 }
