@@ -14,7 +14,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshShader _plain;
     private readonly MeshShader _instanced;
     private readonly RlShader _sky;
-    private readonly int _skyInvVp, _skyViewport, _skyCamPos, _skyTop, _skyHorizon, _skyBottom, _skySunDir, _skySunColor, _skySunCos;
+    private readonly int _skyInvVp, _skyViewport, _skyScreenH, _skyCamPos, _skyTop, _skyHorizon, _skyBottom, _skySunDir, _skySunColor, _skySunCos;
     private readonly DrawList _list = new();
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
 
@@ -26,6 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _skyInvVp = RL.GetShaderLocation(_sky, "invViewProj");
         _skyViewport = RL.GetShaderLocation(_sky, "viewport");
+        _skyScreenH = RL.GetShaderLocation(_sky, "screenHeight");
         _skyCamPos = RL.GetShaderLocation(_sky, "camPos");
         _skyTop = RL.GetShaderLocation(_sky, "topColor");
         _skyHorizon = RL.GetShaderLocation(_sky, "horizonColor");
@@ -77,7 +78,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             case CameraClearFlags.Skybox:
                 ClearDepth(true);
-                DrawSky(settings.Skybox, vp, cam.Transform.Position, x, height - yTop - h, w, h, yTop);
                 break;
             case CameraClearFlags.SolidColor:
                 Rlgl.ClearColor(cam.BackgroundColor.R8, cam.BackgroundColor.G8, cam.BackgroundColor.B8, 255);
@@ -113,6 +113,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instanced.SetFrame(frame);
 
         foreach (var b in _list.Opaque) DrawBatch(b);
+        if (cam.ClearFlags == CameraClearFlags.Skybox)
+        {
+            Rlgl.DrawRenderBatchActive();
+            // The sky is a flat rectangle in window pixels; only its depth comes from the shader.
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, width, height, 0, -1, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            DrawSky(settings.Skybox, vp, cam.Transform.Position, x, height - yTop - h, w, h, yTop, height);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        }
         if (_list.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -164,12 +184,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!andColour) Rlgl.ColorMask(true, true, true, true);
     }
 
-    private void DrawSky(SkyMaterial sky, Matrix4x4 vp, Vector3 camPos, int x, int glY, int w, int h, int yTop)
+    private void DrawSky(SkyMaterial sky, Matrix4x4 vp, Vector3 camPos, int x, int glY, int w, int h, int yTop, int screenHeight)
     {
         Matrix4x4.Invert(vp, out var inv);
         var invRl = Matrix4x4.Transpose(inv);
         RL.SetShaderValueMatrix(_sky, _skyInvVp, invRl);
         SetVec4(_sky, _skyViewport, new Vector4(x, glY, w, h));
+        if (_skyScreenH >= 0) RL.SetShaderValue(_sky, _skyScreenH, (float)screenHeight, ShaderUniformDataType.Float);
         SetVec3(_sky, _skyCamPos, camPos);
         SetColor(_sky, _skyTop, sky.TopColor);
         SetColor(_sky, _skyHorizon, sky.HorizonColor);

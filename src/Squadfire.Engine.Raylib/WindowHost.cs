@@ -28,6 +28,9 @@ public sealed class WindowHost : IGameHost, IDisposable
     private bool _disposed;
     private bool _overlay;
     private double _lastFrameMs;
+    private RaylibAudioBackend? _audio;
+    private long _drawTicks;
+    private double _totalFrameMs, _totalDrawMs, _totalSwapMs;
 
     /// <summary>True when a window can be opened here; otherwise <paramref name="reason"/> says why (raylib would crash without a display).</summary>
     public static bool IsDisplayAvailable(out string reason) => DisplayProbe.IsAvailable(out reason);
@@ -89,7 +92,9 @@ public sealed class WindowHost : IGameHost, IDisposable
 
     private void OpenAudio()
     {
-        // The raylib audio backend lives in Audio/; until it is wired the engine keeps its silent backend.
+        // Without a sound device the backend stays silent and says so once in the log.
+        _audio = RaylibAudioBackend.TryCreate(_log);
+        Engine.RequireSystem<AudioSystem>().Backend = _audio;
     }
 
     private void UpdateScreen()
@@ -123,6 +128,7 @@ public sealed class WindowHost : IGameHost, IDisposable
             if (RL.IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
 
             long start = Stopwatch.GetTimestamp();
+            _drawTicks = 0;
             RL.BeginDrawing();
             _inFrame = true;
             try
@@ -134,8 +140,13 @@ public sealed class WindowHost : IGameHost, IDisposable
                 _inFrame = false;
             }
             SavePendingShots();
+            long swapStart = Stopwatch.GetTimestamp();
             RL.EndDrawing();
-            _lastFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            long end = Stopwatch.GetTimestamp();
+            _lastFrameMs = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+            _totalSwapMs += Stopwatch.GetElapsedTime(swapStart, end).TotalMilliseconds;
+            _totalDrawMs += _drawTicks * 1000.0 / Stopwatch.Frequency;
+            _totalFrameMs += _lastFrameMs;
             _frameMs[_frameMsCount++ % _frameMs.Length] = (float)_lastFrameMs;
             _gpu.EndFrame();
 
@@ -147,18 +158,25 @@ public sealed class WindowHost : IGameHost, IDisposable
                 _log.Debug($"window host: first frame drawn {FirstFrameMilliseconds:0} ms after opening started");
             }
         }
-        _log.Debug($"window host: drew {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s ({_render.DrawCalls} draw calls in the last one)");
+        if (frames > 0)
+        {
+            double drawn = Math.Max(1, FramesRun);
+            _log.Debug($"window host: drew {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s ({_render.DrawCalls} draw calls in the last one); " +
+                $"per frame {_totalFrameMs / drawn:0.00} ms: drawing {_totalDrawMs / drawn:0.00} ms, presenting {_totalSwapMs / drawn:0.00} ms, the rest the game");
+        }
     }
 
     /// <summary>Draws the scene, the canvases and the overlay into the back buffer (the engine calls it in its render step).</summary>
     private void DrawFrame()
     {
+        long start = Stopwatch.GetTimestamp();
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         _scene.Render(_render, w, h);
         _ui.Render(Engine);
         if (_overlay) DrawOverlay();
         Rlgl.DrawRenderBatchActive();
         _render.ReportFrame(_scene.DrawCalls, _scene.Visible, _scene.Culled);
+        _drawTicks += Stopwatch.GetTimestamp() - start;
     }
 
     private void DrawOverlay()
@@ -210,11 +228,8 @@ public sealed class WindowHost : IGameHost, IDisposable
             _pendingShots.Add(full);
             return true;
         }
-        if (FramesRun > 0)
-        {
-            // The back buffer is undefined after the swap: draw the same state again, without showing it.
-            DrawFrame();
-        }
+        // The back buffer is undefined after the swap: draw the same state again, without showing it.
+        DrawFrame();
         return Capture(full, out error);
     }
 
@@ -250,6 +265,12 @@ public sealed class WindowHost : IGameHost, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (_audio != null)
+        {
+            var audio = Engine.GetSystem<AudioSystem>();
+            if (audio != null && audio.Backend == _audio) audio.Backend = new SilentAudioBackend();
+            _audio.Dispose();
+        }
         _scene.Dispose();
         _fonts.Dispose();
         _gpu.Dispose();

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using Squadfire.Engine.Raylib;
+using StbImageSharp;
+
+namespace Squadfire.Game.Tests.Window;
+
+/// <summary>Runs only where a window can be had: a display, or Xvfb to make one. On CI (CI=true) it never skips.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (WindowRun.CanRun(out var why) || WindowRun.OnCi) return;
+        Skip = why;
+    }
+}
+
+/// <summary>Starts the real app in a window (under xvfb-run when there is no display).</summary>
+internal static class WindowRun
+{
+    public static bool OnCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    public static string? XvfbRun => FindOnPath("xvfb-run");
+
+    public static bool CanRun(out string why)
+    {
+        if (WindowHost.IsDisplayAvailable(out var reason))
+        {
+            why = "";
+            return true;
+        }
+        if (XvfbRun != null && FindOnPath("Xvfb") != null)
+        {
+            why = "";
+            return true;
+        }
+        why = $"no window can be opened here ({reason}) and xvfb-run is not installed";
+        return false;
+    }
+
+    public static (int ExitCode, string Output) Run(params string[] appArgs)
+    {
+        string app = Path.Combine(AppContext.BaseDirectory, "Squadfire.dll");
+        Assert.True(File.Exists(app), $"the app is not built next to the tests: {app}");
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (WindowHost.IsDisplayAvailable(out _))
+        {
+            psi.FileName = "dotnet";
+        }
+        else
+        {
+            psi.FileName = XvfbRun ?? throw new InvalidOperationException("CI=true but there is no display and xvfb-run is not installed");
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+        }
+        psi.ArgumentList.Add(app);
+        foreach (var a in appArgs) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the app did not finish its window run within two minutes");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+}
+
+public class WindowSmokeTests
+{
+    [WindowFact]
+    public void The_app_draws_frames_in_a_window_and_saves_a_picture_of_the_last_one()
+    {
+        Assert.True(WindowRun.CanRun(out var why), $"CI=true needs a display or Xvfb: {why}");
+        string dir = Path.Combine(Path.GetTempPath(), "squadfire-smoke-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(dir, "nested", "frame.png");
+        try
+        {
+            var (code, output) = WindowRun.Run("--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(code == 0, $"exit code {code}; output:\n{output}");
+            Assert.Contains("drew 30 frames", output);
+            Assert.True(File.Exists(shot), $"no screenshot at {shot}; output:\n{output}");
+
+            var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            Assert.Equal((1280, 720), (img.Width, img.Height));
+            AssertNotBlank(img);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>A drawn scene has many colours and no single colour covering nearly all of it.</summary>
+    private static void AssertNotBlank(ImageResult img)
+    {
+        var counts = new Dictionary<int, int>();
+        var data = img.Data;
+        for (int i = 0; i < data.Length; i += 3 * 7)
+        {
+            int key = data[i] << 16 | data[i + 1] << 8 | data[i + 2];
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        int samples = counts.Values.Sum();
+        Assert.True(counts.Count > 200, $"only {counts.Count} colours: the picture looks blank");
+        Assert.True(counts.Values.Max() < samples * 0.5, "one colour covers half the picture: the scene was not drawn");
+    }
+}
