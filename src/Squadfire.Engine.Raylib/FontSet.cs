@@ -81,6 +81,14 @@ internal sealed class FontSet : IDisposable
     public void Draw(string text, Vector2 pos, float size, bool bold, RlColor colour) =>
         RL.DrawTextEx(bold ? Bold : Regular, text, pos, size, Spacing(size), colour);
 
+    /// <summary>An outline <paramref name="width"/> pixels wide around the text at <paramref name="pos"/>, drawn before the text itself.</summary>
+    public void DrawOutline(string text, Vector2 pos, float size, bool bold, float width, RlColor colour)
+    {
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dy = -1; dy <= 1; dy++)
+                if (dx != 0 || dy != 0) Draw(text, pos + new Vector2(dx, dy) * width, size, bold, colour);
+    }
+
     public void Dispose()
     {
         if (_ownRegular) RL.UnloadFont(Regular);

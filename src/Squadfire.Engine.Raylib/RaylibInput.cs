@@ -6,9 +6,37 @@ using RlGamepadButton = Raylib_cs.GamepadButton;
 
 namespace Squadfire.Engine.Raylib;
 
+/// <summary>The button state the window host reads each frame: raylib's in the game, a fake one in tests.</summary>
+internal interface IButtonDevice
+{
+    bool IsFocused { get; }
+    bool IsKeyDown(KeyboardKey key);
+    bool IsMouseButtonDown(int button);
+    bool IsGamepadButtonDown(int pad, RlGamepadButton button);
+}
+
+/// <summary>Remembers what a device last reported, so only changes are passed on.</summary>
+internal sealed class HeldButtons
+{
+    private readonly bool[] _down;
+
+    public HeldButtons(int count) => _down = new bool[count];
+
+    /// <summary>True when <paramref name="down"/> differs from the last report of that button (and records it).</summary>
+    public bool Changed(int index, bool down)
+    {
+        if (_down[index] == down) return false;
+        _down[index] = down;
+        return true;
+    }
+}
+
 /// <summary>Copies raylib's keyboard, mouse, touch and gamepad state into the engine's input state, once per frame before it runs.</summary>
 internal sealed class RaylibInput
 {
+    /// <summary>Mouse buttons raylib knows (left, right, middle, side, extra, forward, back).</summary>
+    internal const int MouseButtons = 7;
+
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private static readonly (GamepadButton Ours, RlGamepadButton Raylib)[] PadButtons =
     {
@@ -21,6 +49,10 @@ internal sealed class RaylibInput
         (GamepadButton.DPadLeft, RlGamepadButton.LeftFaceLeft), (GamepadButton.DPadRight, RlGamepadButton.LeftFaceRight),
     };
 
+    // Keys and buttons pass on changes only: a script's "key down W" must survive the next poll of an idle keyboard.
+    private readonly HeldButtons _keys = new(KeyMap.Length);
+    private readonly HeldButtons _mouse = new(MouseButtons);
+    private readonly HeldButtons[] _pads = Enumerable.Range(0, InputState.MaxGamepads).Select(_ => new HeldButtons(PadButtons.Length)).ToArray();
     private readonly Dictionary<int, Vector2> _touches = new();
     private readonly HashSet<int> _seen = new();
     private bool _cursorCaptured;
@@ -33,22 +65,57 @@ internal sealed class RaylibInput
         input.HasFocus = focused;
         input.MousePresent = true;
 
-        foreach (var (key, rk) in KeyMap) input.SetKey(key, focused && RL.IsKeyDown(rk));
-
         // Esc always gives the mouse back; the game captures it again when it wants to.
         if (RL.IsKeyPressed(KeyboardKey.Escape)) input.CursorLocked = false;
         ApplyCursor(input, focused);
 
+        // Position first, so a press lands where the pointer is.
         input.MousePosition = RL.GetMousePosition();
-        for (int b = 0; b < 7; b++) input.SetMouseButton(b, focused && RL.IsMouseButtonDown((MouseButton)b));
+        PollGamepads(input);
+        PollButtons(input, RaylibButtons.Instance);
         if (focused)
         {
             input.AddMouseDelta(RL.GetMouseDelta());
             input.AddMouseWheel(RL.GetMouseWheelMove());
         }
-
         PollTouches(input);
-        PollGamepads(input);
+    }
+
+    /// <summary>
+    /// Passes on the keys, mouse buttons and pad buttons whose device state changed since the last poll; losing focus
+    /// reads as releasing what the device held.
+    /// </summary>
+    internal void PollButtons(InputState input, IButtonDevice device)
+    {
+        bool focused = device.IsFocused;
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            bool down = focused && device.IsKeyDown(KeyMap[i].Raylib);
+            if (_keys.Changed(i, down)) input.SetKey(KeyMap[i].Key, down);
+        }
+        for (int b = 0; b < MouseButtons; b++)
+        {
+            bool down = focused && device.IsMouseButtonDown(b);
+            if (_mouse.Changed(b, down)) input.SetMouseButton(b, down);
+        }
+        for (int pad = 0; pad < InputState.MaxGamepads; pad++)
+        {
+            bool connected = input.IsGamepadConnected(pad);
+            for (int i = 0; i < PadButtons.Length; i++)
+            {
+                bool down = connected && device.IsGamepadButtonDown(pad, PadButtons[i].Raylib);
+                if (_pads[pad].Changed(i, down)) input.SetGamepadButton(pad, PadButtons[i].Ours, down);
+            }
+        }
+    }
+
+    private sealed class RaylibButtons : IButtonDevice
+    {
+        public static readonly RaylibButtons Instance = new();
+        public bool IsFocused => RL.IsWindowFocused();
+        public bool IsKeyDown(KeyboardKey key) => RL.IsKeyDown(key);
+        public bool IsMouseButtonDown(int button) => RL.IsMouseButtonDown((MouseButton)button);
+        public bool IsGamepadButtonDown(int pad, RlGamepadButton button) => RL.IsGamepadButtonDown(pad, button);
     }
 
     private void ApplyCursor(InputState input, bool focused)
@@ -112,7 +179,6 @@ internal sealed class RaylibInput
             // raylib gives triggers as -1 (released) to 1 (pressed).
             input.SetGamepadAxis(pad, GamepadAxis.LeftTrigger, (RL.GetGamepadAxisMovement(pad, RlGamepadAxis.LeftTrigger) + 1f) * 0.5f);
             input.SetGamepadAxis(pad, GamepadAxis.RightTrigger, (RL.GetGamepadAxisMovement(pad, RlGamepadAxis.RightTrigger) + 1f) * 0.5f);
-            foreach (var (ours, rb) in PadButtons) input.SetGamepadButton(pad, ours, RL.IsGamepadButtonDown(pad, rb));
         }
     }
 

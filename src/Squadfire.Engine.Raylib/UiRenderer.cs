@@ -123,25 +123,37 @@ internal sealed class UiRenderer
     {
         if (string.IsNullOrEmpty(txt.Value)) return;
         var rect = ToWindow(txt.RectTransform.Rect, screen);
-        float size = MathF.Max(1f, MathF.Round(txt.FontSize * screen.UiScale));
-        var colour = ToRl(txt.EffectiveColor);
-        var lines = txt.Value.Replace("\r", "").Split('\n');
+        float outline = txt.Outline ? MathF.Max(1f, MathF.Round(txt.OutlineWidth * screen.UiScale)) : 0f;
+        var outlineColour = ToRl(txt.OutlineColor with { A = txt.OutlineColor.A * txt.EffectiveColor.A });
+        DrawTextBlock(txt.Value, rect, txt.FontSize * screen.UiScale, txt.Alignment, txt.Bold, ToRl(txt.EffectiveColor), outline, outlineColour);
+    }
+
+    /// <summary>
+    /// Draws lines of text aligned in a window rectangle at a pixel size, with an optional outline of
+    /// <paramref name="outline"/> pixels; canvases and the immediate-mode interface both draw through it.
+    /// </summary>
+    public void DrawTextBlock(string value, RlRectangle rect, float pixelSize, TextAnchor alignment, bool bold, RlColor colour,
+        float outline = 0f, RlColor outlineColour = default)
+    {
+        if (string.IsNullOrEmpty(value)) return;
+        float size = MathF.Max(1f, MathF.Round(pixelSize));
+        var lines = value.Contains('\n') || value.Contains('\r') ? value.Replace("\r", "").Split('\n') : null;
+        int count = lines?.Length ?? 1;
         float lineH = size * 1.15f;
-        float blockH = lineH * (lines.Length - 1) + size;
-        int col = (int)txt.Alignment % 3, row = (int)txt.Alignment / 3;
+        float blockH = lineH * (count - 1) + size;
+        int col = (int)alignment % 3, row = (int)alignment / 3;
         float y = row switch
         {
             0 => rect.Y,
             1 => rect.Y + (rect.Height - blockH) / 2f,
             _ => rect.Y + rect.Height - blockH,
         };
-        float outline = txt.Outline ? MathF.Max(1f, MathF.Round(txt.OutlineWidth * screen.UiScale)) : 0f;
-        var outlineColour = ToRl(txt.OutlineColor with { A = txt.OutlineColor.A * txt.EffectiveColor.A });
-        foreach (var line in lines)
+        for (int i = 0; i < count; i++)
         {
+            var line = lines?[i] ?? value;
             if (line.Length > 0)
             {
-                var m = _fonts.Measure(line, size, txt.Bold);
+                var m = _fonts.Measure(line, size, bold);
                 float x = col switch
                 {
                     0 => rect.X,
@@ -150,11 +162,8 @@ internal sealed class UiRenderer
                 };
                 // Whole pixels keep the glyph edges sharp.
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-                if (outline > 0)
-                    for (int dx = -1; dx <= 1; dx++)
-                        for (int dy = -1; dy <= 1; dy++)
-                            if (dx != 0 || dy != 0) _fonts.Draw(line, pos + new Vector2(dx, dy) * outline, size, txt.Bold, outlineColour);
-                _fonts.Draw(line, pos, size, txt.Bold, colour);
+                if (outline > 0) _fonts.DrawOutline(line, pos, size, bold, outline, outlineColour);
+                _fonts.Draw(line, pos, size, bold, colour);
             }
             y += lineH;
         }

@@ -8,7 +8,7 @@ namespace Squadfire.Engine.Raylib;
 
 /// <summary>
 /// Runs an engine in a native window: feeds raylib's input to the engine, runs frames at real frame times,
-/// draws the cameras, the canvases and the F3 debug overlay, and saves screenshots.
+/// draws the cameras, the canvases, the immediate-mode interface and the F3 debug overlay, and saves screenshots.
 /// </summary>
 public sealed class WindowHost : IGameHost, IDisposable
 {
@@ -18,6 +18,7 @@ public sealed class WindowHost : IGameHost, IDisposable
     private readonly SceneRenderer _scene;
     private readonly FontSet _fonts;
     private readonly UiRenderer _ui;
+    private readonly GuiRenderer _gui;
     private readonly RaylibInput _input = new();
     private readonly RenderSystem _render;
     private readonly Stopwatch _sinceOpen;
@@ -62,6 +63,7 @@ public sealed class WindowHost : IGameHost, IDisposable
         if (!_scene.ShadersReady) _log.Error("the mesh or sky shader did not compile; meshes fall back to raylib's default shader");
         _fonts = new FontSet(_log);
         _ui = new UiRenderer(_gpu, _fonts);
+        _gui = new GuiRenderer(_ui);
         _render = engine.RequireSystem<RenderSystem>();
         OpenAudio();
         UpdateScreen();
@@ -173,6 +175,7 @@ public sealed class WindowHost : IGameHost, IDisposable
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         _scene.Render(_render, w, h);
         _ui.Render(Engine);
+        _gui.Render(Engine.Gui.Commands, Engine.Screen);
         if (_overlay) DrawOverlay();
         Rlgl.DrawRenderBatchActive();
         _render.ReportFrame(_scene.DrawCalls, _scene.Visible, _scene.Culled);
@@ -188,7 +191,7 @@ public sealed class WindowHost : IGameHost, IDisposable
         int objects = Engine.EnumerateObjects(includeInactive: false).Count();
         string text =
             $"frame {_lastFrameMs:0.0} ms (avg {avg:0.0} ms, {RL.GetFPS()} fps)\n" +
-            $"draw calls {_scene.DrawCalls}  ui {_ui.Elements}\n" +
+            $"draw calls {_scene.DrawCalls}  ui {_ui.Elements}  gui {_gui.Elements}\n" +
             $"renderers {_scene.Visible} drawn, {_scene.Culled} culled\n" +
             $"objects {objects}  behaviours {Engine.LiveBehaviourCount}";
         var lines = text.Split('\n');

@@ -150,6 +150,7 @@ public sealed class CharacterMover : CapsuleCollider
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         var vertical = new Vector3(0f, motion.Y, 0f);
 
+        bool stepped = false;
         if (horizontal.LengthSquared() > 1e-12f)
         {
             var before = pos;
@@ -157,17 +158,19 @@ public sealed class CharacterMover : CapsuleCollider
             flags |= plainFlags;
             if ((plainFlags & CollisionFlags.Sides) != 0 && StepOffset > 0f && (wasGrounded || motion.Y <= 0f))
             {
-                var stepped = TryStep(world, shape, before, pos, horizontal, cosSlope, out var stepFlags, out var stepGround);
-                if (stepped.HasValue)
+                var onStep = TryStep(world, shape, before, pos, horizontal, cosSlope, out var stepFlags, out var stepGround);
+                if (onStep.HasValue)
                 {
-                    pos = stepped.Value;
+                    stepped = true;
+                    pos = onStep.Value;
                     flags = (flags & ~CollisionFlags.Sides) | stepFlags;
                     ground = stepGround;
                 }
             }
         }
 
-        if (MathF.Abs(vertical.Y) > 1e-9f)
+        // A step already put the capsule down on the new level; only a jump still moves it up.
+        if (MathF.Abs(vertical.Y) > 1e-9f && !(stepped && vertical.Y <= 0f))
             flags |= Slide(world, shape, ref pos, vertical, walking: false, cosSlope, ref ground);
 
         // Walking down a step or a slope: stay on the ground instead of stepping off into the air.
@@ -206,15 +209,28 @@ public sealed class CharacterMover : CapsuleCollider
         pos.Y += up;
         var g = Vector3.UnitY;
         var sideFlags = Slide(world, shape, ref pos, horizontal, walking: true, cosSlope, ref g);
-        if (!world.CapsuleCast(pos, shape.Radius, shape.HalfLength, -Vector3.UnitY, up + SkinWidth * 2f, CollisionMask, this, out var floor)
-            || floor.Normal.Y < cosSlope - 1e-4f)
+        if (!world.CapsuleCast(pos, shape.Radius, shape.HalfLength, -Vector3.UnitY, up + SkinWidth * 2f, CollisionMask, this, out var floor))
             return null;
+        // Coming up a step the capsule first rests on its edge, whose contact looks steep; an edge no higher than a step
+        // is accepted, and the next frames carry the capsule over it.
+        float feet = from.Y - shape.HalfLength - shape.Radius;
+        bool walkable = floor.Normal.Y >= cosSlope - 1e-4f;
+        if (!walkable && floor.Point.Y > feet + StepOffset + SkinWidth) return null;
+        if (!walkable)
+        {
+            // Just past the contact there must be a walkable top, or this is a steep slope, not a step.
+            var probe = floor.Point + Vector3.Normalize(horizontal) * 0.05f + new Vector3(0f, StepOffset, 0f);
+            if (!world.Raycast(probe, -Vector3.UnitY, out var top, StepOffset + 0.1f, CollisionMask, QueryTriggerInteraction.Ignore)
+                || top.Normal.Y < cosSlope - 1e-4f || top.Point.Y > feet + StepOffset + SkinWidth)
+                return null;
+        }
+        if (floor.Point.Y < feet + 1e-3f) return null;
         pos.Y -= MathF.Max(0f, floor.Distance - SkinWidth);
         var plainProgress = new Vector3(plainEnd.X - from.X, 0, plainEnd.Z - from.Z).Length();
         var stepProgress = new Vector3(pos.X - from.X, 0, pos.Z - from.Z).Length();
         if (stepProgress <= plainProgress + 1e-4f) return null;
         flags = (sideFlags & ~CollisionFlags.Below) | CollisionFlags.Below;
-        ground = floor.Normal;
+        ground = walkable ? floor.Normal : Vector3.UnitY;
         return pos;
     }
 

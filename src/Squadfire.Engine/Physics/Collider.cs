@@ -16,6 +16,7 @@ public abstract class Collider : Behaviour
     internal Rigidbody? Owner;
     internal readonly List<RigidBodyShape> Proxies = new();
     internal int SyncedVersion = int.MinValue;
+    internal int StaticIndex = -1;
     internal Vector3 SyncedScale;
     internal Vector3 LocalOffsetInBody;
     internal Quaternion LocalRotationInBody = Quaternion.Identity;
@@ -35,7 +36,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The rigid body that moves this collider (on this object or a parent), or null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => World != null ? Owner : FindRigidbody();
+    public Rigidbody? AttachedRigidbody => World != null && !World.Pending(this) ? Owner : FindRigidbody();
 
     /// <summary>World axis-aligned box around the shape, from the current transform (no physics step needed).</summary>
     public Bounds Bounds => new Bounds { Center = LocalBoundsCenter, Extents = LocalExtents }.Transformed(Transform.LocalToWorldMatrix);

@@ -5,7 +5,7 @@ using Jitter2.LinearMath;
 
 namespace Squadfire.Engine;
 
-// Queries: ray casts, sphere casts, overlaps. Every query first syncs moved transforms, so it sees this frame's poses.
+// Queries: ray casts, sphere casts, overlaps. Every query first syncs moved transforms (see AutoSyncTransforms), so it sees this frame's poses.
 // Rays and sweeps do not report colliders that already contain their origin, as game code expects of its engine.
 public sealed partial class PhysicsWorld
 {
@@ -20,9 +20,13 @@ public sealed partial class PhysicsWorld
     private int _qMask;
     private bool _qTriggers;
     private Collider? _qExclude;
+    private bool _qStaticOnly;
     private Vector3 _qOrigin;
     private Vector3 _qDirection;
     private readonly List<RaycastHit> _qHits = new();
+
+    /// <summary>While set, queries see only static, solid colliders (used when building the navigation surface).</summary>
+    internal bool StaticOnlyQueries;
 
     private void InitQueries()
     {
@@ -44,11 +48,13 @@ public sealed partial class PhysicsWorld
 
     // With an excluded collider (a character mover's own capsule) the query also honours what that collider ignores.
     private bool Accepts(Collider c) =>
-        (_qMask & (1 << c.GameObject.Layer)) != 0 && (_qTriggers || !c.IsTrigger) && (_qExclude == null || CanCollide(_qExclude, c));
+        (_qMask & (1 << c.GameObject.Layer)) != 0 && (_qTriggers || !c.IsTrigger) && (_qExclude == null || CanCollide(_qExclude, c))
+        && (!_qStaticOnly || (c.Owner == null && !c.MovesItself && !c.IsTrigger));
 
     private void Begin(int layerMask, QueryTriggerInteraction triggers, Collider? exclude = null)
     {
-        SyncTransforms();
+        SyncForQuery();
+        _qStaticOnly = StaticOnlyQueries;
         _qMask = layerMask;
         _qTriggers = triggers switch
         {

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private readonly World _world = new();
     private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _statics = new();
+    private readonly StaticSet _statics = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly HashSet<Collider> _dirtyColliders = new();
@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
+    private readonly Action<Collider> _syncStatic;
     private bool _stepping;
 
     private readonly record struct ContactEvent(ulong Shape1, ulong Shape2, bool Begin, Vector3 RelativeVelocity);
@@ -51,8 +52,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _onBegin = a => RecordContact(a, true);
         _onEnd = a => RecordContact(a, false);
+        _syncStatic = SyncStatic;
         InitQueries();
     }
+
+    /// <summary>The Jitter world behind the facade, for diagnostics and benchmarks in this solution.</summary>
+    internal World JitterWorld => _world;
 
     /// <summary>Physics runs before other systems in each hook, so they see this step's poses.</summary>
     public override int Order => -100;
@@ -67,8 +72,30 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     /// <summary>Whether queries that say <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers (true by default).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>Lets bodies that came to rest sleep until something touches them (true by default).</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
     /// <summary>Number of Jitter bodies (static colliders and rigid bodies), for diagnostics.</summary>
     public int BodyCount => _world.RigidBodies.Count;
+
+    /// <summary>World box around every static, solid collider on the given layers (an empty box at the origin when none).</summary>
+    public Bounds StaticBounds(int layerMask = LayerMask.Everything)
+    {
+        SyncTransforms();
+        bool any = false;
+        var b = new Bounds();
+        foreach (var c in _statics.All())
+        {
+            if (c.IsTrigger || c.MovesItself || (layerMask & (1 << c.GameObject.Layer)) == 0) continue;
+            if (!any) { b = c.Bounds; any = true; }
+            else b.Encapsulate(c.Bounds);
+        }
+        return b;
+    }
 
     /// <summary>The physics world of an engine, added the first time it is asked for.</summary>
     public static PhysicsWorld Of(GameEngine engine) => engine.RequireSystem<PhysicsWorld>();
@@ -197,6 +224,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         rb.World = null;
     }
 
+    /// <summary>True while a collider waits to be (re)built, so its rigid body is not known to Jitter yet.</summary>
+    internal bool Pending(Collider c) => _dirtyColliders.Contains(c) || _dirtyBodies.Count > 0;
+
     internal void MarkDirty(Collider c)
     {
         if (c.World == this) _dirtyColliders.Add(c);
@@ -213,7 +243,27 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     /// Brings Jitter up to date with colliders and bodies that were added, changed or moved by their transforms.
     /// Runs before every step and every query, so queries see objects moved this frame.
     /// </summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => Sync(scanMoves: true);
+
+    /// <summary>
+    /// When true (the default) every query first looks for colliders whose transforms moved, so it sees this frame's
+    /// poses. When false, moves are picked up at each fixed step and after each frame pass (or by
+    /// <see cref="SyncTransforms"/>), which makes queries in big static levels cheaper.
+    /// </summary>
+    public bool AutoSyncTransforms { get; set; } = true;
+
+    /// <summary>Start of the frame: pick up moves made outside the frame loop.</summary>
+    public override void BeginFrame() => Sync(scanMoves: true);
+
+    /// <summary>After Update: pick up what the Update pass moved.</summary>
+    public override void AfterUpdate() => Sync(scanMoves: true);
+
+    /// <summary>After LateUpdate: pick up what the LateUpdate pass moved.</summary>
+    public override void AfterLateUpdate() => Sync(scanMoves: true);
+
+    internal void SyncForQuery() => Sync(scanMoves: AutoSyncTransforms);
+
+    private void Sync(bool scanMoves)
     {
         if (_stepping) return;
         if (_dirtyBodies.Count > 0)
@@ -226,15 +276,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             foreach (var c in _dirtyColliders.ToArray()) Rebuild(c);
             _dirtyColliders.Clear();
         }
-        for (int i = 0; i < _bodies.Count; i++)
+        if (scanMoves)
         {
-            var rb = _bodies[i];
-            if (rb.Body != null && rb.Transform.Version != rb.SyncedVersion) SyncBody(rb);
-        }
-        for (int i = 0; i < _statics.Count; i++)
-        {
-            var c = _statics[i];
-            if (c.Transform.Version != c.SyncedVersion) SyncStatic(c);
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var rb = _bodies[i];
+                if (rb.Body != null && rb.Transform.Version != rb.SyncedVersion) SyncBody(rb);
+            }
+            _statics.ForEachMoved(_syncStatic);
         }
         if (_dirtyColliders.Count > 0)
         {
@@ -305,6 +354,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         body.Orientation = r;
         foreach (var proxy in c.Proxies) _world.DynamicTree.Update(proxy);
         c.SyncedVersion = c.Transform.Version;
+        _statics.Synced(c);
     }
 
     private static (Vector3 position, Quaternion rotation) LocalPoseIn(Collider c, Rigidbody rb)
@@ -368,6 +418,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             }
             c.StaticBody = body;
             c.Owner = null;
+            c.SyncedVersion = c.Transform.Version;
             _statics.Add(c);
         }
         foreach (var proxy in c.Proxies) _shapeOwners[proxy.ShapeId] = c;
@@ -478,13 +529,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         ref var data = ref arbiter.Handle.Data;
         var list = new List<ContactPoint>(4);
         Vector3 body1 = arbiter.Body1.Position;
+        // Jitter's normal points from the first body toward the second; a's normal must point away from b, toward a.
+        float sign = arbiter.Body1 == (a.StaticBody ?? a.Owner?.Body) ? -1f : 1f;
         for (int i = 0; i < 4; i++)
         {
             if ((data.UsageMask & (1u << i)) == 0) continue;
             ref var c = ref (i == 0 ? ref data.Contact0 : ref i == 1 ? ref data.Contact1 : ref i == 2 ? ref data.Contact2 : ref data.Contact3);
             var point = body1 + (Vector3)c.RelativePosition1;
-            // Jitter's normal points from the second shape toward the first, i.e. toward a.
-            list.Add(new ContactPoint(point, c.Normal, a, b, 0f));
+            list.Add(new ContactPoint(point, (Vector3)c.Normal * sign, a, b, 0f));
         }
         return list.ToArray();
     }
@@ -608,5 +660,66 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         JQuaternion oa = ba.Orientation, ob = bb.Orientation;
         JVector pa = ba.Position, pb = bb.Position;
         return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    /// <summary>
+    /// The static colliders with their transforms and last synced versions in flat arrays: every query checks them
+    /// all for moves, so the check must be a tight loop.
+    /// </summary>
+    private sealed class StaticSet
+    {
+        private Collider[] _colliders = new Collider[64];
+        private Transform[] _transforms = new Transform[64];
+        private int[] _versions = new int[64];
+
+        public int Count { get; private set; }
+
+        public void Add(Collider c)
+        {
+            if (Count == _colliders.Length)
+            {
+                Array.Resize(ref _colliders, Count * 2);
+                Array.Resize(ref _transforms, Count * 2);
+                Array.Resize(ref _versions, Count * 2);
+            }
+            c.StaticIndex = Count;
+            _colliders[Count] = c;
+            _transforms[Count] = c.Transform;
+            _versions[Count] = c.SyncedVersion;
+            Count++;
+        }
+
+        public void Remove(Collider c)
+        {
+            int i = c.StaticIndex;
+            if (i < 0 || i >= Count || _colliders[i] != c) return;
+            int last = --Count;
+            _colliders[i] = _colliders[last];
+            _transforms[i] = _transforms[last];
+            _versions[i] = _versions[last];
+            _colliders[i].StaticIndex = i;
+            _colliders[last] = null!;
+            _transforms[last] = null!;
+            c.StaticIndex = -1;
+        }
+
+        public void Synced(Collider c)
+        {
+            int i = c.StaticIndex;
+            if (i >= 0 && i < Count && _colliders[i] == c) _versions[i] = c.SyncedVersion;
+        }
+
+        public void ForEachMoved(Action<Collider> sync)
+        {
+            var transforms = _transforms;
+            var versions = _versions;
+            for (int i = 0; i < Count; i++)
+                if (transforms[i].Version != versions[i]) sync(_colliders[i]);
+        }
+
+        public IEnumerable<Collider> All()
+        {
+            for (int i = 0; i < Count; i++) yield return _colliders[i];
+        }
     }
 }

@@ -112,7 +112,12 @@ public sealed class Rigidbody : Behaviour
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (_isKinematic) return;
-        Velocity += VelocityChange(force, mode);
+        var dv = VelocityChange(force, mode);
+        var body = EnsureBody();
+        if (body == null) { _velocity += dv; return; }
+        // Through Jitter's impulse, not a velocity write: a write drops the gravity Jitter has pending for the step.
+        JVector j = dv * _mass;
+        body.ApplyImpulse(j, true);
     }
 
     /// <summary>Adds an impulse (newton-seconds) through the centre of the body.</summary>

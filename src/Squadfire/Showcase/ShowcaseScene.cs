@@ -57,6 +57,9 @@ public static class ShowcaseScene
         Ui.Text(panel, "SpeedLabel", "Spin speed", UiPlace.Anchored(UiAnchor.TopLeft, new Vector2(30, 130), new Vector2(580, 40)), 32f, TextAnchor.MiddleLeft);
         var slider = Ui.Slider(panel, "SpeedSlider", UiPlace.Anchored(UiAnchor.TopLeft, new Vector2(30, 180), new Vector2(580, 44)), 0f, 360f, 90f);
 
+        var debug = new GameObject(engine, "Debug Panel").AddComponent<ShowcaseDebugPanel>();
+        debug.Spinner = spinner;
+
         controller.Spinner = spinner;
         controller.ColourButton = button;
         controller.SpeedSlider = slider;
@@ -222,5 +225,54 @@ public sealed class ShowcaseController : Behaviour
     private void Tick()
     {
         if (ClockText != null) ClockText.Value = $"Time {Time.TimeSinceLevelLoad:0.0} s";
+    }
+}
+
+/// <summary>A small immediate-mode panel: frame figures, a pause button, a bob slider and a scrolled list of objects.</summary>
+public sealed class ShowcaseDebugPanel : Behaviour
+{
+    public ShowcaseSpinner? Spinner;
+    public Rect Area = new(1380, 300, 480, 440);
+
+    private Vector2 _scroll;
+    private float _pausedSpeed;
+    private readonly List<string> _names = new();
+
+    /// <summary>True while the pause button holds the mover still.</summary>
+    public bool Paused { get; private set; }
+
+    protected internal override void Start()
+    {
+        foreach (var go in Engine.EnumerateObjects(includeInactive: false)) _names.Add(go.Name);
+    }
+
+    protected internal override void OnGui(ImmediateGui gui)
+    {
+        var a = Area;
+        gui.FontSize = 26f;
+        gui.Box(a, "Debug");
+        gui.Label(new Rect(a.X + 20, a.Y + 44, a.Width - 40, 32), $"frame {Time.FrameCount}   t {Time.TimeSinceLevelLoad:0.0} s");
+        if (gui.Button(new Rect(a.X + 20, a.Y + 84, a.Width - 40, 52), Paused ? "Resume spin" : "Pause spin")) TogglePause();
+        gui.Label(new Rect(a.X + 20, a.Y + 146, 120, 40), "Bob", TextAnchor.MiddleLeft);
+        if (Spinner != null) Spinner.BobHeight = gui.HorizontalSlider(new Rect(a.X + 140, a.Y + 146, a.Width - 160, 40), Spinner.BobHeight, 0f, 1f);
+
+        // A scrolled list clips its rows to the view.
+        var view = new Rect(a.X + 20, a.Y + 200, a.Width - 40, a.Height - 220);
+        var content = new Rect(0, 0, view.Width, _names.Count * 30f);
+        _scroll = gui.BeginScrollView(view, _scroll, content);
+        for (int i = 0; i < _names.Count; i++) gui.Label(new Rect(8, i * 30f, content.Width - 16, 30), _names[i], TextAnchor.MiddleLeft);
+        gui.EndScrollView();
+    }
+
+    private void TogglePause()
+    {
+        if (Spinner == null) return;
+        Paused = !Paused;
+        if (Paused)
+        {
+            _pausedSpeed = Spinner.Speed;
+            Spinner.Speed = 0f;
+        }
+        else Spinner.Speed = _pausedSpeed;
     }
 }

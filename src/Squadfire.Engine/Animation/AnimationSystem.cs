@@ -1,0 +1,66 @@
+namespace Squadfire.Engine;
+
+/// <summary>
+/// Evaluates every enabled <see cref="Animator"/> and <see cref="ClipPlayer"/> once a frame in AfterUpdate: after the
+/// Update pass (so parameters set there count this frame) and before LateUpdate (which may override what they wrote).
+/// Added on demand by the first animator or player that is enabled.
+/// </summary>
+public sealed class AnimationSystem : EngineSystem
+{
+    private readonly List<Animator> _animators = new();
+    private readonly List<ClipPlayer> _players = new();
+    private Animator[] _animatorSnapshot = [];
+    private ClipPlayer[] _playerSnapshot = [];
+    private readonly Action<Behaviour> _evaluate;
+    private float _dt;
+
+    public AnimationSystem() => _evaluate = EvaluateOne;
+
+    /// <summary>After physics, so animators see this frame's poses.</summary>
+    public override int Order => 100;
+
+    public IReadOnlyList<Animator> Animators => _animators;
+    public IReadOnlyList<ClipPlayer> Players => _players;
+
+    internal void Add(Animator a) { if (!_animators.Contains(a)) _animators.Add(a); }
+    internal void Remove(Animator a) => _animators.Remove(a);
+    internal void Add(ClipPlayer p) { if (!_players.Contains(p)) _players.Add(p); }
+    internal void Remove(ClipPlayer p) => _players.Remove(p);
+
+    public override void AfterUpdate()
+    {
+        var time = Engine.Time;
+        // Events may enable or disable animators while they run; walk a copy.
+        int n = Snapshot(_animators, ref _animatorSnapshot);
+        for (int i = 0; i < n; i++)
+        {
+            var a = _animatorSnapshot[i];
+            _animatorSnapshot[i] = null!;
+            if (!a.IsActiveAndEnabled) continue;
+            _dt = a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime;
+            Engine.Call(a, "animation", _evaluate);
+        }
+        n = Snapshot(_players, ref _playerSnapshot);
+        for (int i = 0; i < n; i++)
+        {
+            var p = _playerSnapshot[i];
+            _playerSnapshot[i] = null!;
+            if (!p.IsActiveAndEnabled) continue;
+            _dt = p.UpdateMode == AnimatorUpdateMode.UnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime;
+            Engine.Call(p, "animation", _evaluate);
+        }
+    }
+
+    private void EvaluateOne(Behaviour b)
+    {
+        if (b is Animator a) a.Evaluate(_dt);
+        else ((ClipPlayer)b).Evaluate(_dt);
+    }
+
+    private static int Snapshot<T>(List<T> list, ref T[] buffer)
+    {
+        if (buffer.Length < list.Count) buffer = new T[Math.Max(list.Count, buffer.Length * 2)];
+        list.CopyTo(buffer);
+        return list.Count;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Squadfire.Engine;
+
+/// <summary>
+/// The navigation surface of a scene: a <see cref="NavGrid"/> built from the scene's static colliders the first time
+/// an agent or a query needs it (after every Awake and OnEnable of the scene), or when <see cref="Build"/> is called.
+/// </summary>
+public sealed class NavSurface : Behaviour
+{
+    private NavGrid? _grid;
+
+    public float AgentRadius = 0.5f;
+    public float AgentHeight = 2f;
+    public float MaxSlope = 45f;
+    public float StepHeight = 0.4f;
+    public float CellSize = 0.5f;
+
+    /// <summary>Layers whose static colliders are floors and obstacles.</summary>
+    public int LayerMask = global::Squadfire.Engine.LayerMask.Everything;
+
+    /// <summary>Area to cover; null covers every static collider.</summary>
+    public Bounds? Area;
+
+    /// <summary>The built grid (building it now if needed).</summary>
+    public NavGrid Grid => _grid ??= Build();
+
+    public bool IsBuilt => _grid != null;
+
+    /// <summary>Builds (or rebuilds) the grid from the colliders as they are now.</summary>
+    public NavGrid Build()
+    {
+        var settings = new NavBuildSettings
+        {
+            AgentRadius = AgentRadius,
+            AgentHeight = AgentHeight,
+            MaxSlope = MaxSlope,
+            StepHeight = StepHeight,
+            CellSize = CellSize,
+            LayerMask = LayerMask,
+            Area = Area,
+        };
+        _grid = NavGrid.Build(PhysicsWorld.Of(Engine), settings);
+        Log.Debug($"Navigation surface '{Name}' built: {_grid.NodeCount} walkable cells of {_grid.CellSize} m");
+        return _grid;
+    }
+
+    /// <summary>Registers as a surface agents can use.</summary>
+    protected internal override void OnEnable() => Engine.RequireSystem<NavigationSystem>().Surfaces.Add(this);
+
+    protected internal override void OnDisable() => Engine.GetSystem<NavigationSystem>()?.Surfaces.Remove(this);
+
+    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path) => Grid.CalculatePath(from, to, path);
+    public bool SamplePosition(Vector3 point, float maxDistance, out NavHit hit) => Grid.SamplePosition(point, maxDistance, out hit);
+    public bool Raycast(Vector3 from, Vector3 to, out NavHit hit) => Grid.Raycast(from, to, out hit);
+    public bool IsOnSurface(Vector3 point, float tolerance = 0.5f) => Grid.IsOnSurface(point, tolerance);
+}
+
+/// <summary>Keeps the navigation surfaces and agents of an engine; agents use it to find their surface and each other.</summary>
+public sealed class NavigationSystem : EngineSystem
+{
+    internal readonly List<NavSurface> Surfaces = new();
+    internal readonly List<NavAgent> Agents = new();
+
+    /// <summary>The surface agents use when none is set on them: the first enabled one.</summary>
+    public NavSurface? DefaultSurface => Surfaces.Count > 0 ? Surfaces[0] : null;
+
+    /// <summary>Agents currently enabled.</summary>
+    public IReadOnlyList<NavAgent> ActiveAgents => Agents;
+}

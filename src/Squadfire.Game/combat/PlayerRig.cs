@@ -1,0 +1,178 @@
+using System.Numerics;
+using Squadfire.Engine;
+using Squadfire.Kits.Shooter;
+
+namespace Squadfire.Game;
+
+/// <summary>The parts of a built player rig, for builders that wire the play screen and tests.</summary>
+public sealed class PlayerRig
+{
+    public required GameObject Root { get; init; }
+    public required GameObject Player { get; init; }
+    public required GameObject CameraParent { get; init; }
+    public required GameObject MainCamera { get; init; }
+    public required Camera WeaponCamera { get; init; }
+    public required GameObject WeaponRoot { get; init; }
+    public required PlayerWeapons Weapons { get; init; }
+    public required CameraControl CameraControl { get; init; }
+    public required InputMapper Input { get; init; }
+    public required PlayerBody Body { get; init; }
+    public required PlayerVitals Vitals { get; init; }
+    public required Sights Sights { get; init; }
+    public required LookController Look { get; init; }
+    public required ThirdPersonModel Model { get; init; }
+    public required List<WeaponBehaviour> Slots { get; init; }
+
+    /// <summary>Name of the rig's template.</summary>
+    public const string TemplateName = "FPS Player Rig";
+
+    /// <summary>The rig as a template (each spawn is a new rig at the origin).</summary>
+    public static ObjectTemplate Template { get; } = new(TemplateName, () => Build(Vector3.Zero, 0f).Root);
+
+    /// <summary>
+    /// Builds the player rig at a place and facing (call inside a scene builder or template factory, so fields are set
+    /// before anything awakes): "FPS Player" (tag "Player"), "FPS Camera" with the main camera and the weapon camera,
+    /// "FPS Weapons" with every slot of the weapons table, and the third-person model.
+    /// </summary>
+    public static PlayerRig Build(Vector3 position, float yawDegrees, IReadOnlyList<WeaponSpec>? table = null)
+    {
+        table ??= Squadfire.Game.Weapons.Table;
+        var engine = GameEngine.Current ?? throw new InvalidOperationException("no engine is running on this thread");
+        var root = new GameObject(engine, "Player Rig");
+        root.Transform.Position = position;
+
+        var player = new GameObject(engine, "FPS Player") { Tag = "Player", Layer = Layers.Player };
+        player.Transform.SetParent(root.Transform, false);
+        player.Transform.LocalRotation = VectorMath.Euler(0f, yawDegrees, 0f);
+        var mover = player.AddComponent<CharacterMover>();
+        mover.Radius = 0.35f;
+        mover.Height = 1.8f;
+        mover.Center = new Vector3(0f, 0.9f, 0f);
+        mover.CollisionMask = LayerMask.Everything & ~(1 << Layers.Player) & ~(1 << Layers.Weapon);
+        var input = player.AddComponent<InputMapper>();
+        var body = player.AddComponent<PlayerBody>();
+        var vitals = player.AddComponent<PlayerVitals>();
+        var sights = player.AddComponent<Sights>();
+        body.mainObj = root;
+        body.capsule = mover;
+        var lean = new GameObject(engine, "Lean") { Layer = Layers.Player };
+        lean.Transform.SetParent(player.Transform, false);
+        lean.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        var leanCol = lean.AddComponent<SphereCollider>();
+        leanCol.Radius = 0.25f;
+        leanCol.IsTrigger = true;
+        body.leanObj = lean;
+        body.leanCol = leanCol;
+
+        var camParent = new GameObject(engine, "FPS Camera");
+        camParent.Transform.SetParent(root.Transform, false);
+        camParent.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        camParent.Transform.LocalRotation = VectorMath.Euler(0f, yawDegrees, 0f);
+        var look = camParent.AddComponent<LookController>();
+        var viewAnims = camParent.AddComponent<ViewAnimation>();
+        look.playerObj = player;
+        look.InputComponent = input;
+        look.VitalsComponent = vitals;
+        viewAnims.FPSWalkerComponent = body;
+        viewAnims.VitalsComponent = vitals;
+        input.scr = look;
+        body.cameraObj = camParent.Transform;
+
+        var mainCam = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
+        mainCam.Transform.SetParent(camParent.Transform, false);
+        var cam = mainCam.AddComponent<Camera>();
+        cam.FieldOfView = 65f;
+        cam.NearClip = 0.05f;
+        cam.CullingMask = LayerMask.Everything & ~(1 << Layers.Weapon);
+        mainCam.AddComponent<AudioListener>();
+        var camAnim = mainCam.AddComponent<KitAnimator>();
+        camAnim.Clips = KitAnimator.CameraClips();
+        var control = mainCam.AddComponent<CameraControl>();
+        control.playerObj = player;
+        control.offset = new Vector2(0.55f, 1.15f);
+        control.clipMask = LayerMask.Everything & ~(1 << Layers.Player) & ~(1 << Layers.Weapon) & ~(1 << Layers.IgnoreRaycast);
+        camAnim.AngleTarget = control;
+
+        var weaponCamGo = new GameObject(engine, "Weapon Camera");
+        weaponCamGo.Transform.SetParent(mainCam.Transform, false);
+        var weaponCam = weaponCamGo.AddComponent<Camera>();
+        weaponCam.ClearFlags = CameraClearFlags.DepthOnly;
+        weaponCam.Depth = 1f;
+        weaponCam.CullingMask = 1 << Layers.Weapon;
+        weaponCam.FieldOfView = 55f;
+        weaponCam.NearClip = 0.01f;
+        weaponCam.FarClip = 10f;
+
+        var weaponsGo = new GameObject(engine, "FPS Weapons");
+        weaponsGo.Transform.SetParent(root.Transform, false);
+        weaponsGo.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        var effects = weaponsGo.AddComponent<AudioSource>();
+        effects.PlayOnAwake = false;
+        var weaponSound = weaponsGo.AddComponent<AudioSource>();
+        weaponSound.PlayOnAwake = false;
+        weaponSound.SpatialBlend = 0f;
+        var inventory = weaponsGo.AddComponent<PlayerWeapons>();
+        var sway = weaponsGo.AddComponent<GunSway>();
+        sway.mainCamTransform = mainCam.Transform;
+        sway.InputComponent = input;
+        inventory.changesnd = SoundSynth.Library.Get("click");
+        vitals.weaponObj = weaponsGo;
+        vitals.mainCamTransform = mainCam.Transform;
+        sights.mainCamera = cam;
+        sights.look = look;
+        sights.viewAnims = viewAnims;
+
+        var slots = new List<WeaponBehaviour>();
+        for (int i = 0; i < table.Count; i++)
+        {
+            var w = WeaponsBuild.Create(weaponsGo.Transform, i, table[i], camAnim, weaponSound);
+            w.Bind(player, look);
+            w.inventory = inventory;
+            w.mainCamTransform = mainCam.Transform;
+            if (table[i].IsGrenade)
+            {
+                w.haveWeapon = true;
+                inventory.grenadeOrder.Add(w.GameObject);
+            }
+            inventory.weaponOrder.Add(w.GameObject);
+            slots.Add(w);
+        }
+
+        var modelRoot = new GameObject(engine, "Player Model");
+        modelRoot.Transform.SetParent(root.Transform, false);
+        var model = modelRoot.AddComponent<ThirdPersonModel>();
+        model.cameraRig = control;
+        model.playerTransform = player.Transform;
+        model.weaponCamera = weaponCam;
+        model.model = BuildFigure(modelRoot.Transform);
+        control.CharacterModelObj = modelRoot;
+        control.CharacterModelComponent = model;
+
+        return new PlayerRig
+        {
+            Root = root, Player = player, CameraParent = camParent, MainCamera = mainCam, WeaponCamera = weaponCam,
+            WeaponRoot = weaponsGo, Weapons = inventory, CameraControl = control, Input = input, Body = body,
+            Vitals = vitals, Sights = sights, Look = look, Model = model, Slots = slots,
+        };
+    }
+
+    // A plain soldier shape for third person: boots, legs, body, head and a gun across the chest.
+    private static GameObject BuildFigure(Transform parent)
+    {
+        var fig = new GameObject(parent.Engine, "Figure");
+        fig.Transform.SetParent(parent, false);
+        var uniform = new Color(0.3f, 0.34f, 0.24f);
+        var skin = new Color(0.78f, 0.6f, 0.46f);
+        var dark = new Color(0.15f, 0.15f, 0.14f);
+        KitModel.Box(fig.Transform, "Leg L", new Vector3(0.16f, 0.85f, 0.18f), new Vector3(-0.11f, 0.43f, 0f), uniform);
+        KitModel.Box(fig.Transform, "Leg R", new Vector3(0.16f, 0.85f, 0.18f), new Vector3(0.11f, 0.43f, 0f), uniform);
+        KitModel.Box(fig.Transform, "Torso", new Vector3(0.44f, 0.6f, 0.26f), new Vector3(0f, 1.15f, 0f), uniform);
+        KitModel.Box(fig.Transform, "Vest", new Vector3(0.46f, 0.36f, 0.28f), new Vector3(0f, 1.2f, 0.01f), dark);
+        KitModel.Part(fig.Transform, "Head", Mesh.Sphere(0.13f, 12), new Vector3(0f, 1.6f, 0f), skin);
+        KitModel.Part(fig.Transform, "Helmet", Mesh.Sphere(0.145f, 12), new Vector3(0f, 1.66f, -0.01f), uniform, scale: new Vector3(1f, 0.7f, 1.05f));
+        KitModel.Box(fig.Transform, "Arm L", new Vector3(0.12f, 0.12f, 0.5f), new Vector3(-0.2f, 1.25f, 0.22f), uniform);
+        KitModel.Box(fig.Transform, "Arm R", new Vector3(0.12f, 0.12f, 0.5f), new Vector3(0.2f, 1.25f, 0.22f), uniform);
+        KitModel.Box(fig.Transform, "Gun", new Vector3(0.06f, 0.1f, 0.75f), new Vector3(0.05f, 1.28f, 0.45f), dark);
+        return fig;
+    }
+}

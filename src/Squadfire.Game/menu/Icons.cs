@@ -1,0 +1,123 @@
+using System.Numerics;
+using Squadfire.Engine;
+
+namespace Squadfire.Game;
+
+/// <summary>Small white icons drawn in code (tinted by the image colour), made once and shared.</summary>
+public static class Icons
+{
+    private const int Size = 64;
+    private static readonly Dictionary<string, Texture2D> Cache = new();
+    private static readonly object Gate = new();
+
+    public static readonly string[] Names =
+    [
+        "play", "gun", "talent", "gear", "cart", "quit", "lock", "star", "coin", "medkit", "grenade", "back", "music",
+        "speaker", "close", "check", "marker", "gift", "energy", "ring", "disc", "thumb", "link",
+    ];
+
+    /// <summary>The icon of that name (a 64x64 white-on-clear texture); unknown names give an empty disc.</summary>
+    public static Texture2D Get(string name)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(name, out var t)) return t;
+            t = Draw(name, ShapeOf(name));
+            Cache[name] = t;
+            return t;
+        }
+    }
+
+    // Each shape answers "is this point inside" for x, y in -1..1 (y down); 4x4 samples per texel smooth the edges.
+    private static Texture2D Draw(string name, Func<float, float, bool> inside)
+    {
+        var t = new Texture2D(Size, Size, "icon:" + name) { Repeat = false };
+        var px = t.Pixels;
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                int hits = 0;
+                for (int sy = 0; sy < 4; sy++)
+                    for (int sx = 0; sx < 4; sx++)
+                    {
+                        float u = (x + (sx + 0.5f) / 4f) / Size * 2f - 1f;
+                        float v = (y + (sy + 0.5f) / 4f) / Size * 2f - 1f;
+                        if (inside(u, v)) hits++;
+                    }
+                int i = (y * Size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(hits * 255 / 16);
+            }
+        t.MarkChanged();
+        return t;
+    }
+
+    private static bool Circle(float x, float y, float cx, float cy, float r) => (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r;
+    private static bool Ring(float x, float y, float cx, float cy, float r0, float r1) => Circle(x, y, cx, cy, r1) && !Circle(x, y, cx, cy, r0);
+    private static bool Box(float x, float y, float x0, float y0, float x1, float y1) => x >= x0 && x <= x1 && y >= y0 && y <= y1;
+
+    private static bool Segment(float x, float y, float ax, float ay, float bx, float by, float w)
+    {
+        var p = new Vector2(x - ax, y - ay);
+        var d = new Vector2(bx - ax, by - ay);
+        float t = Math.Clamp(Vector2.Dot(p, d) / d.LengthSquared(), 0f, 1f);
+        return (p - d * t).Length() <= w;
+    }
+
+    private static bool Polygon(float x, float y, params float[] xy)
+    {
+        bool inside = false;
+        for (int i = 0, j = xy.Length - 2; i < xy.Length; j = i, i += 2)
+        {
+            float xi = xy[i], yi = xy[i + 1], xj = xy[j], yj = xy[j + 1];
+            if ((yi > y) != (yj > y) && x < (xj - xi) * (y - yi) / (yj - yi) + xi) inside = !inside;
+        }
+        return inside;
+    }
+
+    private static bool Star(float x, float y, float r)
+    {
+        var pts = new float[20];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2f + i * MathF.PI / 5f;
+            float rr = i % 2 == 0 ? r : r * 0.45f;
+            pts[2 * i] = MathF.Cos(a) * rr;
+            pts[2 * i + 1] = MathF.Sin(a) * rr;
+        }
+        return Polygon(x, y, pts);
+    }
+
+    private static Func<float, float, bool> ShapeOf(string name) => name switch
+    {
+        "play" => (x, y) => Polygon(x, y, -0.5f, -0.7f, 0.75f, 0f, -0.5f, 0.7f),
+        "gun" => (x, y) => Box(x, y, -0.85f, -0.3f, 0.85f, 0f) || Box(x, y, -0.75f, 0f, -0.4f, 0.6f) || Box(x, y, 0.1f, 0f, 0.3f, 0.4f) || Box(x, y, 0.6f, -0.45f, 0.7f, -0.3f),
+        "talent" => (x, y) => Polygon(x, y, -0.7f, 0.1f, 0f, -0.6f, 0.7f, 0.1f, 0.7f, 0.4f, 0f, -0.3f, -0.7f, 0.4f) || Polygon(x, y, -0.7f, 0.6f, 0f, -0.1f, 0.7f, 0.6f, 0.7f, 0.9f, 0f, 0.2f, -0.7f, 0.9f),
+        "gear" => (x, y) =>
+        {
+            float r = MathF.Sqrt(x * x + y * y), a = MathF.Atan2(y, x);
+            float outer = MathF.Cos(a * 8f) > 0.2f ? 0.85f : 0.65f;
+            return r <= outer && r >= 0.28f;
+        },
+        "cart" => (x, y) => Polygon(x, y, -0.6f, -0.5f, 0.8f, -0.5f, 0.6f, 0.25f, -0.45f, 0.25f) || Segment(x, y, -0.85f, -0.75f, -0.6f, -0.5f, 0.08f) || Circle(x, y, -0.35f, 0.55f, 0.16f) || Circle(x, y, 0.45f, 0.55f, 0.16f),
+        "quit" => (x, y) => (Ring(x, y, 0, 0.05f, 0.55f, 0.75f) && !(y < -0.1f && MathF.Abs(x) < 0.3f)) || Box(x, y, -0.1f, -0.85f, 0.1f, 0f),
+        "lock" => (x, y) => Box(x, y, -0.6f, -0.1f, 0.6f, 0.8f) || (Ring(x, y, 0, -0.25f, 0.28f, 0.45f) && y < -0.1f),
+        "star" => (x, y) => Star(x, y, 0.9f),
+        "coin" => (x, y) => Circle(x, y, 0, 0, 0.9f) && !Ring(x, y, 0, 0, 0.58f, 0.68f) && !Box(x, y, -0.1f, -0.35f, 0.1f, 0.35f),
+        "medkit" => (x, y) => Box(x, y, -0.85f, -0.6f, 0.85f, 0.75f) && !(Box(x, y, -0.15f, -0.4f, 0.15f, 0.55f) || Box(x, y, -0.5f, -0.07f, 0.5f, 0.22f)) || Box(x, y, -0.3f, -0.8f, 0.3f, -0.6f),
+        "grenade" => (x, y) => (Circle(x, y, 0, 0.2f, 0.62f) && !(MathF.Abs(x) < 0.05f || MathF.Abs(y - 0.2f) < 0.05f)) || Box(x, y, -0.2f, -0.6f, 0.2f, -0.35f) || Segment(x, y, 0.2f, -0.55f, 0.6f, -0.25f, 0.08f),
+        "back" => (x, y) => Polygon(x, y, -0.8f, 0f, -0.1f, -0.65f, -0.1f, -0.25f, 0.75f, -0.25f, 0.75f, 0.25f, -0.1f, 0.25f, -0.1f, 0.65f),
+        "music" => (x, y) => Circle(x, y, -0.35f, 0.5f, 0.25f) || Box(x, y, -0.18f, -0.75f, -0.05f, 0.5f) || Polygon(x, y, -0.18f, -0.75f, 0.6f, -0.45f, 0.6f, -0.25f, -0.18f, -0.5f),
+        "speaker" => (x, y) => Polygon(x, y, -0.8f, -0.25f, -0.4f, -0.25f, 0.1f, -0.7f, 0.1f, 0.7f, -0.4f, 0.25f, -0.8f, 0.25f) || (Ring(x, y, 0.1f, 0, 0.4f, 0.52f) && x > 0.3f) || (Ring(x, y, 0.1f, 0, 0.68f, 0.8f) && x > 0.45f),
+        "close" => (x, y) => Segment(x, y, -0.6f, -0.6f, 0.6f, 0.6f, 0.14f) || Segment(x, y, -0.6f, 0.6f, 0.6f, -0.6f, 0.14f),
+        "check" => (x, y) => Segment(x, y, -0.65f, 0f, -0.2f, 0.45f, 0.14f) || Segment(x, y, -0.2f, 0.45f, 0.7f, -0.55f, 0.14f),
+        "marker" => (x, y) => Polygon(x, y, -0.7f, -0.2f, 0.7f, -0.2f, 0f, 0.8f) || Box(x, y, -0.3f, -0.85f, 0.3f, -0.2f),
+        "gift" => (x, y) => (Box(x, y, -0.75f, -0.2f, 0.75f, 0.8f) && !Box(x, y, -0.1f, -0.2f, 0.1f, 0.8f)) || Ring(x, y, -0.3f, -0.45f, 0.1f, 0.25f) || Ring(x, y, 0.3f, -0.45f, 0.1f, 0.25f),
+        "energy" => (x, y) => Polygon(x, y, 0.15f, -0.9f, -0.55f, 0.15f, -0.05f, 0.15f, -0.2f, 0.9f, 0.55f, -0.15f, 0.05f, -0.15f),
+        "ring" => (x, y) => Ring(x, y, 0, 0, 0.72f, 0.98f),
+        "disc" => (x, y) => Circle(x, y, 0, 0, 0.98f),
+        "thumb" => (x, y) => Box(x, y, -0.8f, -0.05f, -0.45f, 0.8f) || Polygon(x, y, -0.35f, -0.05f, 0f, -0.85f, 0.2f, -0.8f, 0.1f, -0.2f, 0.75f, -0.2f, 0.75f, 0.8f, -0.35f, 0.8f),
+        "link" => (x, y) => Ring(x, y, -0.3f, 0.3f, 0.22f, 0.4f) || Ring(x, y, 0.3f, -0.3f, 0.22f, 0.4f) || Segment(x, y, -0.2f, 0.2f, 0.2f, -0.2f, 0.1f),
+        _ => (x, y) => Circle(x, y, 0, 0, 0.5f),
+    };
+}

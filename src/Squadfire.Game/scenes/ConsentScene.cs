@@ -1,0 +1,85 @@
+using System.Numerics;
+using Squadfire.Engine;
+
+namespace Squadfire.Game;
+
+/// <summary>Builds the consent and splash scene (build index 0): the game id, the splash and the two consent screens.</summary>
+public static class ConsentScene
+{
+    public static void Build(Scene scene)
+    {
+        var engine = GameEngine.Current ?? throw new InvalidOperationException("scenes are built by a running engine");
+        var camGo = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new Color(0.03f, 0.04f, 0.05f);
+
+        var id = new GameObject(engine, "GameId").AddComponent<GameId>();
+        id.gameid = GameConfig.GameIdentifier;
+
+        var canvas = Ui.Canvas("ConsentCanvas", 0, engine);
+        var controller = canvas.GameObject.AddComponent<AdsConsentFirstController>();
+        controller.PrivacyLink = GameConfig.PrivacyPolicyUrl;
+        controller.MoreAppsLink = GameConfig.PublisherPageUrl;
+
+        var splash = Ui.Image(canvas, "UserSplash", UiPlace.Stretch(), new Color(0.05f, 0.06f, 0.07f));
+        splash.Enabled = false;
+        FallbackText(splash, ConsentLayout.SplashTitle, ConsentLayout.SplashTagline);
+        controller.UserSplash = splash.GameObject;
+
+        var untick = ConsentPanel(canvas, "ConsentUntick", controller, ticked: false);
+        var tick = ConsentPanel(canvas, "ConsentTick", controller, ticked: true);
+        untick.SetActive(false);
+        tick.SetActive(false);
+        controller.consentad_untickpanel = untick;
+        controller.consenttad_tickpanel = tick;
+    }
+
+    private static UiPlace At((float X, float Y, float W, float H) r) => UiPlace.At(r.X, r.Y, r.W, r.H);
+
+    private static GameObject ConsentPanel(Canvas canvas, string name, AdsConsentFirstController c, bool ticked)
+    {
+        var panel = Ui.Image(canvas, name, UiPlace.Stretch(), new Color(0.06f, 0.08f, 0.1f));
+        panel.Enabled = false;
+        FallbackText(panel, ConsentLayout.Title, string.Join("\n", ConsentLayout.Body) + "\n\n" + ConsentLayout.TickLabel);
+
+        // The box is drawn in the picture; the button over it shows focus and works without the picture too.
+        var box = Ui.Image(panel, ticked ? "UntickButton" : "TickButton", At(ConsentLayout.TickBox), new Color(1, 1, 1, 0.12f));
+        var boxButton = box.GameObject.AddComponent<Button>();
+        boxButton.TargetGraphic = box;
+        boxButton.Colors = MenuKit.Tints;
+        boxButton.OnClick.AddListener(ticked ? c.On_Untickbutton : c.On_tickbutton);
+        if (ticked) MenuKit.Icon(box, "Check", "check", UiPlace.Stretch(10), MenuKit.Accent);
+
+        Button first = boxButton;
+        if (ticked)
+        {
+            var ok = MenuKit.Button(panel, "OkButton", "OK", "check", At(ConsentLayout.OkButton), MenuKit.Go, c.Okbutton, 56f);
+            first = ok;
+        }
+        MenuKit.Button(panel, "PrivacyButton", "PRIVACY POLICY", "link", At(ConsentLayout.PrivacyButton), MenuKit.Steel, c.PrivacyOpen, 32f);
+        MenuKit.Button(panel, "MoreAppsButton", "MORE GAMES", "play", At(ConsentLayout.MoreAppsButton), MenuKit.Steel, c.MoreApps, 32f);
+        panel.GameObject.AddComponent<PanelFocus>().First = first;
+        return panel.GameObject;
+    }
+
+    private static void FallbackText(Image target, string title, string body)
+    {
+        var holder = Ui.Node(target, "Fallback", UiPlace.Stretch());
+        MenuKit.Label(holder, "Title", title, UiPlace.Anchored(UiAnchor.Top, new Vector2(0, 160), new Vector2(1600, 120)), 90f, color: MenuKit.Accent, bold: true);
+        MenuKit.Label(holder, "Body", body, UiPlace.Anchored(UiAnchor.Top, new Vector2(0, 320), new Vector2(1600, 360)), 40f);
+        holder.GameObject.AddComponent<PictureFallback>().Picture = target;
+    }
+}
+
+/// <summary>Shows the screen's own words only while its picture is missing (the picture carries them otherwise).</summary>
+public sealed class PictureFallback : Behaviour
+{
+    public Image? Picture;
+
+    protected override void LateUpdate()
+    {
+        bool missing = Picture == null || Picture.Texture == null;
+        foreach (var t in GetComponentsInChildren<Text>(true)) t.Enabled = missing;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Squadfire.Engine;
+
+namespace Squadfire.Game;
+
+/// <summary>The front end's look: palette and builders for panels, buttons, labels and icons (scene builders only).</summary>
+internal static class MenuKit
+{
+    public static readonly Color Ink = new(0.05f, 0.06f, 0.07f, 0.88f);
+    public static readonly Color PanelBg = new(0.07f, 0.09f, 0.11f, 0.92f);
+    public static readonly Color Strip = new(0.11f, 0.13f, 0.15f, 0.95f);
+    public static readonly Color Accent = new(0.96f, 0.64f, 0.13f);
+    public static readonly Color Go = new(0.32f, 0.62f, 0.24f);
+    public static readonly Color Steel = new(0.22f, 0.26f, 0.3f);
+    public static readonly Color Danger = new(0.72f, 0.2f, 0.16f);
+    public static readonly Color Dim = new(0.5f, 0.52f, 0.55f);
+    public static readonly Color Locked = new(0.16f, 0.17f, 0.19f, 0.95f);
+    public static readonly Color TextMain = new(0.96f, 0.95f, 0.9f);
+
+    /// <summary>Stronger focus and press states than the default, so keyboard focus is easy to see.</summary>
+    public static readonly ColorBlock Tints = new(
+        new Color(0.88f, 0.88f, 0.88f), Color.White, new Color(0.62f, 0.62f, 0.62f), new Color(1.12f, 1.12f, 1.12f), new Color(0.5f, 0.5f, 0.5f, 0.8f));
+
+    /// <summary>A full-area (or placed) panel with a transition; returned active.</summary>
+    public static Image Panel(Component parent, string name, Color color, UiPlace? place = null)
+    {
+        var img = Ui.Panel(parent, name, color, place);
+        img.GameObject.AddComponent<PanelTransition>();
+        return img;
+    }
+
+    public static Text Label(Component parent, string name, string value, UiPlace place, float size = 36f,
+        TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, bool bold = false)
+    {
+        var t = Ui.Text(parent, name, value, place, size, align, color ?? TextMain);
+        t.Bold = bold;
+        return t;
+    }
+
+    public static Image Icon(Component parent, string name, string icon, UiPlace place, Color? color = null)
+    {
+        var img = Ui.Image(parent, name, place, color ?? Color.White, Icons.Get(icon));
+        img.RaycastTarget = false;
+        img.PreserveAspect = true;
+        return img;
+    }
+
+    /// <summary>A large button: colour block with a shade strip, an optional icon on the left and a bold label.</summary>
+    public static Button Button(Component parent, string name, string label, string? icon, UiPlace place, Color color, Action? onClick,
+        float fontSize = 44f)
+    {
+        var img = Ui.Image(parent, name, place, color);
+        var button = img.GameObject.AddComponent<Button>();
+        button.TargetGraphic = img;
+        button.Colors = Tints;
+        var shade = Ui.Image(img, "Shade", new UiPlace(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 8)), new Color(0, 0, 0, 0.3f));
+        shade.RaycastTarget = false;
+        float h = place.AnchorMin.Y == place.AnchorMax.Y ? place.Size.Y : 80f;
+        if (icon != null)
+        {
+            float s = h * 0.56f;
+            Icon(img, "Icon", icon, UiPlace.Anchored(UiAnchor.Left, new(h * 0.3f, 0), new(s, s)));
+        }
+        if (!string.IsNullOrEmpty(label))
+        {
+            var place2 = icon != null && place.Size.X > h * 2.2f
+                ? new UiPlace(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(h * 0.45f, 0), new(-h * 0.9f, 0))
+                : UiPlace.Stretch();
+            Label(img, "Text", label, place2, fontSize, TextAnchor.MiddleCenter, bold: true);
+        }
+        if (onClick != null) button.OnClick.AddListener(onClick);
+        img.GameObject.AddComponent<PressScale>();
+        return button;
+    }
+
+    /// <summary>A square icon button with no label (close, back, plus).</summary>
+    public static Button IconButton(Component parent, string name, string icon, UiPlace place, Color color, Action? onClick) =>
+        Button(parent, name, "", icon, place, color, onClick);
+
+    /// <summary>A heading strip across the top of a full-screen panel, with a back button on its left.</summary>
+    public static void Header(Component panel, string title, Action back, string backName = "BackButton")
+    {
+        var strip = Ui.Image(panel, "Header", new UiPlace(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 120), new(0, 110)), Strip);
+        strip.RaycastTarget = false;
+        Label(strip, "Title", title, UiPlace.Stretch(), 58f, bold: true);
+        Button(panel, backName, "BACK", "back", UiPlace.Anchored(UiAnchor.TopLeft, new(40, 135), new(230, 80)), Steel, back, 36f);
+    }
+
+    /// <summary>A completion ring: dim full ring, the filled ring (radial) and the percentage text.</summary>
+    public static (Image Ring, Text Percent) CompletionRing(Component parent, string ringName, string textName, UiPlace place, float textSize)
+    {
+        var back = Ui.Image(parent, ringName + " Back", place, new Color(1, 1, 1, 0.16f), Icons.Get("ring"));
+        back.RaycastTarget = false;
+        var ring = Ui.Image(parent, ringName, place, Accent, Icons.Get("ring"));
+        ring.RaycastTarget = false;
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 0f;
+        var text = Label(ring, textName, "0%", UiPlace.Stretch(), textSize, bold: true);
+        return (ring, text);
+    }
+}

@@ -1,0 +1,544 @@
+using System.Numerics;
+using Squadfire.Engine;
+using Squadfire.Kits;
+
+namespace Squadfire.Game;
+
+/// <summary>Builds "Menu_Shooting": a 3D backdrop, the menu canvas with every panel, and the wired <see cref="MenuMenuScript"/>.</summary>
+public static class MenuScene
+{
+    /// <summary>Map cards in the order the maps open: Dockyard first, Headquarter last.</summary>
+    private static readonly (int Map, string Title, string Blurb, Color Tint)[] Cards =
+    [
+        (4, "DOCKYARD", "Containers, cranes and the harbour wall", new Color(0.16f, 0.34f, 0.46f)),
+        (3, "GUN STRIKE", "A walled compound under the desert sun", new Color(0.52f, 0.4f, 0.2f)),
+        (2, "BASEMENT", "Low corridors beneath the city", new Color(0.3f, 0.3f, 0.34f)),
+        (1, "HEADQUARTER", "The enemy command post itself", new Color(0.42f, 0.18f, 0.16f)),
+    ];
+
+    /// <summary>Scene builder of the main menu.</summary>
+    public static void Build(Scene scene)
+    {
+        var engine = GameEngine.Current ?? throw new InvalidOperationException("scenes are built by a running engine");
+        var camera = BuildBackdrop(engine);
+
+        var managerGo = new GameObject(engine, "MenuManager");
+        var m = managerGo.AddComponent<MenuMenuScript>();
+        m.TextColor = MenuKit.TextMain;
+        m.StorePageLink = GameConfig.GameStorePageUrl;
+        var bank = SoundSynth.Library;
+        m.MenuClick = m.LevelSelectionClick = m.BackButtonClick = m.SettingClick = m.GunClick = bank.Get("click");
+        m.MenuMusic = bank.Get("music_menu");
+        m.LoadingMusic = bank.Get("music_battle");
+        m.SFX = AddSource(managerGo, "SFX");
+        m.BGMusic = AddSource(managerGo, "BGMusic");
+        managerGo.AddComponent<MenuBackKey>().Menu = m;
+
+        var canvas = Ui.Canvas("MainCanvas", 0, engine);
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        m.MainCanvas = canvas.GameObject;
+
+        m.MainMenu = BuildMainMenu(canvas, m);
+        m.ModeSelection = BuildModeSelection(canvas, m);
+        m.LevelSelection = BuildLevelSelection(canvas, m);
+        m.Settings = BuildSettings(canvas, m);
+        m.Quit = BuildQuit(canvas, m);
+        m.WeaponSelection = BuildWeaponSelection(canvas, m);
+        m.TalentsPanel = BuildSimplePanel(canvas, "TalentsPanel", "TALENTS", "talent", "Train your soldier: more health, faster reloads, steadier aim.",
+            () => m.MenuButtonsWork("TalentsClose"), "TalentsCloseButton");
+        var daily = BuildSimplePanel(canvas, "DailyRewardPanel", "DAILY REWARD", "gift", "Come back every day for coins, grenades and guns.", null, "DailyRewardCloseButton");
+        WireClose(daily, m);
+        m.ExtraPanels.Add(daily);
+        m.ShopPanel = BuildShop(canvas, m);
+        (m.RateusPanel, m.Thanks) = BuildRateUs(canvas, m);
+        m.Congratulation = BuildSimplePanel(canvas, "Congratulation", "CONGRATULATIONS!", "star", "Your reward has been added.", null, "CongratulationOkButton");
+        m.Congratulation!.FindButton("CongratulationOkButton")?.OnClick.AddListener(() => m.Congratulation!.SetActive(false));
+        BuildTopBar(canvas, m);
+        m.LoaindPanel = BuildLoadingPanel(canvas, m);
+
+        foreach (var panel in new[] { m.ModeSelection, m.LevelSelection, m.Settings, m.Quit, m.WeaponSelection, m.TalentsPanel, daily, m.ShopPanel,
+                     m.RateusPanel, m.Thanks, m.Congratulation, m.LoaindPanel })
+            panel!.SetActive(false);
+    }
+
+    private static Button? FindButton(this GameObject panel, string name) => panel.Transform.Find(name)?.GameObject.GetComponent<Button>();
+
+    private static void WireClose(GameObject panel, MenuMenuScript m) =>
+        panel.FindButton("DailyRewardCloseButton")?.OnClick.AddListener(() =>
+        {
+            m.PlayClickSound(m.BackButtonClick);
+            panel.SetActive(false);
+            m.MainMenu?.SetActive(true);
+        });
+
+    private static AudioSource AddSource(GameObject parent, string name)
+    {
+        var go = new GameObject(parent.Engine, name);
+        go.Transform.SetParent(parent.Transform, false);
+        var s = go.AddComponent<AudioSource>();
+        s.PlayOnAwake = false;
+        return s;
+    }
+
+    // ---- the 3D backdrop ----
+
+    private static Camera BuildBackdrop(GameEngine engine)
+    {
+        var settings = RenderSettings.Of(engine);
+        settings.AmbientLight = new Color(0.36f, 0.36f, 0.4f);
+        settings.Fog = true;
+        settings.FogDensity = 0.03f;
+        settings.FogColor = new Color(0.72f, 0.62f, 0.5f);
+        settings.Skybox.CopyFrom(SkyLooks.Dusk);
+
+        var sun = new GameObject(engine, "Sun");
+        sun.Transform.Rotation = VectorMath.Euler(35f, 130f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.86f, 0.7f);
+        light.Intensity = 1.15f;
+
+        var set = new GameObject(engine, "Backdrop");
+        Environments.Ground(set.Transform, new Vector3(0, 0, 0), new Vector2(60, 60), Environments.Sand);
+        Environments.Wall(set.Transform, new Vector3(-1.5f, 1.5f, 4f), new Vector3(9f, 3f, 0.5f), Environments.Brick);
+        Environments.Wall(set.Transform, new Vector3(3.2f, 1.5f, 0.5f), new Vector3(0.5f, 3f, 7.5f), Environments.Brick);
+        Environments.Crates(set.Transform, new Vector3(1.6f, 0, 2.6f), 3);
+        Environments.Sandbags(set.Transform, new Vector3(-2.2f, 0, 0.6f), 5);
+        Environments.Barrel(set.Transform, new Vector3(2.5f, 0, -0.8f));
+
+        var hero = SoldierFigure.Build(set.Transform, SoldierLook.Woodland, "Hero");
+        hero.Transform.LocalPosition = new Vector3(0.2f, 0, 0.8f);
+        hero.Transform.LocalRotation = VectorMath.Euler(0, 200f, 0);
+        hero.PoseAim();
+        var mate = SoldierFigure.Build(set.Transform, SoldierLook.Urban, "Teammate");
+        mate.Transform.LocalPosition = new Vector3(-1.6f, 0, 1.8f);
+        mate.Transform.LocalRotation = VectorMath.Euler(0, 160f, 0);
+        mate.PoseKneel();
+
+        var camGo = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        var orbit = camGo.AddComponent<OrbitCamera>();
+        orbit.Target = new Vector3(-0.4f, 1.2f, 1.2f);
+        orbit.Radius = 5.2f;
+        orbit.Height = 0.5f;
+        orbit.CentreYaw = 190f;
+        orbit.YawRange = 14f;
+        orbit.Speed = 0.035f;
+        camGo.Transform.Position = orbit.Target + new Vector3(0, 0.5f, -5.2f);
+        camGo.Transform.LookAt(orbit.Target);
+        camGo.AddComponent<AudioListener>();
+        return cam;
+    }
+
+    // ---- main menu and top bar ----
+
+    private static GameObject BuildMainMenu(Canvas canvas, MenuMenuScript m)
+    {
+        var panel = Ui.Node(canvas, "MainMenu", UiPlace.Stretch());
+        panel.GameObject.AddComponent<PanelTransition>();
+        var shade = Ui.Image(panel, "Shade", new UiPlace(new(0.62f, 0), new(1, 1), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), new Color(0.02f, 0.03f, 0.04f, 0.55f));
+        shade.RaycastTarget = false;
+
+        var title = MenuKit.Label(panel, "Title", "SQUADFIRE", UiPlace.Anchored(UiAnchor.TopLeft, new(80, 150), new(900, 150)), 140f, TextAnchor.MiddleLeft, MenuKit.Accent, true);
+        title.Outline = true;
+        title.OutlineWidth = 4f;
+        MenuKit.Label(panel, "Subtitle", "SPECIAL OPS CAMPAIGN", UiPlace.Anchored(UiAnchor.TopLeft, new(88, 295), new(900, 60)), 44f, TextAnchor.MiddleLeft, bold: true).Outline = true;
+
+        var progress = Ui.Image(panel, "Progress", UiPlace.Anchored(UiAnchor.BottomLeft, new(80, -80), new(520, 190)), MenuKit.Ink);
+        progress.RaycastTarget = false;
+        var (ring, percent) = MenuKit.CompletionRing(progress, "PercentageCircleMain", "PercentageMain", UiPlace.Anchored(UiAnchor.Left, new(25, 0), new(150, 150)), 40f);
+        m.PercentageCircleMain = ring.GameObject;
+        m.PercentageMain = percent;
+        MenuKit.Label(progress, "ProgressLabel", "CAMPAIGN\nCOMPLETE", UiPlace.Anchored(UiAnchor.Left, new(200, 0), new(300, 130)), 40f, TextAnchor.MiddleLeft, bold: true);
+
+        float x = -60, y = 190, w = 600, h = 100, gap = 118;
+        var play = MenuKit.Button(panel, "CampaignButton", "PLAY", "play", UiPlace.Anchored(UiAnchor.TopRight, new(x, y), new(w, 130)), MenuKit.Go,
+            () => m.MenuButtonsWork("Campaign"), 64f);
+        y += 150;
+        (string Name, string Label, string Icon, Color Color, Action Click)[] rows =
+        [
+            ("WeaponsAndUpgradesButton", "GUN SHOP", "gun", MenuKit.Steel, () => m.MenuButtonsWork("WeaponsAndUpgrades")),
+            ("TalentsOpenButton", "TALENTS", "talent", MenuKit.Steel, () => m.MenuButtonsWork("TalentsOpen")),
+            ("DailyRewardButton", "DAILY REWARD", "gift", MenuKit.Steel, () => OpenExtra(m, "DailyRewardPanel")),
+            ("SettingsButton", "SETTINGS", "gear", MenuKit.Steel, () => m.MenuButtonsWork("Settings")),
+        ];
+        foreach (var r in rows)
+        {
+            MenuKit.Button(panel, r.Name, r.Label, r.Icon, UiPlace.Anchored(UiAnchor.TopRight, new(x, y), new(w, h)), r.Color, r.Click);
+            y += gap;
+        }
+        MenuKit.Button(panel, "RateUsButton", "RATE US", "thumb", UiPlace.Anchored(UiAnchor.TopRight, new(x - 310, y), new(290, h)), MenuKit.Steel,
+            () => { m.PlayClickSound(m.MenuClick); m.RateusPanel?.SetActive(true); }, 38f);
+        MenuKit.Button(panel, "QuitButton", "QUIT", "quit", UiPlace.Anchored(UiAnchor.TopRight, new(x, y), new(290, h)), MenuKit.Danger,
+            () => m.MenuButtonsWork("Quit"), 38f);
+        panel.GameObject.AddComponent<PanelFocus>().First = play;
+        return panel.GameObject;
+    }
+
+    private static void OpenExtra(MenuMenuScript m, string name)
+    {
+        var panel = m.ExtraPanels.FirstOrDefault(p => p.Name == name);
+        if (panel == null) return;
+        m.PlayClickSound(m.MenuClick);
+        m.MainMenu?.SetActive(false);
+        panel.SetActive(true);
+    }
+
+    private static void BuildTopBar(Canvas canvas, MenuMenuScript m)
+    {
+        var bar = Ui.Image(canvas, "TopBar", new UiPlace(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 96)), MenuKit.Ink);
+        bar.RaycastTarget = false;
+        float x = 40;
+        Text Counter(string name, string icon, Color tint)
+        {
+            var box = Ui.Image(bar, name, UiPlace.Anchored(UiAnchor.Left, new(x, 0), new(250, 70)), new Color(1, 1, 1, 0.07f));
+            box.RaycastTarget = false;
+            MenuKit.Icon(box, "Icon", icon, UiPlace.Anchored(UiAnchor.Left, new(10, 0), new(54, 54)), tint);
+            var t = MenuKit.Label(box, "Value", "0", UiPlace.Anchored(UiAnchor.Left, new(80, 0), new(160, 60)), 42f, TextAnchor.MiddleLeft, bold: true);
+            x += 280;
+            return t;
+        }
+        var coins = Counter("Coins", "coin", MenuKit.Accent);
+        var coinCounter = coins.GameObject.AddComponent<StoreCounter>();
+        coinCounter.Key = Keys.ScoreCoins;
+        coinCounter.Label = coins;
+        m.MediText = Counter("HealthKits", "medkit", new Color(0.9f, 0.3f, 0.28f));
+        m.GrandeText = Counter("Grenades", "grenade", new Color(0.55f, 0.7f, 0.35f));
+        var energy = Counter("EnergyBar", "energy", new Color(0.4f, 0.75f, 1f));
+        var energyCounter = energy.GameObject.AddComponent<StoreCounter>();
+        energyCounter.Key = Keys.Energy;
+        energyCounter.Label = energy;
+        MenuKit.Button(bar, "ShopButton", "COINS", "cart", UiPlace.Anchored(UiAnchor.Right, new(-40, 0), new(250, 72)), MenuKit.Accent,
+            () => m.MenuButtonsWork("Shop"), 34f);
+    }
+
+    // ---- maps and levels ----
+
+    private static GameObject BuildModeSelection(Canvas canvas, MenuMenuScript m)
+    {
+        var panel = MenuKit.Panel(canvas, "ModeSelection", new Color(0.03f, 0.04f, 0.05f, 0.72f));
+        MenuKit.Header(panel, "SELECT MAP", () => m.ModeSelectionButtonsWork(5), "ModeBackButton");
+        var modeButtons = new GameObject?[3];
+        Button? first = null;
+        for (int i = 0; i < Cards.Length; i++)
+        {
+            var (map, title, blurb, tint) = Cards[i];
+            var place = UiPlace.Anchored(UiAnchor.TopLeft, new(90 + i * 440, 270), new(400, 700));
+            var card = Ui.Image(panel, "Map" + map, place, tint);
+            var button = card.GameObject.AddComponent<Button>();
+            button.TargetGraphic = card;
+            button.Colors = MenuKit.Tints;
+            int n = map;
+            button.OnClick.AddListener(() => m.ModeSelectionButtonsWork(n));
+            card.GameObject.AddComponent<PressScale>();
+            first ??= button;
+
+            // child 0: the card's face; child 1: the lock overlay
+            var art = Ui.Node(card, "Art", UiPlace.Stretch());
+            var sky = Ui.Image(art, "Picture", UiPlace.Anchored(UiAnchor.Top, new(0, 20), new(360, 260)), Color.White, MapPicture(map, tint));
+            sky.RaycastTarget = false;
+            MenuKit.Label(art, "Name", title, UiPlace.Anchored(UiAnchor.Top, new(0, 300), new(380, 60)), 46f, bold: true);
+            MenuKit.Label(art, "Blurb", blurb, UiPlace.Anchored(UiAnchor.Top, new(0, 360), new(360, 80)), 26f, color: new Color(0.85f, 0.85f, 0.8f));
+            var (ring, pct) = MenuKit.CompletionRing(art, PercentageCircleName(map), PercentageName(map), UiPlace.Anchored(UiAnchor.Bottom, new(0, -60), new(170, 170)), 40f);
+            AssignCompletion(m, map, ring, pct);
+
+            if (map != 4)
+            {
+                int slot = map - 1;
+                button.Interactable = false;
+                var lockOverlay = Ui.Image(card, "Lock", UiPlace.Stretch(), new Color(0.02f, 0.02f, 0.03f, 0.78f));
+                var lockButton = lockOverlay.GameObject.AddComponent<Button>();
+                lockButton.TargetGraphic = lockOverlay;
+                int click = map;
+                lockButton.OnClick.AddListener(() => m.LockClick(click));
+                MenuKit.Icon(lockOverlay, "LockIcon", "lock", UiPlace.Centered(130, 130, 0, -60), MenuKit.Accent);
+                MenuKit.Label(lockOverlay, "LockText", "LOCKED", UiPlace.Centered(360, 60, 0, 40), 44f, bold: true);
+                MenuKit.Label(lockOverlay, "LockHint", "Clear five levels of the map before it", UiPlace.Centered(360, 90, 0, 110), 26f, color: MenuKit.Dim);
+                modeButtons[slot] = card.GameObject;
+            }
+        }
+        m.ModeButtons = modeButtons.Select(b => b!).ToList();
+        panel.GameObject.AddComponent<PanelFocus>().First = first;
+        return panel.GameObject;
+    }
+
+    private static string PercentageName(int map) => map switch { 1 => "Percentage1", 2 => "Percentage2", 3 => "Percentage4", _ => "Percentage5" };
+    private static string PercentageCircleName(int map) => map switch { 1 => "PercentageCircle1", 2 => "PercentageCircle2", 3 => "PercentageCircle4", _ => "PercentageCircle5" };
+
+    private static void AssignCompletion(MenuMenuScript m, int map, Image ring, Text pct)
+    {
+        switch (map)
+        {
+            case 1: m.PercentageCircle1 = ring.GameObject; m.Percentage1 = pct; break;
+            case 2: m.PercentageCircle2 = ring.GameObject; m.Percentage2 = pct; break;
+            case 3: m.PercentageCircle4 = ring.GameObject; m.Percentage4 = pct; break;
+            default: m.PercentageCircle5 = ring.GameObject; m.Percentage5 = pct; break;
+        }
+    }
+
+    /// <summary>A small painted view of a map for its card: sky, a skyline and ground in the map's colours.</summary>
+    private static Texture2D MapPicture(int map, Color tint)
+    {
+        var sky = map switch { 4 => SkyLooks.Overcast, 3 => SkyLooks.Noon, 2 => SkyLooks.Night, _ => SkyLooks.Dusk };
+        const int w = 180, h = 130;
+        var t = new Texture2D(w, h, "map" + map) { Repeat = false };
+        var rng = new System.Random(map * 7);
+        var heights = new int[w];
+        int block = 0, height = 0;
+        for (int x = 0; x < w; x++)
+        {
+            if (block-- <= 0)
+            {
+                block = rng.Next(8, 26);
+                height = rng.Next(18, 60);
+            }
+            heights[x] = height;
+        }
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float v = y / (float)h;
+                Color c;
+                if (y > h - 26) c = Color.Lerp(tint * 0.7f, Color.Black, (y - (h - 26)) / 40f) with { A = 1 };
+                else if (y > h - 26 - heights[x]) c = Color.Lerp(tint * 0.45f, Color.Black, 0.35f) with { A = 1 };
+                else c = Color.Lerp(sky.TopColor, sky.HorizonColor, v * 1.2f) with { A = 1 };
+                int i = (y * w + x) * 4;
+                t.Pixels[i] = c.R8; t.Pixels[i + 1] = c.G8; t.Pixels[i + 2] = c.B8; t.Pixels[i + 3] = 255;
+            }
+        t.MarkChanged();
+        return t;
+    }
+
+    private static GameObject BuildLevelSelection(Canvas canvas, MenuMenuScript m)
+    {
+        var panel = MenuKit.Panel(canvas, "LevelSelection", new Color(0.03f, 0.04f, 0.05f, 0.78f));
+        MenuKit.Header(panel, "SELECT LEVEL", () => m.LevelSelectionButtonWork("Back"), "LevelBackButton");
+
+        // The highlight strip: one chip per map, the open map's chip glows.
+        var glows = new List<GameObject>();
+        for (int map = 1; map <= 4; map++)
+        {
+            var chip = Ui.Image(panel, "MapChip" + map, UiPlace.Anchored(UiAnchor.TopRight, new(-40 - (4 - map) * 250, 140), new(230, 70)), MenuKit.Strip);
+            chip.RaycastTarget = false;
+            var glow = Ui.Image(chip, "Glow", UiPlace.Stretch(), MenuKit.Accent);
+            glow.RaycastTarget = false;
+            MenuKit.Label(chip, "Name", Cards.First(c => c.Map == map).Title, UiPlace.Stretch(), 30f, bold: true);
+            glow.GameObject.SetActive(false);
+            glows.Add(glow.GameObject);
+        }
+        m.ModesGlow = glows;
+
+        var pages = new List<GameObject>();
+        var lists = new Dictionary<int, List<GameObject>>();
+        for (int map = 1; map <= 4; map++)
+        {
+            var page = Ui.Node(panel, "LevelMap" + map, UiPlace.Stretch());
+            var card = Cards.First(c => c.Map == map);
+            var side = Ui.Image(page, "MapInfo", UiPlace.Anchored(UiAnchor.TopLeft, new(60, 260), new(470, 740)), MenuKit.Ink);
+            side.RaycastTarget = false;
+            var pic = Ui.Image(side, "Picture", UiPlace.Anchored(UiAnchor.Top, new(0, 25), new(420, 300)), Color.White, MapPicture(map, card.Tint));
+            pic.RaycastTarget = false;
+            MenuKit.Label(side, "Name", card.Title, UiPlace.Anchored(UiAnchor.Top, new(0, 345), new(440, 70)), 54f, bold: true);
+            MenuKit.Label(side, "Blurb", card.Blurb, UiPlace.Anchored(UiAnchor.Top, new(0, 420), new(420, 90)), 30f, color: new Color(0.85f, 0.85f, 0.8f));
+            MenuKit.Label(side, "Hint", "25 levels. Each cleared level opens the next.", UiPlace.Anchored(UiAnchor.Top, new(0, 540), new(420, 90)), 28f, color: MenuKit.Dim);
+
+            var buttons = new List<GameObject>();
+            for (int i = 0; i < Maps.LevelCount; i++)
+            {
+                int col = i % 5, row = i / 5;
+                buttons.Add(BuildLevelButton(page, m, i, new Vector2(640 + col * 250, 262 + row * 152)));
+            }
+            pages.Add(page.GameObject);
+            lists[map] = buttons;
+            page.GameObject.AddComponent<PanelFocus>().First = buttons[0].GetComponent<Button>();
+            page.GameObject.SetActive(false);
+        }
+        m.LevelMapsForLevelSelection = pages;
+        m.LevelButtons_Map2 = lists[1];
+        m.LevelButtons_Map1 = lists[2];
+        m.LevelButtons_Map3 = lists[3];
+        m.LevelButtons_Map4 = lists[4];
+        return panel.GameObject;
+    }
+
+    // Children by position: 0 open face (with its animation), 1 number, 2 lock, 3 marker of the next level.
+    private static GameObject BuildLevelButton(Component page, MenuMenuScript m, int index, Vector2 topLeft)
+    {
+        var bg = Ui.Image(page, "Level" + (index + 1), UiPlace.At(topLeft.X, topLeft.Y, 220, 132), MenuKit.Locked);
+        var button = bg.GameObject.AddComponent<Button>();
+        button.TargetGraphic = bg;
+        button.Colors = MenuKit.Tints;
+        button.Interactable = false;
+        button.OnClick.AddListener(() => m.SelectLevel(index));
+        bg.GameObject.AddComponent<PressScale>();
+
+        var face = Ui.Image(bg, "Open", UiPlace.Stretch(4), index == 0 ? MenuKit.Go : MenuKit.Steel);
+        face.RaycastTarget = false;
+        var edge = Ui.Image(face, "Edge", new UiPlace(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 8)), MenuKit.Accent);
+        edge.RaycastTarget = false;
+        face.GameObject.AddComponent<OpenFaceAnimation>().Enabled = false;
+        face.GameObject.SetActive(false);
+
+        MenuKit.Label(bg, "Number", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), UiPlace.Stretch(), 64f,
+            color: new Color(0.45f, 0.46f, 0.48f), bold: true);
+        MenuKit.Icon(bg, "Lock", "lock", UiPlace.Anchored(UiAnchor.BottomRight, new(-10, -10), new(44, 44)), MenuKit.Dim);
+        var marker = Ui.Image(bg, "Marker", UiPlace.Anchored(UiAnchor.Top, new(0, -30), new(120, 40)), MenuKit.Accent);
+        marker.RaycastTarget = false;
+        MenuKit.Label(marker, "Text", "NEXT", UiPlace.Stretch(), 28f, color: Color.Black, bold: true);
+        marker.GameObject.SetActive(false);
+        return bg.GameObject;
+    }
+
+    private static GameObject BuildLoadingPanel(Canvas canvas, MenuMenuScript m)
+    {
+        var panel = Ui.Panel(canvas, "LoaindPanel", new Color(0.02f, 0.02f, 0.03f, 0.97f));
+        MenuKit.Label(panel, "Title", "DEPLOYING", UiPlace.Centered(1200, 120, 0, -120), 96f, color: MenuKit.Accent, bold: true);
+        MenuKit.Label(panel, "Tip", "Tip: take cover behind crates and let your teammate draw fire.", UiPlace.Centered(1400, 60, 0, 0), 34f, color: MenuKit.Dim);
+        var track = Ui.Image(panel, "LoadingBar", UiPlace.Centered(1100, 34, 0, 120), new Color(1, 1, 1, 0.12f));
+        var fill = Ui.Image(track, "LoadingBarInner", UiPlace.Stretch(), MenuKit.Accent);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        m.LoadingBarInner = fill.GameObject;
+        return panel.GameObject;
+    }
+
+    // ---- settings, quit, shops, rate us ----
+
+    private static GameObject BuildSettings(Canvas canvas, MenuMenuScript m)
+    {
+        var panel = MenuKit.Panel(canvas, "Settings", new Color(0.03f, 0.04f, 0.05f, 0.8f));
+        MenuKit.Header(panel, "SETTINGS", () => m.SettingsButtonWork("Back"), "SettingsBackButton");
+        var box = Ui.Image(panel, "Box", UiPlace.Centered(1000, 620, 0, 60), MenuKit.PanelBg);
+        box.RaycastTarget = false;
+
+        MenuKit.Icon(box, "MusicIcon", "music", UiPlace.Anchored(UiAnchor.TopLeft, new(60, 60), new(70, 70)));
+        MenuKit.Label(box, "MusicLabel", "MUSIC", UiPlace.Anchored(UiAnchor.TopLeft, new(160, 55), new(400, 80)), 48f, TextAnchor.MiddleLeft, bold: true);
+        var musicOn = MenuKit.Button(box, "MusicOnButton", "ON", null, UiPlace.Anchored(UiAnchor.TopRight, new(-60, 55), new(260, 86)), MenuKit.Go,
+            () => m.SettingsButtonWork("MusicOff"));
+        var musicOff = MenuKit.Button(box, "MusicOffButton", "OFF", null, UiPlace.Anchored(UiAnchor.TopRight, new(-60, 55), new(260, 86)), MenuKit.Danger,
+            () => m.SettingsButtonWork("MusicOn"));
+        m.MusicOnButton = musicOn.GameObject;
+        m.MusicOffButton = musicOff.GameObject;
+
+        MenuKit.Icon(box, "SoundIcon", "speaker", UiPlace.Anchored(UiAnchor.TopLeft, new(60, 185), new(70, 70)));
+        MenuKit.Label(box, "SoundLabel", "SOUND", UiPlace.Anchored(UiAnchor.TopLeft, new(160, 180), new(400, 80)), 48f, TextAnchor.MiddleLeft, bold: true);
+        var soundOn = MenuKit.Button(box, "SoundOnButton", "ON", null, UiPlace.Anchored(UiAnchor.TopRight, new(-60, 180), new(260, 86)), MenuKit.Go,
+            () => m.SettingsButtonWork("SoundOff"));
+        var soundOff = MenuKit.Button(box, "SoundOffButton", "OFF", null, UiPlace.Anchored(UiAnchor.TopRight, new(-60, 180), new(260, 86)), MenuKit.Danger,
+            () => m.SettingsButtonWork("SoundOn"));
+        m.SoundOnButton = soundOn.GameObject;
+        m.SoundOffButton = soundOff.GameObject;
+        musicOff.GameObject.SetActive(false);
+        soundOff.GameObject.SetActive(false);
+
+        MenuKit.Label(box, "SensitivityLabel", "LOOK SENSITIVITY", UiPlace.Anchored(UiAnchor.TopLeft, new(60, 305), new(600, 70)), 40f, TextAnchor.MiddleLeft, bold: true);
+        var slider = Ui.Slider(box, "SensitivitySlider", UiPlace.Anchored(UiAnchor.TopLeft, new(60, 385), new(880, 50)), 0.5f, 5f, 2.15f);
+        slider.OnValueChanged.AddListener(_ => m.SetSensitiyvity());
+        m.SensitivitySlider = slider;
+
+        MenuKit.Button(box, "PrivacyButton", "PRIVACY", "link", UiPlace.Anchored(UiAnchor.BottomLeft, new(60, -40), new(420, 84)), MenuKit.Steel,
+            () => m.OpenHyperLinks(GameConfig.PrivacyPolicyUrl), 36f);
+        MenuKit.Button(box, "CommunityButton", "COMMUNITY", "link", UiPlace.Anchored(UiAnchor.BottomRight, new(-60, -40), new(420, 84)), MenuKit.Steel,
+            () => m.OpenHyperLinks(GameConfig.CommunityUrl), 36f);
+        panel.GameObject.AddComponent<PanelFocus>().First = musicOn;
+        return panel.GameObject;
+    }
+
+    private static GameObject BuildQuit(Canvas canvas, MenuMenuScript m)
+    {
+        var panel = MenuKit.Panel(canvas, "Quit", new Color(0.02f, 0.02f, 0.03f, 0.75f));
+        var box = Ui.Image(panel, "Box", UiPlace.Centered(900, 440), MenuKit.PanelBg);
+        MenuKit.Label(box, "Title", "LEAVE THE BATTLEFIELD?", UiPlace.Anchored(UiAnchor.Top, new(0, 50), new(860, 90)), 56f, bold: true);
+        MenuKit.Label(box, "Body", "Your progress is saved.", UiPlace.Anchored(UiAnchor.Top, new(0, 150), new(860, 60)), 36f, color: MenuKit.Dim);
+        var no = MenuKit.Button(box, "QuitNoButton", "STAY", "back", UiPlace.Anchored(UiAnchor.BottomLeft, new(60, -50), new(360, 100)), MenuKit.Go,
+            () => m.MenuButtonsWork("QuitNo"));
+        MenuKit.Button(box, "QuitYesButton", "QUIT", "quit", UiPlace.Anchored(UiAnchor.BottomRight, new(-60, -50), new(360, 100)), MenuKit.Danger,
+            () => m.MenuButtonsWork("QuitYes"));
+        panel.GameObject.AddComponent<PanelFocus>().First = no;
+        return panel.GameObject;
+    }
+
+    private static GameObject BuildWeaponSelection(Canvas canvas, MenuMenuScript m)
+    {
+        var panel = MenuKit.Panel(canvas, "WeaponSelection", new Color(0.03f, 0.04f, 0.05f, 0.8f));
+        MenuKit.Header(panel, "GUN SHOP", () => m.WeaponSelectionWork("Back"), "WeaponBackButton");
+        var box = Ui.Image(panel, "Box", UiPlace.Centered(1200, 600, 0, 60), MenuKit.PanelBg);
+        box.RaycastTarget = false;
+        MenuKit.Icon(box, "Icon", "gun", UiPlace.Centered(260, 260, 0, -80), MenuKit.Accent);
+        MenuKit.Label(box, "Body", "Pistols, rifles and snipers for every mission.", UiPlace.Centered(1100, 70, 0, 120), 40f);
+        var hand = MenuKit.Icon(box, "WeaponSelectionHand", "marker", UiPlace.Centered(90, 90, 0, 220), MenuKit.Accent);
+        m.weaponSelectionHand = hand.GameObject;
+        hand.GameObject.SetActive(false);
+
+        var overlay = Ui.Panel(panel, "WeaponLoadingPanel", new Color(0.02f, 0.02f, 0.03f, 0.9f));
+        var loading = overlay.GameObject.AddComponent<WeaponLoading>();
+        loading.loadingTxt = MenuKit.Label(overlay, "LoadingText", "LOADING AD", UiPlace.Centered(900, 100), 64f, TextAnchor.MiddleLeft, MenuKit.Accent, true);
+        panel.GameObject.AddComponent<PanelFocus>().First = panel.GameObject.FindButton("WeaponBackButton");
+        return panel.GameObject;
+    }
+
+    private static GameObject BuildSimplePanel(Canvas canvas, string name, string title, string icon, string body, Action? close, string closeName)
+    {
+        var panel = MenuKit.Panel(canvas, name, new Color(0.02f, 0.03f, 0.04f, 0.78f));
+        var box = Ui.Image(panel, "Box", UiPlace.Centered(1100, 640, 0, 40), MenuKit.PanelBg);
+        box.RaycastTarget = false;
+        MenuKit.Label(box, "Title", title, UiPlace.Anchored(UiAnchor.Top, new(0, 40), new(1000, 90)), 64f, color: MenuKit.Accent, bold: true);
+        MenuKit.Icon(box, "Icon", icon, UiPlace.Centered(200, 200, 0, -40));
+        MenuKit.Label(box, "Body", body, UiPlace.Centered(1000, 80, 0, 110), 36f);
+        var closeButton = MenuKit.Button(panel, closeName, "CLOSE", "close", UiPlace.Centered(360, 100, 0, 300), MenuKit.Steel, close);
+        panel.GameObject.AddComponent<PanelFocus>().First = closeButton;
+        return panel.GameObject;
+    }
+
+    private static GameObject BuildShop(Canvas canvas, MenuMenuScript m)
+    {
+        var panel = BuildSimplePanel(canvas, "ShopPanel", "COIN SHOP", "coin", "Coin packs to spend on guns and talents.",
+            () => m.MenuButtonsWork("ShopClose"), "ShopCloseButton");
+        // The coin shop lies over whatever is open, so its canvas layer draws above the menu's.
+        var layer = panel.AddComponent<Canvas>();
+        layer.SortingOrder = 5;
+        return panel;
+    }
+
+    private static (GameObject Rate, GameObject Thanks) BuildRateUs(Canvas canvas, MenuMenuScript m)
+    {
+        var panel = MenuKit.Panel(canvas, "RateusPanel", new Color(0.02f, 0.02f, 0.03f, 0.75f));
+        var box = Ui.Image(panel, "Box", UiPlace.Centered(1000, 520), MenuKit.PanelBg);
+        MenuKit.Label(box, "Title", "ENJOYING SQUADFIRE?", UiPlace.Anchored(UiAnchor.Top, new(0, 40), new(960, 90)), 58f, bold: true);
+        MenuKit.Label(box, "Body", "Tap a star to rate the game.", UiPlace.Anchored(UiAnchor.Top, new(0, 130), new(960, 60)), 34f, color: MenuKit.Dim);
+        var stars = new List<GameObject>();
+        Button? first = null;
+        for (int i = 0; i < 5; i++)
+        {
+            var slot = Ui.Image(box, "Star" + (i + 1), UiPlace.Anchored(UiAnchor.Top, new(-340 + i * 170, 220), new(140, 140)), new Color(0.3f, 0.32f, 0.35f), Icons.Get("star"));
+            var b = slot.GameObject.AddComponent<Button>();
+            b.TargetGraphic = slot;
+            b.Colors = MenuKit.Tints;
+            int index = i;
+            b.OnClick.AddListener(() => m.RateusLogic(index));
+            slot.GameObject.AddComponent<PressScale>();
+            first ??= b;
+            var gold = MenuKit.Icon(slot, "GoldStar", "star", UiPlace.Stretch(), MenuKit.Accent);
+            stars.Add(gold.GameObject);
+        }
+        m.GoldStar = stars;
+        MenuKit.Button(box, "RateLaterButton", "LATER", "close", UiPlace.Anchored(UiAnchor.Bottom, new(0, -30), new(300, 86)), MenuKit.Steel,
+            () => { m.PlayClickSound(m.BackButtonClick); panel.GameObject.SetActive(false); }, 36f);
+        panel.GameObject.AddComponent<PanelFocus>().First = first;
+
+        var thanks = MenuKit.Panel(canvas, "Thanks", new Color(0.02f, 0.02f, 0.03f, 0.6f));
+        var tbox = Ui.Image(thanks, "Box", UiPlace.Centered(800, 360), MenuKit.PanelBg);
+        MenuKit.Label(tbox, "Title", "THANK YOU!", UiPlace.Anchored(UiAnchor.Top, new(0, 50), new(760, 90)), 64f, color: MenuKit.Accent, bold: true);
+        MenuKit.Label(tbox, "Body", "Your feedback helps us improve the game.", UiPlace.Anchored(UiAnchor.Top, new(0, 150), new(760, 60)), 32f);
+        var ok = MenuKit.Button(tbox, "ThanksOkButton", "OK", "check", UiPlace.Anchored(UiAnchor.Bottom, new(0, -40), new(300, 90)), MenuKit.Go, () =>
+        {
+            m.ThanksFunction();
+            thanks.GameObject.SetActive(false);
+            panel.GameObject.SetActive(false);
+        });
+        thanks.GameObject.AddComponent<PanelFocus>().First = ok;
+        return (panel.GameObject, thanks.GameObject);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Squadfire.Engine;
+using Squadfire.Game.Tests.Combat;
+using Squadfire.Kits.TouchControls;
+
+namespace Squadfire.Game.Tests.Kits;
+
+public class TouchControlsTests
+{
+    private static Vector2 CenterOf(GameObject go) => go.GetComponent<RectTransform>()!.Rect.Center;
+
+    private static CombatFixture Range()
+    {
+        var f = new CombatFixture(CombatFixture.Owning(2, 0, 2), hud: true);
+        f.Advance(0.5f);
+        return f;
+    }
+
+    private static void Drag(CombatFixture f, int id, Vector2 from, Vector2 step, int frames)
+    {
+        var input = f.Engine.Input;
+        input.SetTouchReference(id, from, true);
+        f.Frame();
+        for (int i = 1; i <= frames; i++)
+        {
+            input.SetTouchReference(id, from + step * Math.Min(i, 3), true);
+            f.Frame();
+        }
+    }
+
+    [Fact]
+    public void JoystickDrag_MovesTheBody()
+    {
+        var f = Range();
+        var start = f.Rig.Player.Transform.Position;
+        Drag(f, 1, CenterOf(f.Hud!.Joystick.GameObject), new Vector2(0f, -40f), 60);
+        Assert.True(f.Engine.Input.GetAxis(InputNames.MoveY) > 0.9f);
+        Assert.True(f.Rig.Player.Transform.Position.Z - start.Z > 2f);
+        f.Engine.Input.SetTouchReference(1, Vector2.Zero, false);
+        f.Frame();
+        Assert.Equal(0f, f.Engine.Input.GetAxis(InputNames.MoveY));
+    }
+
+    [Fact]
+    public void LookPadDrag_HoldsTestAndTurnsTheView()
+    {
+        var f = Range();
+        float yaw = f.Rig.CameraParent.Transform.EulerAngles.Y;
+        Drag(f, 2, new Vector2(1300f, 400f), new Vector2(20f, 0f), 20);
+        Assert.True(f.Engine.Input.GetButton(InputNames.Test));
+        Assert.True(f.Rig.Input.test);
+        float turned = Mathf.DeltaAngle(yaw, f.Rig.CameraParent.Transform.EulerAngles.Y);
+        Assert.True(turned > 5f, $"turned {turned}");
+        f.Engine.Input.SetTouchReference(2, Vector2.Zero, false);
+        f.Frame();
+        f.Frame();
+        Assert.False(f.Engine.Input.GetButton(InputNames.Test));
+    }
+
+    [Fact]
+    public void JoystickAndLookPad_WorkTogetherWithTwoPointers()
+    {
+        var f = Range();
+        var input = f.Engine.Input;
+        var stick = CenterOf(f.Hud!.Joystick.GameObject);
+        var pad = new Vector2(1300f, 400f);
+        var start = f.Rig.Player.Transform.Position;
+        float yaw = f.Rig.CameraParent.Transform.EulerAngles.Y;
+        input.SetTouchReference(1, stick, true);
+        input.SetTouchReference(2, pad, true);
+        f.Frame();
+        for (int i = 1; i <= 40; i++)
+        {
+            input.SetTouchReference(1, stick + new Vector2(0f, -100f), true);
+            input.SetTouchReference(2, pad + new Vector2(10f * i, 0f), true);
+            f.Frame();
+        }
+        Assert.True(f.Hud.Joystick.IsHeld && f.Hud.LookPad.IsHeld);
+        Assert.True(Vector3.Distance(start, f.Rig.Player.Transform.Position) > 1.5f);
+        Assert.True(Mathf.DeltaAngle(yaw, f.Rig.CameraParent.Transform.EulerAngles.Y) > 5f);
+    }
+
+    [Fact]
+    public void Keyboard_FeedsTheSameNames()
+    {
+        var f = Range();
+        f.Engine.Input.SetKey(Key.W, true);
+        f.Engine.Input.SetKey(Key.R, true);
+        f.Frame();
+        f.Frame();
+        Assert.Equal(1f, f.Rig.Input.moveY);
+        Assert.True(f.Engine.Input.GetButton(InputNames.Reload));
+        f.Engine.Input.SetKey(Key.W, false);
+        f.Frame();
+        Assert.False(f.Engine.Input.GetKey(Key.W), "key");
+        Assert.Equal(0f, f.Engine.Input.GetAxis(InputNames.MoveY));
+        Assert.Equal(0f, f.Rig.Input.moveY);
+    }
+}
