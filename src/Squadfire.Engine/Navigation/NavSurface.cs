@@ -45,6 +45,9 @@ public sealed class NavSurface : Behaviour
         return _grid;
     }
 
+    /// <summary>Builds the grid before the scene's first Update, once every collider of the scene has registered.</summary>
+    protected internal override void Start() => _grid ??= Build();
+
     /// <summary>Registers as a surface agents can use.</summary>
     protected internal override void OnEnable() => Engine.RequireSystem<NavigationSystem>().Surfaces.Add(this);
 

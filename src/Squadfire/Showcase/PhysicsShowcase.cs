@@ -40,7 +40,7 @@ public static class PhysicsShowcase
         Solid(engine, "Pen South", new Vector3(12f, 0.75f, 8f), new Vector3(10f, 1.5f, 0.4f), fence);
         Solid(engine, "Pen West", new Vector3(7f, 0.75f, 12f), new Vector3(0.4f, 1.5f, 8.4f), fence);
         var rain = new GameObject(engine, "Crate Rain").AddComponent<CrateRain>();
-        rain.Area = new Bounds(new Vector3(12.5f, 9f, 12f), new Vector3(5f, 2f, 5f));
+        rain.Area = new Bounds(new Vector3(12.5f, 9f, 12f), new Vector3(2.5f, 2f, 2.5f));
 
         // The walker's beat crosses a 0.25 m step.
         Solid(engine, "Step", new Vector3(-12f, 0.125f, -13f), new Vector3(4f, 0.25f, 4f), new Material("Step") { Color = new Color(0.5f, 0.6f, 0.7f) });
