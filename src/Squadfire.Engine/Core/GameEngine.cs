@@ -82,6 +82,9 @@ public sealed class GameEngine
 
     internal long NextSerial() => ++_serial;
 
+    /// <summary>Bumped whenever any transform changes, so systems can skip scanning for moves when nothing moved.</summary>
+    internal long TransformStamp;
+
     internal Scene SceneForNewObjects => _buildScenes.Count > 0 ? _buildScenes.Peek() : Scenes.ActiveScene;
 
     internal void PushBuildScene(Scene s)

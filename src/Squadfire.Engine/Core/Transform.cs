@@ -248,6 +248,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        GameObject.Engine.TransformStamp++;
         _worldDirty = true;
         for (int i = 0; i < Children.Count; i++) Children[i].MarkDirty();
     }

@@ -263,6 +263,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     internal void SyncForQuery() => Sync(scanMoves: AutoSyncTransforms);
 
+    private long _scannedStamp = -1;
+
     private void Sync(bool scanMoves)
     {
         if (_stepping) return;
@@ -276,8 +278,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             foreach (var c in _dirtyColliders.ToArray()) Rebuild(c);
             _dirtyColliders.Clear();
         }
-        if (scanMoves)
+        if (scanMoves && Engine.TransformStamp != _scannedStamp)
         {
+            _scannedStamp = Engine.TransformStamp;
             for (int i = 0; i < _bodies.Count; i++)
             {
                 var rb = _bodies[i];
