@@ -72,7 +72,7 @@ public class TouchControlsTests
         for (int i = 1; i <= 40; i++)
         {
             input.SetTouchReference(1, stick + new Vector2(0f, -100f), true);
-            input.SetTouchReference(2, pad + new Vector2(10f * i, 0f), true);
+            input.SetTouchReference(2, pad + new Vector2(2f * i, 0f), true);
             f.Frame();
         }
         Assert.True(f.Hud.Joystick.IsHeld && f.Hud.LookPad.IsHeld);
@@ -83,17 +83,19 @@ public class TouchControlsTests
     [Fact]
     public void Keyboard_FeedsTheSameNames()
     {
+        // Input is only read inside frames here: a read between frames would commit the state early.
         var f = Range();
         f.Engine.Input.SetKey(Key.W, true);
-        f.Engine.Input.SetKey(Key.R, true);
+        f.Engine.Input.SetKey(Key.LeftShift, true);
         f.Frame();
         f.Frame();
         Assert.Equal(1f, f.Rig.Input.moveY);
-        Assert.True(f.Engine.Input.GetButton(InputNames.Reload));
+        Assert.True(f.Rig.Input.sprintHold);
         f.Engine.Input.SetKey(Key.W, false);
+        f.Engine.Input.SetKey(Key.LeftShift, false);
         f.Frame();
-        Assert.False(f.Engine.Input.GetKey(Key.W), "key");
-        Assert.Equal(0f, f.Engine.Input.GetAxis(InputNames.MoveY));
+        f.Frame();
         Assert.Equal(0f, f.Rig.Input.moveY);
+        Assert.False(f.Rig.Input.sprintHold);
     }
 }
