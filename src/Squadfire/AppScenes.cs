@@ -1,4 +1,5 @@
 using Squadfire.Engine;
+using Squadfire.Game;
 using Squadfire.Showcase;
 
 namespace Squadfire;
@@ -10,7 +11,11 @@ public static class AppScenes
     public static void Register(SceneCatalogue catalogue)
     {
         ArgumentNullException.ThrowIfNull(catalogue);
-        // Stands in as the first scene until the game's own scenes are registered here.
+        // The game's own scenes come first: build index 0 is the consent and splash scene, 1 the menu.
+        GameScenes.Register(catalogue);
+        catalogue.Register(FiringRangeScene.Name, FiringRangeScene.Build);
+        // Engine showcases, for looking at the renderer and the physics on their own.
         catalogue.Register("Showcase", ShowcaseScene.Build);
+        catalogue.Register("PhysicsShowcase", PhysicsShowcase.Build);
     }
 }
