@@ -13,6 +13,9 @@ public sealed class CutSceneManager : Behaviour
     public List<SkyMaterial> skybox = new();
     public SkyMaterial? skyboxMaterial;
 
+    // A skip pressed before the map's load has begun must still let the map in once it is loaded.
+    private bool _playRequested;
+
     protected override void OnEnable()
     {
         mediation = FindObjectOfType<MediationHandler>();
@@ -40,7 +43,7 @@ public sealed class CutSceneManager : Behaviour
         if (name == null) yield break;
         asyncOperation = Scenes.LoadSceneAsync(name);
         if (asyncOperation == null) yield break;
-        asyncOperation.AllowSceneActivation = false;
+        asyncOperation.AllowSceneActivation = _playRequested;
         var bar = LoadingBarInner?.GetComponent<Image>();
         while (!asyncOperation.IsDone)
         {
@@ -53,6 +56,7 @@ public sealed class CutSceneManager : Behaviour
     public void LoadGamePlay()
     {
         LoadingImage?.SetActive(true);
+        _playRequested = true;
         if (asyncOperation != null) asyncOperation.AllowSceneActivation = true;
     }
 }

@@ -55,7 +55,7 @@ public sealed partial class MenuMenuScript : Behaviour
         SetGiftValue();
         BGMusic?.PlayOneShot(MenuMusic, 1f);
         SetAll(GoldStar, false);
-        if (Instance == null || Instance.IsDestroyed) Instance = this;
+        if (Instance == null || Instance.IsDestroyed || Instance.Engine != Engine) Instance = this;
         UnlockLevels();
         UnlockGunsCheck();
         SelectedGun = Store.GetInt(Keys.SelectedWeapon);

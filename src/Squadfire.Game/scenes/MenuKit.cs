@@ -78,11 +78,12 @@ internal static class MenuKit
         Button(parent, name, "", icon, place, color, onClick);
 
     /// <summary>A heading strip across the top of a full-screen panel, with a back button on its left.</summary>
-    public static void Header(Component panel, string title, Action back, string backName = "BackButton")
+    public static void Header(Component panel, string title, Action back, string backName = "BackButton", bool titleLeft = false)
     {
         var strip = Ui.Image(panel, "Header", new UiPlace(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 120), new(0, 110)), Strip);
         strip.RaycastTarget = false;
-        Label(strip, "Title", title, UiPlace.Stretch(), 58f, bold: true);
+        var place = titleLeft ? UiPlace.Anchored(UiAnchor.Left, new(320, 0), new(560, 100)) : UiPlace.Stretch();
+        Label(strip, "Title", title, place, 58f, titleLeft ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter, bold: true);
         Button(panel, backName, "BACK", "back", UiPlace.Anchored(UiAnchor.TopLeft, new(40, 135), new(230, 80)), Steel, back, 36f);
     }
 

@@ -10,10 +10,10 @@ public static class MenuScene
     /// <summary>Map cards in the order the maps open: Dockyard first, Headquarter last.</summary>
     private static readonly (int Map, string Title, string Blurb, Color Tint)[] Cards =
     [
-        (4, "DOCKYARD", "Containers, cranes and the harbour wall", new Color(0.16f, 0.34f, 0.46f)),
-        (3, "GUN STRIKE", "A walled compound under the desert sun", new Color(0.52f, 0.4f, 0.2f)),
-        (2, "BASEMENT", "Low corridors beneath the city", new Color(0.3f, 0.3f, 0.34f)),
-        (1, "HEADQUARTER", "The enemy command post itself", new Color(0.42f, 0.18f, 0.16f)),
+        (4, "DOCKYARD", "Containers, cranes\nand the harbour wall", new Color(0.16f, 0.34f, 0.46f)),
+        (3, "GUN STRIKE", "A walled compound\nunder the desert sun", new Color(0.52f, 0.4f, 0.2f)),
+        (2, "BASEMENT", "Low corridors\nbeneath the city", new Color(0.3f, 0.3f, 0.34f)),
+        (1, "HEADQUARTER", "The enemy's\ncommand post", new Color(0.42f, 0.18f, 0.16f)),
     ];
 
     /// <summary>Scene builder of the main menu.</summary>
@@ -247,14 +247,14 @@ public static class MenuScene
             {
                 int slot = map - 1;
                 button.Interactable = false;
-                var lockOverlay = Ui.Image(card, "Lock", UiPlace.Stretch(), new Color(0.02f, 0.02f, 0.03f, 0.78f));
+                var lockOverlay = Ui.Image(card, "Lock", UiPlace.Stretch(), new Color(0.02f, 0.02f, 0.03f, 0.9f));
                 var lockButton = lockOverlay.GameObject.AddComponent<Button>();
                 lockButton.TargetGraphic = lockOverlay;
                 int click = map;
                 lockButton.OnClick.AddListener(() => m.LockClick(click));
                 MenuKit.Icon(lockOverlay, "LockIcon", "lock", UiPlace.Centered(130, 130, 0, -60), MenuKit.Accent);
                 MenuKit.Label(lockOverlay, "LockText", "LOCKED", UiPlace.Centered(360, 60, 0, 40), 44f, bold: true);
-                MenuKit.Label(lockOverlay, "LockHint", "Clear five levels of the map before it", UiPlace.Centered(360, 90, 0, 110), 26f, color: MenuKit.Dim);
+                MenuKit.Label(lockOverlay, "LockHint", "Clear 5 levels of\nthe map before it", UiPlace.Centered(360, 90, 0, 130), 28f, color: MenuKit.TextMain);
                 modeButtons[slot] = card.GameObject;
             }
         }
@@ -313,13 +313,13 @@ public static class MenuScene
     private static GameObject BuildLevelSelection(Canvas canvas, MenuMenuScript m)
     {
         var panel = MenuKit.Panel(canvas, "LevelSelection", new Color(0.03f, 0.04f, 0.05f, 0.78f));
-        MenuKit.Header(panel, "SELECT LEVEL", () => m.LevelSelectionButtonWork("Back"), "LevelBackButton");
+        MenuKit.Header(panel, "SELECT LEVEL", () => m.LevelSelectionButtonWork("Back"), "LevelBackButton", titleLeft: true);
 
         // The highlight strip: one chip per map, the open map's chip glows.
         var glows = new List<GameObject>();
         for (int map = 1; map <= 4; map++)
         {
-            var chip = Ui.Image(panel, "MapChip" + map, UiPlace.Anchored(UiAnchor.TopRight, new(-40 - (4 - map) * 250, 140), new(230, 70)), MenuKit.Strip);
+            var chip = Ui.Image(panel, "MapChip" + map, UiPlace.Anchored(UiAnchor.TopRight, new(-40 - (4 - map) * 250, 140), new(230, 70)), new Color(1, 1, 1, 0.06f));
             chip.RaycastTarget = false;
             var glow = Ui.Image(chip, "Glow", UiPlace.Stretch(), MenuKit.Accent);
             glow.RaycastTarget = false;
@@ -341,7 +341,7 @@ public static class MenuScene
             pic.RaycastTarget = false;
             MenuKit.Label(side, "Name", card.Title, UiPlace.Anchored(UiAnchor.Top, new(0, 345), new(440, 70)), 54f, bold: true);
             MenuKit.Label(side, "Blurb", card.Blurb, UiPlace.Anchored(UiAnchor.Top, new(0, 420), new(420, 90)), 30f, color: new Color(0.85f, 0.85f, 0.8f));
-            MenuKit.Label(side, "Hint", "25 levels. Each cleared level opens the next.", UiPlace.Anchored(UiAnchor.Top, new(0, 540), new(420, 90)), 28f, color: MenuKit.Dim);
+            MenuKit.Label(side, "Hint", "25 levels: each one\ncleared opens the next", UiPlace.Anchored(UiAnchor.Top, new(0, 540), new(420, 90)), 28f, color: MenuKit.Dim);
 
             var buttons = new List<GameObject>();
             for (int i = 0; i < Maps.LevelCount; i++)

@@ -89,6 +89,8 @@ public sealed class SoldierFigure : Behaviour
         var rifle = new GameObject(engine, "Rifle");
         rifle.Transform.SetParent(figure.Joint("RightForearm")!, false);
         rifle.Transform.LocalPosition = new Vector3(0, -0.28f, 0.02f);
+        // The barrel (+Z) runs along the forearm, so a raised forearm points the rifle forward.
+        rifle.Transform.LocalRotation = VectorMath.Euler(90f, 0f, 0f);
         Part(rifle.Transform, "Receiver", Mesh.Box(1f), metal, new Vector3(0, 0, 0.12f), new Vector3(0.06f, 0.1f, 0.5f));
         Part(rifle.Transform, "Barrel", Mesh.Box(1f), metal, new Vector3(0, 0.02f, 0.5f), new Vector3(0.025f, 0.025f, 0.35f));
         Part(rifle.Transform, "Magazine", Mesh.Box(1f), metal, new Vector3(0, -0.1f, 0.18f), new Vector3(0.04f, 0.14f, 0.07f));
@@ -134,10 +136,10 @@ public sealed class SoldierFigure : Behaviour
     public void PoseStand()
     {
         ResetPose();
-        SetJoint("RightUpperArm", -25f, 0f, 8f);
-        SetJoint("RightForearm", -60f);
-        SetJoint("LeftUpperArm", -35f, 0f, -10f);
-        SetJoint("LeftForearm", -55f, 20f);
+        SetJoint("RightUpperArm", -20f, -10f, 0f);
+        SetJoint("RightForearm", -55f);
+        SetJoint("LeftUpperArm", -30f, 25f, 0f);
+        SetJoint("LeftForearm", -50f);
     }
 
     /// <summary>Rifle shouldered and pointed forward.</summary>
@@ -146,10 +148,10 @@ public sealed class SoldierFigure : Behaviour
         ResetPose();
         SetJoint("Spine", 0f, -10f);
         SetJoint("Head", 0f, 10f);
-        SetJoint("RightUpperArm", -80f, 10f, 10f);
-        SetJoint("RightForearm", -15f);
-        SetJoint("LeftUpperArm", -85f, -30f, -5f);
-        SetJoint("LeftForearm", -20f, 25f);
+        SetJoint("RightUpperArm", -80f, -12f, 0f);
+        SetJoint("RightForearm", -10f);
+        SetJoint("LeftUpperArm", -80f, 38f, 0f);
+        SetJoint("LeftForearm", -15f);
     }
 
     /// <summary>A running stride at <paramref name="phase"/> (0..1 for one full stride cycle).</summary>

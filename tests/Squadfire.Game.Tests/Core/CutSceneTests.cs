@@ -43,6 +43,16 @@ public sealed class CutSceneTests
     }
 
     [Fact]
+    public void A_skip_before_the_load_has_begun_still_opens_the_map()
+    {
+        using var w = CutSceneFor("GunStrikeM2");
+        w.Click("SkipButton");
+        Assert.True(w.IsActive("LoadingImage"));
+        w.Advance(2.5f);
+        Assert.Equal("GunStrikeM2", w.ActiveScene);
+    }
+
+    [Fact]
     public void A_mode_naming_no_map_loads_nothing()
     {
         using var w = CutSceneFor("Showcase");
