@@ -69,14 +69,19 @@ public sealed class Animator : Behaviour
     {
         public AnimatorState? Current;
         public float Time;
+        public float Cursor;
         public AnimatorState? Next;
         public float NextTime;
+        public float NextCursor;
         public float Elapsed;
         public float Duration;
         public float Weight;
         public readonly Pose Pose = new();
         public readonly Pose NextPose = new();
     }
+
+    // A state entered at time t fires its events at t too.
+    private const float EventEpsilon = 1e-6f;
 
     private AnimatorController? _controller;
     private int _version = -1;
@@ -89,6 +94,7 @@ public sealed class Animator : Behaviour
     private readonly HashSet<string> _warned = new();
     private readonly Pose _result = new();
     private ClipBinder? _binder;
+    private int _boundVersion = -1;
     private float _speed = 1f;
 
     /// <summary>The controller played; setting it starts every layer again from its default state with default parameters.</summary>
@@ -100,6 +106,7 @@ public sealed class Animator : Behaviour
             if (ReferenceEquals(_controller, value)) return;
             _controller = value;
             _version = -1;
+            _boundVersion = -1;
             _binder?.Clear();
             Refresh();
             ResetRuntime();
@@ -287,6 +294,7 @@ public sealed class Animator : Behaviour
         var l = _layers[li];
         l.Current = state;
         l.Time = (float.IsFinite(normalizedTime) ? normalizedTime : 0f) * state.Length;
+        l.Cursor = l.Time - EventEpsilon;
         l.Next = null;
     }
 
@@ -319,6 +327,7 @@ public sealed class Animator : Behaviour
     public void Rebind()
     {
         _binder?.Clear();
+        _boundVersion = -1;
         ResetRuntime();
     }
 
@@ -329,6 +338,14 @@ public sealed class Animator : Behaviour
     {
         if (!Refresh() || _layers.Length == 0) return;
         _binder ??= new ClipBinder(this);
+        if (_boundVersion != _version)
+        {
+            // Bind every clip up front: warnings come at once and later frames allocate nothing.
+            foreach (var layer in _controller!.Layers)
+                foreach (var state in layer.States)
+                    if (state.Clip != null) _binder.Prepare(state.Clip);
+            _boundVersion = _version;
+        }
         float dt = float.IsFinite(deltaTime) ? deltaTime * _speed : 0f;
         for (int i = 0; i < _layers.Length; i++) Step(i, dt);
         if (IsDestroyed) return;
@@ -367,21 +384,22 @@ public sealed class Animator : Behaviour
         if (l.Current == null) return;
 
         float prevN = Normalized(l.Current, l.Time);
-        float prevTime = l.Time;
         l.Time += dt * l.Current.Speed * SpeedMultiplier(l.Current);
         float nowN = Normalized(l.Current, l.Time);
-        if (l.Current.Clip is { } clip) _binder!.FireEvents(clip, prevTime, l.Time, clip.IsLooping ? clip.WrapMode : WrapMode.ClampForever);
+        if (l.Current.Clip is { } clip) _binder!.FireEvents(clip, l.Cursor, l.Time, clip.IsLooping ? clip.WrapMode : WrapMode.ClampForever);
+        l.Cursor = l.Time;
 
         if (l.Next != null)
         {
-            float prevNext = l.NextTime;
             l.NextTime += dt * l.Next.Speed * SpeedMultiplier(l.Next);
-            if (l.Next.Clip is { } nextClip) _binder!.FireEvents(nextClip, prevNext, l.NextTime, nextClip.IsLooping ? nextClip.WrapMode : WrapMode.ClampForever);
+            if (l.Next.Clip is { } nextClip) _binder!.FireEvents(nextClip, l.NextCursor, l.NextTime, nextClip.IsLooping ? nextClip.WrapMode : WrapMode.ClampForever);
+            l.NextCursor = l.NextTime;
             l.Elapsed += MathF.Abs(dt);
             if (l.Elapsed >= l.Duration)
             {
                 l.Current = l.Next;
                 l.Time = l.NextTime;
+                l.Cursor = l.NextCursor;
                 l.Next = null;
                 prevN = nowN = Normalized(l.Current, l.Time);
             }
@@ -477,6 +495,7 @@ public sealed class Animator : Behaviour
         {
             l.Current = destination;
             l.Time = start;
+            l.Cursor = start - EventEpsilon;
             l.Next = null;
             return;
         }
@@ -485,9 +504,11 @@ public sealed class Animator : Behaviour
         {
             l.Current = l.Next;
             l.Time = l.NextTime;
+            l.Cursor = l.NextCursor;
         }
         l.Next = destination;
         l.NextTime = start;
+        l.NextCursor = start - EventEpsilon;
         l.Elapsed = 0f;
         l.Duration = duration;
     }
@@ -547,6 +568,7 @@ public sealed class Animator : Behaviour
             var l = _layers[i];
             l.Current = _controller.Layers[i].DefaultState;
             l.Time = 0f;
+            l.Cursor = -EventEpsilon;
             l.Next = null;
             l.Weight = _controller.Layers[i].DefaultWeight;
         }

@@ -35,6 +35,9 @@ public sealed record DumpStoreCommand(int Line, string Path) : ScriptCommand(Lin
 /// <summary>Writes the scene tree with active flags and component types.</summary>
 public sealed record DumpTreeCommand(int Line, string Path) : ScriptCommand(Line);
 
+/// <summary>Waits until the object is active; fails once both the frame time and the real time waited pass the timeout.</summary>
+public sealed record WaitActiveCommand(int Line, string Path, float TimeoutSeconds) : ScriptCommand(Line);
+
 /// <summary>Fails unless the object exists and is active in the hierarchy.</summary>
 public sealed record ExpectActiveCommand(int Line, string Path) : ScriptCommand(Line);
 

@@ -22,6 +22,7 @@ public static class ScriptParser
     public static readonly IReadOnlyDictionary<string, string> Usage = new Dictionary<string, string>
     {
         ["wait"] = "wait SECONDS",
+        ["wait-active"] = "wait-active OBJECT-PATH [TIMEOUT-SECONDS]",
         ["click"] = "click OBJECT-PATH",
         ["pointer"] = "pointer down|up|move X Y",
         ["key"] = "key down|up KEY",
@@ -99,6 +100,11 @@ public static class ScriptParser
                 return new WaitCommand(n, seconds);
             case "click":
                 return new ClickCommand(n, ObjectPath(Word(1, "OBJECT-PATH"), usage));
+            case "wait-active":
+                string waitPath = ObjectPath(Word(1, "OBJECT-PATH"), usage);
+                float timeout = words.Count > 2 ? Number(words[2].Text, "TIMEOUT-SECONDS", usage) : 10f;
+                if (!(timeout > 0)) throw new FormatException($"wait-active needs a timeout above 0 seconds, found {words[2].Text}");
+                return new WaitActiveCommand(n, waitPath, timeout);
             case "pointer":
                 var action = Word(1, "down, up or move") switch
                 {

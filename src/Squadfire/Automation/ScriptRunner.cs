@@ -106,6 +106,8 @@ public sealed class ScriptRunner
                 if (now - _waitStartedAt.Value + 1e-4 < wait.Seconds) return Step.Hold;
                 _waitStartedAt = null;
                 return Step.Next;
+            case WaitActiveCommand waitActive:
+                return StepWaitActive(waitActive);
             case ClickCommand click:
                 return StepClick(click);
             case PointerCommand pointer:
@@ -192,6 +194,34 @@ public sealed class ScriptRunner
     }
 
     private EventSystem Events => _engine.RequireSystem<EventSystem>();
+
+    private System.Diagnostics.Stopwatch? _waitClock;
+
+    /// <summary>
+    /// Holds until the object is active. Headless frames run far faster than real time while work such as a picture
+    /// load finishes on another thread, so the timeout counts only once both clocks have passed it.
+    /// </summary>
+    private Step StepWaitActive(WaitActiveCommand wait)
+    {
+        double now = _engine.Time.UnscaledTime;
+        _waitStartedAt ??= now;
+        _waitClock ??= System.Diagnostics.Stopwatch.StartNew();
+        if (_engine.FindByPath(wait.Path) is { ActiveInHierarchy: true })
+        {
+            _waitStartedAt = null;
+            _waitClock = null;
+            return Step.Next;
+        }
+        if (now - _waitStartedAt.Value >= wait.TimeoutSeconds && _waitClock.Elapsed.TotalSeconds >= wait.TimeoutSeconds)
+        {
+            var go = _engine.FindByPath(wait.Path);
+            _waitStartedAt = null;
+            _waitClock = null;
+            throw new ScriptCommandException($"'{wait.Path}' did not become active within {wait.TimeoutSeconds:0.###} s: " +
+                (go == null ? "there is no such object" + ClosestHint(wait.Path) : WhyInactive(go)));
+        }
+        return Step.Hold;
+    }
 
     /// <summary>Press before one frame, release before the next, go on once the frame that saw the release has run.</summary>
     private Step StepClick(ClickCommand click)

@@ -75,9 +75,9 @@ internal sealed class EventCounter : Behaviour
 /// <summary>Fields and properties for reflection bindings.</summary>
 internal sealed class Gauge : Behaviour
 {
-    public float FillAmount;
-    public int Count;
-    public bool Flag;
+    public float FillAmount = 0f;
+    public int Count = 0;
+    public bool Flag = false;
     public Color Tint = Color.White;
     public Vector3 Offset { get; set; }
     public float ReadOnly => 1f;

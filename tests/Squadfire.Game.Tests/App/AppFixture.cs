@@ -74,6 +74,14 @@ internal static class TestScenes
         catalogue.Register("Second", scene => new GameObject("SecondRoot").AddComponent<InputProbe>());
         catalogue.Register("Menu", BuildMenu);
         catalogue.Register("Quitter", scene => new GameObject("Quitter").AddComponent<QuitAtFrame>().Frame = 5);
+        catalogue.Register("Reveal", scene =>
+        {
+            var root = new GameObject("Root");
+            var later = new GameObject("Later");
+            later.Transform.SetParent(root.Transform);
+            later.SetActive(false);
+            root.AddComponent<RevealLater>().Target = later;
+        });
     }
 
     /// <summary>Play (left half of the screen centre) counts clicks into its label and the store; Locked is not interactable.</summary>
@@ -130,6 +138,16 @@ internal sealed class InputProbe : Behaviour
         Store.SetFloat("move x", Input.GetAxis("Joystick Move X"));
         if (Input.GetButtonDown("Fire")) Store.SetInt("fire presses", Store.GetInt("fire presses") + 1);
     }
+}
+
+/// <summary>Activates its target one second of game time after start, as a screen that waits for a load does.</summary>
+internal sealed class RevealLater : Behaviour
+{
+    public GameObject? Target;
+
+    protected override void Start() => Invoke(nameof(Reveal), 1f);
+
+    private void Reveal() => Target?.SetActive(true);
 }
 
 /// <summary>Asks the platform to quit during the given frame, as the game's quit button does.</summary>

@@ -16,7 +16,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "--headless", "--seconds", "1,5" }, "--seconds needs a number, found '1,5'.")]
     [InlineData(new[] { "--headless", "--frames" }, "--frames")]
     [InlineData(new[] { "--headless", "--seconds", "-0.5" }, "--seconds must be 0 or more")]
-    [InlineData(new[] { "--headless", "--scene", "Nowhere" }, "Unknown scene 'Nowhere'. Scenes: First, Second, Menu, Quitter.")]
+    [InlineData(new[] { "--headless", "--scene", "Nowhere" }, "Unknown scene 'Nowhere'. Scenes: First, Second, Menu, Quitter, Reveal.")]
     [InlineData(new[] { "--headless", "--frame-time", "0" }, "--frame-time must be more than 0")]
     [InlineData(new[] { "--headless", "--frame-time", "5" }, "--frame-time must be more than 0")]
     [InlineData(new[] { "--width", "0" }, "--width must be at least 1")]

@@ -27,6 +27,9 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("expect-text Root", "expect-text needs TEXT")]
     [InlineData("dump-store", "dump-store needs FILE")]
     [InlineData("quit now", "quit takes 0 arguments")]
+    [InlineData("wait-active", "wait-active needs OBJECT-PATH")]
+    [InlineData("wait-active Root soon", "TIMEOUT-SECONDS must be a number, found 'soon'")]
+    [InlineData("wait-active Root 0", "wait-active needs a timeout above 0 seconds")]
     [InlineData("axis \"Joystick Move X 1", "a quote opened at column 6 is not closed")]
     public void Parse_errors_name_the_line_and_exit_3_before_anything_runs(string badLine, string expected)
     {
@@ -81,6 +84,31 @@ public sealed class ScriptRunnerTests : IDisposable
         string log = File.ReadAllText(_app.PathOf("squadfire.log"));
         Assert.Contains($"{script}:3:", log);
         Assert.Contains("Run ended: 6 frames", log);
+    }
+
+    [Fact]
+    public void Wait_active_holds_until_the_object_shows_then_goes_on()
+    {
+        string after = _app.PathOf("after.json");
+        string script = _app.Script("wait-active Root/Later 5", "expect-active Root/Later", $"dump-store {after}");
+
+        int code = _app.Run("--headless", "--scene", "Reveal", "--script", script);
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.True(File.Exists(after));
+        // It went on as soon as the object showed, one second in, not at the timeout.
+        Assert.Matches(@"Run ended: 6\d frames", File.ReadAllText(_app.PathOf("squadfire.log")));
+    }
+
+    [Fact]
+    public void Wait_active_fails_with_the_reason_once_the_timeout_has_passed()
+    {
+        string script = _app.Script("wait-active Root/Hidden 0.05");
+
+        int code = _app.Run("--headless", "--script", script);
+
+        Assert.Equal(ExitCodes.ScriptFailure, code);
+        Assert.Contains($"{script}:1: 'Root/Hidden' did not become active within 0.05 s: it is inactive itself", _app.Stderr);
     }
 
     [Fact]
