@@ -5,12 +5,11 @@ namespace Squadfire.Engine;
 /// (temporary file flushed to disk, previous file kept as <c>prefs.json.bak</c>, then renamed over).
 /// A damaged file is moved aside and the backup or the defaults are used; nothing here throws on I/O.
 /// </summary>
-public sealed class FileStore : IKeyValueStore
+public sealed class FileStore : KeyValueStoreBase
 {
     /// <summary>The store file's name inside the data folder.</summary>
     public const string FileName = "prefs.json";
 
-    private readonly StoreData _data = new();
     private readonly Logger _log;
     private readonly string _tempPath;
     private readonly string _backupPath;
@@ -50,41 +49,11 @@ public sealed class FileStore : IKeyValueStore
     }
 
     /// <inheritdoc/>
-    public int GetInt(string key, int defaultValue = 0) => _data.GetInt(key, defaultValue);
-    /// <inheritdoc/>
-    public float GetFloat(string key, float defaultValue = 0f) => _data.GetFloat(key, defaultValue);
-    /// <inheritdoc/>
-    public string GetString(string key, string defaultValue = "") => _data.GetString(key, defaultValue);
-    /// <inheritdoc/>
-    public void SetInt(string key, int value) => _data.SetInt(key, value);
-    /// <inheritdoc/>
-    public void SetFloat(string key, float value) => _data.SetFloat(key, value);
-    /// <inheritdoc/>
-    public void SetString(string key, string value) => _data.SetString(key, value);
-    /// <inheritdoc/>
-    public bool HasKey(string key) => _data.HasKey(key);
-    /// <inheritdoc/>
-    public void DeleteKey(string key) => _data.DeleteKey(key);
-    /// <inheritdoc/>
-    public void DeleteAll() => _data.DeleteAll();
-    /// <inheritdoc/>
-    public bool IsDirty => _data.IsDirty;
-    /// <inheritdoc/>
-    public StoreSnapshot Snapshot() => _data.Snapshot();
-
-    /// <inheritdoc/>
-    public void FlushIfDirty()
-    {
-        if (_data.IsDirty)
-            Save();
-    }
-
-    /// <inheritdoc/>
-    public void Save()
+    public override void Save()
     {
         try
         {
-            byte[] bytes = _data.Snapshot().ToUtf8Json();
+            byte[] bytes = Data.Snapshot().ToUtf8Json();
             Directory.CreateDirectory(Folder);
             using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -97,7 +66,7 @@ public sealed class FileStore : IKeyValueStore
                 File.Move(_tempPath, FilePath, overwrite: true);
 
             _fileOnDiskIsGood = true;
-            _data.IsDirty = false;
+            Data.IsDirty = false;
             if (_lastSaveError is not null)
             {
                 _lastSaveError = null;
@@ -122,7 +91,7 @@ public sealed class FileStore : IKeyValueStore
         var problems = new List<string>();
         if (TryLoadFile(FilePath, problems, out var loaded, out var damage))
         {
-            _data.ReplaceWith(loaded);
+            Data.ReplaceWith(loaded);
             LogProblems(FilePath, problems);
             return;
         }
@@ -143,9 +112,9 @@ public sealed class FileStore : IKeyValueStore
         var backupProblems = new List<string>();
         if (TryLoadFile(_backupPath, backupProblems, out var backup, out var backupDamage))
         {
-            _data.ReplaceWith(backup);
+            Data.ReplaceWith(backup);
             // Write the recovered values back as prefs.json at the first flush.
-            _data.IsDirty = true;
+            Data.IsDirty = true;
             _log.Error($"{what}. Loaded the backup {_backupPath} instead.");
             LogProblems(_backupPath, backupProblems);
             return;
