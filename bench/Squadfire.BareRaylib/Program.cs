@@ -1,5 +1,5 @@
-// The yardstick for the renderer benchmark: the showcase room's meshes and texts drawn with plain raylib
-// (default shader, BeginMode3D, one DrawMesh per object), no engine. Prints start-up and frame times.
+// The yardstick for the renderer benchmark: the showcase room's meshes and texts (its canvas and its debug panel)
+// drawn with plain raylib (default shader, BeginMode3D, one DrawMesh per object), no engine. Prints start-up and frame times.
 //   Squadfire.BareRaylib [--frames N] [--width W] [--height H] [--empty]
 using System.Diagnostics;
 using System.Numerics;
@@ -103,13 +103,18 @@ for (int f = 0; f < frames && !WindowShouldClose(); f++)
         EndMode3D();
         float s = GetScreenHeight() / 1080f;
         DrawTextEx(bold, "Squadfire  renderer showcase", new Vector2(GetScreenWidth() / 2f - 380 * s, 50 * s), 64 * s, s, Color.White);
-        DrawTextEx(font, $"Time {f / 60f:0.0} s", new Vector2(48 * s, 160 * s), 40 * s, s, Color.White);
+        var clock = $"Time {f / 60f:0.0} s";
+        // The clock's outline: four dark copies under the text.
+        foreach (var d in new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(-1, 1), new Vector2(1, 1) })
+            DrawTextEx(font, clock, new Vector2(48 * s, 160 * s) + d * MathF.Max(1, MathF.Round(2 * s)), 40 * s, s, Color.Black);
+        DrawTextEx(font, clock, new Vector2(48 * s, 160 * s), 40 * s, s, Color.White);
         DrawRectangle((int)(40 * s), (int)(790 * s), (int)(640 * s), (int)(250 * s), new Color(13, 15, 20, 180));
         DrawRectangle((int)(70 * s), (int)(820 * s), (int)(580 * s), (int)(80 * s), new Color(46, 51, 61, 235));
         DrawTextEx(font, "Change colour", new Vector2(240 * s, 840 * s), 40 * s, s, Color.White);
         DrawTextEx(font, "Spin speed", new Vector2(70 * s, 925 * s), 32 * s, s, Color.White);
         DrawRectangle((int)(70 * s), (int)(970 * s), (int)(580 * s), (int)(44 * s), new Color(25, 25, 30, 220));
         DrawRectangle((int)(70 * s), (int)(970 * s), (int)(150 * s), (int)(44 * s), new Color(242, 166, 38, 255));
+        DrawDebugPanel(font, bold, s, f);
     }
     EndDrawing();
     times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
@@ -122,6 +127,31 @@ double Pct(double p) => steady.Length == 0 ? 0 : steady[Math.Min(steady.Length -
 Console.WriteLine($"bare raylib {(empty ? "empty window" : "showcase room")} {width}x{height}: window {windowMs:0} ms, first frame {firstFrameMs:0} ms, " +
     $"frame median {Pct(0.5):0.00} ms, p95 {Pct(0.95):0.00} ms over {steady.Length} frames, {parts.Count} draw calls");
 return 0;
+
+// The showcase's immediate-mode debug panel: a framed box, two labels, a button, a slider and a clipped list.
+static void DrawDebugPanel(Font font, Font bold, float s, int frame)
+{
+    var frameColour = new Color(255, 255, 255, 71);
+    void Framed(float x, float y, float w, float h, Color fill)
+    {
+        var r = new Rectangle(MathF.Round(x * s), MathF.Round(y * s), MathF.Round(w * s), MathF.Round(h * s));
+        DrawRectangleRec(r, fill);
+        DrawRectangleLinesEx(r, MathF.Max(1, MathF.Round(2 * s)), frameColour);
+    }
+    void Label(string text, float x, float y, Font f) => DrawTextEx(f, text, new Vector2(MathF.Round(x * s), MathF.Round(y * s)), MathF.Round(26 * s), s * 26 / 64, Color.White);
+    Framed(1380, 300, 480, 440, new Color(18, 20, 26, 209));
+    Label("Debug", 1590, 306, bold);
+    Label($"frame {frame}   t {frame / 60f:0.0} s", 1400, 344, font);
+    Framed(1400, 384, 440, 52, new Color(56, 61, 71, 242));
+    Label("Pause spin", 1560, 397, font);
+    Label("Bob", 1400, 453, font);
+    Framed(1540, 460, 300, 12, new Color(31, 33, 38, 242));
+    Framed(1620, 446, 40, 40, new Color(189, 196, 209, 255));
+    BeginScissorMode((int)(1400 * s), (int)(500 * s), (int)(440 * s), (int)(220 * s));
+    string[] rows = { "Sun", "Floor", "Wall North", "Wall West", "Wall East", "Crate 0", "Crate 1", "Crate 2" };
+    for (int i = 0; i < rows.Length; i++) Label(rows[i], 1408, 500 + i * 30 + 2, font);
+    EndScissorMode();
+}
 
 static string? FindFont(string pattern)
 {

@@ -84,10 +84,11 @@ internal sealed class FontSet : IDisposable
     /// <summary>An outline <paramref name="width"/> pixels wide around the text at <paramref name="pos"/>, drawn before the text itself.</summary>
     public void DrawOutline(string text, Vector2 pos, float size, bool bold, float width, RlColor colour)
     {
-        for (int dx = -1; dx <= 1; dx++)
-            for (int dy = -1; dy <= 1; dy++)
-                if (dx != 0 || dy != 0) Draw(text, pos + new Vector2(dx, dy) * width, size, bold, colour);
+        // Four diagonal copies close the ring as well as eight do at outline widths of a few pixels, for half the glyphs.
+        foreach (var d in OutlineOffsets) Draw(text, pos + d * width, size, bold, colour);
     }
+
+    private static readonly Vector2[] OutlineOffsets = { new(-1, -1), new(1, -1), new(-1, 1), new(1, 1) };
 
     public void Dispose()
     {

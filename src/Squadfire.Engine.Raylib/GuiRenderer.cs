@@ -39,6 +39,11 @@ internal sealed class GuiRenderer
                 case GuiCommandKind.PopClip:
                     PopClip();
                     continue;
+            }
+            // Rows scrolled out of view cost glyphs the scissor would throw away anyway.
+            if (_clips.Count > 0 && !Overlaps(_clips.Peek(), r)) continue;
+            switch (c.Kind)
+            {
                 case GuiCommandKind.Box:
                     Fill(r, BoxFill * c.Color);
                     Outline(r, Frame * c.Color, scale);
@@ -126,6 +131,9 @@ internal sealed class GuiRenderer
 
     private static void Apply(RlRectangle clip) =>
         RL.BeginScissorMode((int)clip.X, (int)clip.Y, Math.Max(0, (int)clip.Width), Math.Max(0, (int)clip.Height));
+
+    private static bool Overlaps(RlRectangle a, RlRectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     internal static RlRectangle Intersect(RlRectangle a, RlRectangle b)
     {

@@ -11,18 +11,22 @@ namespace Squadfire.Engine.Raylib;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache _gpu;
-    private readonly MeshShader _plain;
-    private readonly MeshShader _instanced;
+    // Variants by fog mode (0-3), plain and instanced, compiled when a scene first needs them.
+    private readonly MeshShader?[] _plain = new MeshShader?[4];
+    private readonly MeshShader?[] _instanced = new MeshShader?[4];
+    private MeshShader _plainNow, _instancedNow;
     private readonly RlShader _sky;
     private readonly int _skyInvVp, _skyViewport, _skyScreenH, _skyCamPos, _skyTop, _skyHorizon, _skyBottom, _skySunDir, _skySunColor, _skySunCos;
     private readonly DrawList _list = new();
+    private readonly ParticleDrawer _particles;
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
 
     public SceneRenderer(GpuCache gpu)
     {
         _gpu = gpu;
-        _plain = new MeshShader(Shaders.MeshVertex, Shaders.MeshFragment, instanced: false);
-        _instanced = new MeshShader(Shaders.MeshVertexInstanced, Shaders.MeshFragment, instanced: true);
+        _particles = new ParticleDrawer(gpu);
+        _plainNow = Variant(0, false);
+        _instancedNow = Variant(0, true);
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _skyInvVp = RL.GetShaderLocation(_sky, "invViewProj");
         _skyViewport = RL.GetShaderLocation(_sky, "viewport");
@@ -36,16 +40,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skySunCos = RL.GetShaderLocation(_sky, "sunCos");
     }
 
-    /// <summary>True when both mesh shaders compiled (raylib falls back to its default shader otherwise).</summary>
-    public bool ShadersReady => _plain.Ready && _instanced.Ready && _sky.Id != Rlgl.GetShaderIdDefault();
+    /// <summary>True when the unfogged mesh shaders and the sky shader compiled (raylib falls back to its default shader otherwise).</summary>
+    public bool ShadersReady => _plainNow.Ready && _instancedNow.Ready && _sky.Id != Rlgl.GetShaderIdDefault();
+
+    private MeshShader Variant(int fog, bool instanced)
+    {
+        var set = instanced ? _instanced : _plain;
+        return set[fog] ??= new MeshShader(Shaders.MeshVertex(fog, instanced), Shaders.MeshFragment(fog), instanced);
+    }
 
     public int DrawCalls { get; private set; }
     public int Visible { get; private set; }
     public int Culled { get; private set; }
 
-    /// <summary>Draws every enabled camera in depth order into the current frame buffer of the given size.</summary>
-    public void Render(RenderSystem system, int width, int height)
+    /// <summary>Particles drawn in the last frame, over all cameras.</summary>
+    public int Particles { get; private set; }
+
+    /// <summary>Draws every enabled camera in depth order into the current frame buffer of the given size (render step).</summary>
+    public void Render(RenderSystem system, ParticleSystemManager? particles, int width, int height)
     {
+        Particles = 0;
         DrawCalls = 0;
         Visible = 0;
         Culled = 0;
@@ -59,10 +73,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         var settings = system.ActiveSettings;
         var light = system.MainLight;
-        foreach (var cam in cameras) RenderCamera(system, cam, settings, light, width, height);
+        foreach (var cam in cameras) RenderCamera(system, particles, cam, settings, light, width, height);
     }
 
-    private void RenderCamera(RenderSystem system, Camera cam, RenderSettings settings, Light? light, int width, int height)
+    private void RenderCamera(RenderSystem system, ParticleSystemManager? particles, Camera cam, RenderSettings settings, Light? light, int width, int height)
     {
         var (vx, vyTop, vw, vh) = cam.ViewportPixels();
         int x = (int)MathF.Round(vx), w = (int)MathF.Round(vw), h = (int)MathF.Round(vh);
@@ -109,8 +123,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int fogMode = !settings.Fog ? 0 : settings.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         var frame = new FrameUniforms(lightDir, lightCol, settings.AmbientLight, tint, cam.Transform.Position, settings.FogColor,
             new Vector4(fogMode, settings.FogDensity, settings.FogStart, settings.FogEnd));
-        _plain.SetFrame(frame);
-        _instanced.SetFrame(frame);
+        _plainNow = Variant(fogMode, false);
+        _instancedNow = Variant(fogMode, true);
+        _plainNow.SetFrame(frame);
+        _instancedNow.SetFrame(frame);
 
         foreach (var b in _list.Opaque) DrawBatch(b);
         if (cam.ClearFlags == CameraClearFlags.Skybox)
@@ -133,12 +149,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         }
-        if (_list.Transparent.Count > 0)
-        {
-            Rlgl.DisableDepthMask();
-            foreach (var b in _list.Transparent) DrawBatch(b);
-            Rlgl.EnableDepthMask();
-        }
+        DrawTransparent(particles, cam);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -152,6 +163,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!full) RL.EndScissorMode();
     }
 
+    /// <summary>
+    /// After the opaque meshes and the sky, with the camera's view and projection loaded: transparent meshes far to
+    /// near, then particles; neither writes depth.
+    /// </summary>
+    private void DrawTransparent(ParticleSystemManager? particles, Camera cam)
+    {
+        if (_list.Transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var b in _list.Transparent) DrawBatch(b);
+            Rlgl.EnableDepthMask();
+        }
+        DrawCalls += _particles.Draw(particles, cam);
+        Particles += _particles.LastDrawn;
+    }
+
     private void DrawBatch(DrawBatch b)
     {
         var mat = b.Material;
@@ -162,15 +189,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int count = b.Transforms.Count;
         if (count == 1)
         {
-            _plain.SetMaterial(mat, tex);
-            RL.DrawMesh(mesh, _plain.Material, Matrix4x4.Transpose(b.Transforms[0]));
+            _plainNow.SetMaterial(mat, tex);
+            RL.DrawMesh(mesh, _plainNow.Material, Matrix4x4.Transpose(b.Transforms[0]));
         }
         else
         {
             if (_instanceBuffer.Length < count) _instanceBuffer = new Matrix4x4[Math.Max(count, _instanceBuffer.Length * 2)];
             for (int i = 0; i < count; i++) _instanceBuffer[i] = Matrix4x4.Transpose(b.Transforms[i]);
-            _instanced.SetMaterial(mat, tex);
-            fixed (Matrix4x4* p = _instanceBuffer) RL.DrawMeshInstanced(mesh, _instanced.Material, p, count);
+            _instancedNow.SetMaterial(mat, tex);
+            fixed (Matrix4x4* p = _instanceBuffer) RL.DrawMeshInstanced(mesh, _instancedNow.Material, p, count);
         }
         DrawCalls++;
     }
@@ -213,8 +240,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _plain.Dispose();
-        _instanced.Dispose();
+        foreach (var v in _plain.Concat(_instanced)) v?.Dispose();
         RL.UnloadShader(_sky);
     }
 }
@@ -225,7 +251,8 @@ internal readonly record struct FrameUniforms(Vector3 LightDir, Color LightColor
 internal sealed unsafe class MeshShader : IDisposable
 {
     private readonly RlShader _shader;
-    private readonly int _texTransform, _lightDir, _lightColor, _ambient, _tint, _emission, _unlit, _viewPos, _fogColor, _fogParams;
+    private readonly int _texTransform, _lightDir, _lightAmbient, _lightDiffuse, _emission, _viewPos, _fogColor, _fogParams;
+    private Vector3 _ambient, _diffuse;
     public RlMaterial Material;
 
     public MeshShader(string vs, string fs, bool instanced)
@@ -239,11 +266,9 @@ internal sealed unsafe class MeshShader : IDisposable
             : RL.GetShaderLocation(_shader, "matModel");
         _texTransform = RL.GetShaderLocation(_shader, "texTransform");
         _lightDir = RL.GetShaderLocation(_shader, "lightDir");
-        _lightColor = RL.GetShaderLocation(_shader, "lightColor");
-        _ambient = RL.GetShaderLocation(_shader, "ambient");
-        _tint = RL.GetShaderLocation(_shader, "lightTint");
+        _lightAmbient = RL.GetShaderLocation(_shader, "lightAmbient");
+        _lightDiffuse = RL.GetShaderLocation(_shader, "lightDiffuse");
         _emission = RL.GetShaderLocation(_shader, "emission");
-        _unlit = RL.GetShaderLocation(_shader, "unlit");
         _viewPos = RL.GetShaderLocation(_shader, "viewPos");
         _fogColor = RL.GetShaderLocation(_shader, "fogColor");
         _fogParams = RL.GetShaderLocation(_shader, "fogParams");
@@ -256,12 +281,12 @@ internal sealed unsafe class MeshShader : IDisposable
     public void SetFrame(in FrameUniforms f)
     {
         SceneRenderer.SetVec3(_shader, _lightDir, f.LightDir);
-        SceneRenderer.SetColor(_shader, _lightColor, f.LightColor);
-        SceneRenderer.SetColor(_shader, _ambient, f.Ambient);
-        SceneRenderer.SetColor(_shader, _tint, f.Tint);
         SceneRenderer.SetVec3(_shader, _viewPos, f.ViewPos);
         SceneRenderer.SetColor(_shader, _fogColor, f.FogColor);
         SceneRenderer.SetVec4(_shader, _fogParams, f.FogParams);
+        // The lightmap tint scales both terms, so it is folded in once here rather than per pixel.
+        _ambient = new Vector3(f.Ambient.R * f.Tint.R, f.Ambient.G * f.Tint.G, f.Ambient.B * f.Tint.B);
+        _diffuse = new Vector3(f.LightColor.R * f.Tint.R, f.LightColor.G * f.Tint.G, f.LightColor.B * f.Tint.B);
     }
 
     public void SetMaterial(Material m, Raylib_cs.Texture2D tex)
@@ -270,7 +295,9 @@ internal sealed unsafe class MeshShader : IDisposable
         var scale = m.MainTextureScale;
         SceneRenderer.SetVec4(_shader, _texTransform, new Vector4(off.X, off.Y, scale.X, scale.Y));
         SceneRenderer.SetColor(_shader, _emission, m.Emission);
-        if (_unlit >= 0) RL.SetShaderValue(_shader, _unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        // Unlit is full ambient and no sun, so the shader never branches on it.
+        SceneRenderer.SetVec3(_shader, _lightAmbient, m.Unlit ? Vector3.One : _ambient);
+        SceneRenderer.SetVec3(_shader, _lightDiffuse, m.Unlit ? Vector3.Zero : _diffuse);
         var c = m.Color;
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(c.R8, c.G8, c.B8, m.Transparent ? c.A8 : (byte)255);
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;

@@ -3,9 +3,10 @@ namespace Squadfire.Engine.Raylib;
 /// <summary>GLSL 330 sources of the renderer's own shaders.</summary>
 internal static class Shaders
 {
-    // One source for both mesh shaders; the instanced one takes its model matrix per instance. Light is worked
-    // out per vertex (exact for the flat faces of boxes and planes, smooth enough on curved ones) and fog per
-    // pixel from the interpolated eye vector, which keeps llvmpipe's per-pixel work close to a plain textured draw.
+    // One source for every mesh shader variant: INSTANCED takes the model matrix per instance, FOG (0 none,
+    // 1 linear, 2 exponential, 3 exponential squared) is fixed per variant so no pixel pays for a branch. Only the
+    // light's angle travels per vertex (exact for the flat faces of boxes and planes); llvmpipe spends nearly all of
+    // a frame on per-pixel work, so each pixel does one texture read and a handful of multiply-adds.
     private const string MeshVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -17,16 +18,12 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform vec4 texTransform;
         uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 lightTint;
-        uniform vec3 emission;
-        uniform float unlit;
         uniform vec3 viewPos;
-        out vec3 fragEye;
         out vec2 fragUv;
-        out vec3 fragLight;
-        out vec3 fragBackLight;
+        out float fragNl;
+        #if FOG > 0
+        out vec3 fragEye;
+        #endif
         void main()
         {
         #ifdef INSTANCED
@@ -36,57 +33,59 @@ internal static class Shaders
             mat4 model = matModel;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
+        #if FOG > 0
             fragEye = (model * vec4(vertexPosition, 1.0)).xyz - viewPos;
-            fragUv = vertexTexCoord * texTransform.zw + texTransform.xy;
+        #endif
+            // Our textures store the top row first, so v = 1 is the top of the image; flipping here is exact (linear).
+            vec2 uv = vertexTexCoord * texTransform.zw + texTransform.xy;
+            fragUv = vec2(uv.x, 1.0 - uv.y);
             // Inverse transpose keeps normals right under non-uniform scale (walls, floors).
             vec3 n = normalize(transpose(inverse(mat3(model))) * vertexNormal);
-            float nl = dot(n, -lightDir);
-            if (unlit > 0.5)
-            {
-                fragLight = vec3(1.0);
-                fragBackLight = vec3(1.0);
-            }
-            else
-            {
-                fragLight = (ambient + lightColor * max(nl, 0.0)) * lightTint;
-                fragBackLight = (ambient + lightColor * max(-nl, 0.0)) * lightTint;
-            }
+            fragNl = dot(n, -lightDir);
         }
         """;
 
-    public const string MeshVertex = "#version 330\n" + MeshVertexBody;
-    public const string MeshVertexInstanced = "#version 330\n#define INSTANCED\n" + MeshVertexBody;
-
-    public const string MeshFragment = """
-        #version 330
-        in vec3 fragEye;
+    private const string MeshFragmentBody = """
         in vec2 fragUv;
-        in vec3 fragLight;
-        in vec3 fragBackLight;
+        in float fragNl;
+        #if FOG > 0
+        in vec3 fragEye;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec3 lightAmbient;
+        uniform vec3 lightDiffuse;
         uniform vec3 emission;
         uniform vec3 fogColor;
         uniform vec4 fogParams;
         out vec4 finalColor;
         void main()
         {
-            // Our textures store the top row first; v = 1 is the top of the image.
-            vec4 tex = texture(texture0, vec2(fragUv.x, 1.0 - fragUv.y)) * colDiffuse;
+            vec4 tex = texture(texture0, fragUv) * colDiffuse;
             // Back faces (of double-sided materials) are lit from their own side.
-            vec3 c = tex.rgb * (gl_FrontFacing ? fragLight : fragBackLight) + emission;
-            if (fogParams.x > 0.5)
-            {
-                float d = length(fragEye);
-                float f;
-                if (fogParams.x > 2.5) { float k = fogParams.y * d; f = 1.0 - exp(-k * k); }
-                else if (fogParams.x > 1.5) f = 1.0 - exp(-fogParams.y * d);
-                else f = clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
-                c = mix(c, fogColor, f);
-            }
+            float nl = gl_FrontFacing ? fragNl : -fragNl;
+            vec3 c = tex.rgb * (lightAmbient + lightDiffuse * max(nl, 0.0)) + emission;
+        #if FOG == 1
+            float f = clamp((length(fragEye) - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
+        #elif FOG == 2
+            float f = 1.0 - exp(-fogParams.y * length(fragEye));
+        #elif FOG == 3
+            float f = 1.0 - exp(-fogParams.y * fogParams.y * dot(fragEye, fragEye));
+        #endif
+        #if FOG > 0
+            c = mix(c, fogColor, f);
+        #endif
             finalColor = vec4(c, tex.a);
         }
         """;
+
+    /// <summary>The vertex shader of a mesh variant.</summary>
+    public static string MeshVertex(int fog, bool instanced) => Header(fog, instanced) + MeshVertexBody;
+
+    /// <summary>The fragment shader of a mesh variant.</summary>
+    public static string MeshFragment(int fog) => Header(fog, false) + MeshFragmentBody;
+
+    private static string Header(int fog, bool instanced) => $"#version 330\n#define FOG {fog}\n" + (instanced ? "#define INSTANCED\n" : "");
 
     public const string SkyVertex = """
         #version 330

@@ -173,7 +173,7 @@ public sealed class WindowHost : IGameHost, IDisposable
     {
         long start = Stopwatch.GetTimestamp();
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        _scene.Render(_render, w, h);
+        _scene.Render(_render, Engine.GetSystem<ParticleSystemManager>(), w, h);
         _ui.Render(Engine);
         _gui.Render(Engine.Gui.Commands, Engine.Screen);
         if (_overlay) DrawOverlay();
@@ -192,7 +192,7 @@ public sealed class WindowHost : IGameHost, IDisposable
         string text =
             $"frame {_lastFrameMs:0.0} ms (avg {avg:0.0} ms, {RL.GetFPS()} fps)\n" +
             $"draw calls {_scene.DrawCalls}  ui {_ui.Elements}  gui {_gui.Elements}\n" +
-            $"renderers {_scene.Visible} drawn, {_scene.Culled} culled\n" +
+            $"renderers {_scene.Visible} drawn, {_scene.Culled} culled, particles {_scene.Particles}\n" +
             $"objects {objects}  behaviours {Engine.LiveBehaviourCount}";
         var lines = text.Split('\n');
         float size = 20f;

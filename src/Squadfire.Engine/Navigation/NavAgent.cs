@@ -230,6 +230,7 @@ public sealed class NavAgent : Behaviour
                 // Do not overshoot the last corner within one frame.
                 if (_corner == _path.Corners.Count - 1) speed = MathF.Min(speed, len / dt);
                 desired = len > 1e-6f ? to / len * speed : Vector3.Zero;
+                if (AvoidOthers) desired = Avoid(pos, desired);
             }
         }
 
@@ -253,6 +254,48 @@ public sealed class NavAgent : Behaviour
             var want = VectorMath.LookRotation(flat);
             Transform.Rotation = VectorMath.RotateTowards(Transform.Rotation, want, AngularSpeed * dt);
         }
+    }
+
+    /// <summary>Seconds ahead an agent looks for others it would walk into.</summary>
+    private const float AvoidHorizon = 1.2f;
+
+    /// <summary>Clearance kept between bodies when passing.</summary>
+    private const float AvoidMargin = 0.15f;
+
+    /// <summary>
+    /// Bends the desired velocity away from agents it would come too close to within <see cref="AvoidHorizon"/>, so they
+    /// pass each other instead of meeting and shoving; head-on, each keeps to its right. Same speed, new direction.
+    /// </summary>
+    private Vector3 Avoid(Vector3 pos, Vector3 desired)
+    {
+        var system = Engine.GetSystem<NavigationSystem>();
+        float speed = desired.Length();
+        if (system == null || speed < 1e-4f) return desired;
+        var steer = Vector3.Zero;
+        foreach (var other in system.Agents)
+        {
+            if (other == this || !other.AvoidOthers) continue;
+            var otherPos = other.AgentPosition;
+            if (MathF.Abs(pos.Y - otherPos.Y) > MathF.Max(Height, other.Height)) continue;
+            var rel = Flat(otherPos - pos);
+            float min = Radius + other.Radius + AvoidMargin;
+            var relVel = Flat(desired - other._velocity);
+            float rv2 = relVel.LengthSquared();
+            if (rv2 < 1e-6f || rel.LengthSquared() > MathF.Pow(min + MathF.Sqrt(rv2) * AvoidHorizon, 2f)) continue;
+            float t = Vector3.Dot(rel, relVel) / rv2;
+            if (t <= 0f || t > AvoidHorizon) continue;
+            // Where the other will be, seen from this agent, when they are closest.
+            var miss = rel - relVel * t;
+            float missLen = miss.Length();
+            if (missLen >= min) continue;
+            var away = missLen > 0.05f * min ? -miss / missLen : new Vector3(relVel.Z, 0f, -relVel.X) / MathF.Sqrt(rv2);
+            float urgency = (1f - t / AvoidHorizon) * (min - missLen) / min;
+            steer += away * (urgency * speed * 2f);
+        }
+        if (steer == Vector3.Zero) return desired;
+        var bent = desired + steer;
+        float len = bent.Length();
+        return len > 1e-4f ? bent / len * speed : desired;
     }
 
     /// <summary>How far to move this frame to stop overlapping other agents' bodies (each side takes half).</summary>

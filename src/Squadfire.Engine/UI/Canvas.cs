@@ -16,8 +16,8 @@ public sealed class Canvas : Behaviour
 
     public RenderMode RenderMode = RenderMode.ScreenSpaceOverlay;
 
-    /// <summary>For <see cref="RenderMode.ScreenSpaceCamera"/>: the camera component the canvas is drawn through.</summary>
-    public Component? WorldCamera;
+    /// <summary>For <see cref="RenderMode.ScreenSpaceCamera"/>: the camera the canvas is drawn through (drawn like an overlay for now).</summary>
+    public Camera? WorldCamera;
 
     /// <summary>For <see cref="RenderMode.ScreenSpaceCamera"/>: distance of the canvas plane in front of the camera.</summary>
     public float PlaneDistance = 100f;

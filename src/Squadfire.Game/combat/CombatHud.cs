@@ -42,15 +42,23 @@ public static class CombatHud
         rig.Vitals.CrosshairImage = dot;
         rig.Vitals.CrosshairObj = crosshair;
 
-        var panel = Ui.Panel(canvas, "Weapon Panel", new Color(0f, 0f, 0f, 0.35f), UiPlace.Anchored(UiAnchor.TopRight, new(-24, 24), new(420, 150)));
-        panel.RaycastTarget = false;
-        var picture = Ui.Image(panel, "Gun Picture", UiPlace.At(10, 10, 200, 100));
+        // The weapon panel doubles as the switch control: a tap on it brings out the next gun.
+        var panel = Ui.Panel(canvas, "Weapon Panel", new Color(0f, 0f, 0f, 0.4f), UiPlace.Anchored(UiAnchor.TopRight, new(-24, 24), new(420, 150)));
+        var next = panel.GameObject.AddComponent<TouchButton>();
+        next.ButtonName = InputNames.NextWeapon;
+        next.Tap = true;
+        var pictureBack = Ui.Image(panel, "Picture Back", UiPlace.At(8, 8, 214, 104), new Color(1f, 1f, 1f, 0.28f));
+        pictureBack.RaycastTarget = false;
+        var picture = Ui.Image(panel, "Gun Picture", UiPlace.At(10, 10, 210, 100));
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
-        var gunName = Ui.Text(panel, "Gun Name", "", UiPlace.At(10, 108, 400, 36), 30f, TextAnchor.MiddleLeft);
-        var ammo = Ui.Text(panel, "Ammo", "0/0", UiPlace.At(215, 20, 195, 80), 52f, TextAnchor.MiddleRight);
+        var gunName = Ui.Text(panel, "Gun Name", "", UiPlace.At(10, 112, 300, 34), 28f, TextAnchor.MiddleLeft);
+        gunName.RaycastTarget = false;
+        Ui.Text(panel, "Switch Hint", "TAP: NEXT", UiPlace.At(290, 112, 122, 34), 18f, TextAnchor.MiddleRight, color: new Color(1f, 1f, 1f, 0.6f)).RaycastTarget = false;
+        var ammo = Ui.Text(panel, "Ammo", "0/0", UiPlace.At(226, 14, 186, 90), 52f, TextAnchor.MiddleRight);
         ammo.Bold = true;
         ammo.Outline = true;
+        ammo.RaycastTarget = false;
 
         var healthBack = Ui.Panel(canvas, "Health", new Color(0f, 0f, 0f, 0.45f), UiPlace.At(24, 24, 420, 44));
         healthBack.RaycastTarget = false;
@@ -74,35 +82,45 @@ public static class CombatHud
         joystick.Knob = knob.RectTransform;
 
         var buttons = new Dictionary<string, GameObject>();
-        void Hold(string label, string button, float x, float y, float size, bool tap = false)
+        buttons["NEXT"] = panel.GameObject;
+        // Round thumb controls on the right, anchored to the bottom-right corner: the offset is of the control's corner.
+        void Hold(string label, string button, string icon, Vector2 anchor, float x, float y, float size, bool tap = false)
         {
-            var img = Ui.Image(canvas, label, UiPlace.Anchored(UiAnchor.BottomRight, new(x, y), new(size, size)), Control, HudArt.Disc());
-            Ui.Text(img, "Text", label, UiPlace.Stretch(), size * 0.2f, color: Label);
+            var img = Ui.Image(canvas, label, UiPlace.Anchored(anchor, new(x, y), new(size, size)), Control, HudArt.Disc());
+            var pic = Ui.Image(img, "Icon", UiPlace.Centered(size * 0.46f, size * 0.46f, 0f, -size * 0.08f), Label, HudArt.Icon(icon));
+            pic.RaycastTarget = false;
+            Ui.Text(img, "Text", label, UiPlace.Anchored(UiAnchor.Bottom, new(0, -size * 0.12f), new(size, size * 0.22f)), MathF.Max(16f, size * 0.13f), color: Label)
+                .RaycastTarget = false;
             var b = img.GameObject.AddComponent<TouchButton>();
             b.ButtonName = button;
             b.Tap = tap;
             buttons[label] = img.GameObject;
         }
-        void Click(string label, float x, float y, float size, Action onClick)
+        void Click(string label, float x, float y, Action onClick)
         {
-            var b = Ui.Button(canvas, label, label, UiPlace.Anchored(UiAnchor.BottomRight, new(x, y), new(size, size * 0.6f)), onClick,
-                new Color(0.1f, 0.1f, 0.12f, 0.55f), size * 0.17f);
+            var b = Ui.Button(canvas, label, label, UiPlace.Anchored(UiAnchor.TopRight, new(x, y), new(150, 64)), onClick,
+                new Color(0.1f, 0.1f, 0.12f, 0.55f), 24f);
             buttons[label] = b.GameObject;
         }
-        Hold("FIRE", InputNames.Fire, -90, -90, 230);
-        Hold("AIM", InputNames.Zoom, -350, -70, 150);
-        Hold("RELOAD", InputNames.Reload, -100, -360, 130);
-        Hold("JUMP", InputNames.Jump, -330, -260, 130);
-        Hold("CROUCH", InputNames.Crouch, -530, -60, 120);
-        Hold("TP", InputNames.ToggleCamera, -100, -520, 110);
-        Hold("NEXT", InputNames.NextWeapon, -260, -470, 110, tap: true);
-        Click("GUN", -540, -240, 150, rig.Weapons.MainWeaponBtnFunction);
-        Click("PISTOL", -720, -240, 150, rig.Weapons.PistolWeaponBtnFunction);
-        Click("GRENADE", -720, -90, 150, rig.Weapons.OnGrenade);
+        var br = UiAnchor.BottomRight;
+        Hold("FIRE", InputNames.Fire, "fire", br, -70, -70, 240);
+        Hold("AIM", InputNames.Zoom, "aim", br, -330, -45, 150);
+        Hold("RELOAD", InputNames.Reload, "reload", br, -300, -250, 130);
+        Hold("JUMP", InputNames.Jump, "jump", br, -110, -340, 140);
+        Hold("CROUCH", InputNames.Crouch, "crouch", br, -515, -40, 125);
+        Hold("GRENADE", InputNames.Grenade, "grenade", br, -480, -225, 120);
+        Hold("TP", InputNames.ToggleCamera, "camera", UiAnchor.TopRight, -24, 270, 100);
+        Click("GUN", -24, 190, rig.Weapons.MainWeaponBtnFunction);
+        Click("PISTOL", -186, 190, rig.Weapons.PistolWeaponBtnFunction);
 
-        var crouchIcon = buttons["CROUCH"].GetComponent<RectTransform>()!;
-        rig.Input.CrouchStand = Ui.Text(crouchIcon, "Stand", "^", UiPlace.Anchored(UiAnchor.Top, new(0, 4), new(40, 30)), 28f).GameObject;
-        rig.Input.CrouchSit = Ui.Text(crouchIcon, "Sit", "v", UiPlace.Anchored(UiAnchor.Top, new(0, 4), new(40, 30)), 28f).GameObject;
+        // The crouch button's picture shows the stance a press leads to.
+        var crouchButton = buttons["CROUCH"].GetComponent<RectTransform>()!;
+        var crouchPic = crouchButton.Transform.Find("Icon")!.GameObject;
+        crouchPic.Name = "Stand";
+        var sit = Ui.Image(crouchButton, "Sit", UiPlace.Centered(125 * 0.46f, 125 * 0.46f, 0f, -125 * 0.08f), Label, HudArt.Icon("stand"));
+        sit.RaycastTarget = false;
+        rig.Input.CrouchStand = crouchPic;
+        rig.Input.CrouchSit = sit.GameObject;
 
         return new CombatHudParts
         {
@@ -116,6 +134,90 @@ public static class CombatHud
 public static class HudArt
 {
     private static Texture2D? _disc;
+
+    private static readonly Dictionary<string, Texture2D> Icons = new();
+    private static readonly object IconGate = new();
+
+    /// <summary>
+    /// A white control icon drawn in code (64 x 64, tinted by the image colour): "fire", "aim", "reload", "jump",
+    /// "crouch", "stand", "grenade", "camera". An unknown name gives a plain dot.
+    /// </summary>
+    public static Texture2D Icon(string name)
+    {
+        lock (IconGate)
+        {
+            if (Icons.TryGetValue(name, out var cached)) return cached;
+            var t = DrawIcon(name);
+            Icons[name] = t;
+            return t;
+        }
+    }
+
+    private static Texture2D DrawIcon(string name)
+    {
+        const int S = 64;
+        // Signed distance of a pixel to the icon's shape (negative inside), in pixels.
+        Func<float, float, float> shape = name switch
+        {
+            "fire" => (x, y) => Min(Capsule(x, y, 32, 22, 32, 50, 8f), Box(x, y, 32, 52, 10, 3)),
+            "aim" => (x, y) => Min(MathF.Abs(Len(x - 32, y - 32) - 20f) - 2f,
+                Min(Seg(x, y, 32, 4, 32, 22, 2f), Min(Seg(x, y, 32, 42, 32, 60, 2f), Min(Seg(x, y, 4, 32, 22, 32, 2f), Seg(x, y, 42, 32, 60, 32, 2f))))),
+            "reload" => (x, y) => Min(Arc(x, y, 32, 32, 18f, 3f, 40f, 330f), Tri(x, y, 44, 8, 58, 22, 40, 26)),
+            "jump" => (x, y) => Min(Seg(x, y, 14, 34, 32, 16, 4f), Min(Seg(x, y, 32, 16, 50, 34, 4f), Seg(x, y, 14, 52, 50, 52, 3f))),
+            "crouch" => (x, y) => Min(Seg(x, y, 14, 22, 32, 40, 4f), Min(Seg(x, y, 32, 40, 50, 22, 4f), Seg(x, y, 14, 54, 50, 54, 3f))),
+            "stand" => (x, y) => Min(Seg(x, y, 14, 40, 32, 22, 4f), Min(Seg(x, y, 32, 22, 50, 40, 4f), Seg(x, y, 14, 54, 50, 54, 3f))),
+            "grenade" => (x, y) => Min(Len(x - 30, y - 38) - 16f, Min(Box(x, y, 30, 20, 6, 4), Min(Seg(x, y, 34, 18, 50, 30, 3f), MathF.Abs(Len(x - 20, y - 14) - 5f) - 1.5f))),
+            "camera" => (x, y) => Min(Len(x - 32, y - 16) - 7f, Min(Capsule(x, y, 32, 30, 32, 42, 8f), Arc(x, y, 32, 44, 24f, 2f, 200f, 340f))),
+            _ => (x, y) => Len(x - 32, y - 32) - 10f,
+        };
+        var t = new Texture2D(S, S, "Icon " + name);
+        for (int py = 0; py < S; py++)
+            for (int px = 0; px < S; px++)
+            {
+                float a = Math.Clamp(0.5f - shape(px + 0.5f, py + 0.5f), 0f, 1f);
+                t.SetPixel(px, py, new Color(1f, 1f, 1f, a));
+            }
+        t.MarkChanged();
+        return t;
+    }
+
+    private static float Min(float a, float b) => MathF.Min(a, b);
+    private static float Len(float x, float y) => MathF.Sqrt(x * x + y * y);
+
+    private static float Seg(float x, float y, float ax, float ay, float bx, float by, float halfWidth)
+    {
+        float dx = bx - ax, dy = by - ay;
+        float h = Math.Clamp(((x - ax) * dx + (y - ay) * dy) / (dx * dx + dy * dy), 0f, 1f);
+        return Len(x - ax - dx * h, y - ay - dy * h) - halfWidth;
+    }
+
+    private static float Capsule(float x, float y, float ax, float ay, float bx, float by, float r) => Seg(x, y, ax, ay, bx, by, r);
+
+    private static float Box(float x, float y, float cx, float cy, float hw, float hh)
+    {
+        float dx = MathF.Abs(x - cx) - hw, dy = MathF.Abs(y - cy) - hh;
+        return Len(MathF.Max(dx, 0f), MathF.Max(dy, 0f)) + MathF.Min(MathF.Max(dx, dy), 0f);
+    }
+
+    // A ring segment between two angles (degrees, clockwise from +x with y down).
+    private static float Arc(float x, float y, float cx, float cy, float r, float halfWidth, float from, float to)
+    {
+        float a = MathF.Atan2(y - cy, x - cx) * 180f / MathF.PI;
+        if (a < 0f) a += 360f;
+        if (a >= from && a <= to) return MathF.Abs(Len(x - cx, y - cy) - r) - halfWidth;
+        float Ends(float deg) => Len(x - cx - r * MathF.Cos(deg * MathF.PI / 180f), y - cy - r * MathF.Sin(deg * MathF.PI / 180f)) - halfWidth;
+        return MathF.Min(Ends(from), Ends(to));
+    }
+
+    private static float Tri(float x, float y, float ax, float ay, float bx, float by, float cx, float cy)
+    {
+        float e0 = Edge(x, y, ax, ay, bx, by), e1 = Edge(x, y, bx, by, cx, cy), e2 = Edge(x, y, cx, cy, ax, ay);
+        bool inside = (e0 >= 0 && e1 >= 0 && e2 >= 0) || (e0 <= 0 && e1 <= 0 && e2 <= 0);
+        float d = MathF.Min(Seg(x, y, ax, ay, bx, by, 0f), MathF.Min(Seg(x, y, bx, by, cx, cy, 0f), Seg(x, y, cx, cy, ax, ay, 0f)));
+        return inside ? -d : d;
+    }
+
+    private static float Edge(float x, float y, float ax, float ay, float bx, float by) => (bx - ax) * (y - ay) - (by - ay) * (x - ax);
 
     /// <summary>A soft white disc with a ring (tinted by the image colour).</summary>
     public static Texture2D Disc()

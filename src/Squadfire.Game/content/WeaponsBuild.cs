@@ -18,6 +18,7 @@ public static class WeaponsBuild
         var pivot = new GameObject(weaponRoot.Engine, "Pivot") { Layer = Layers.Weapon };
         pivot.Transform.SetParent(go.Transform, false);
         var flash = BuildModel(pivot.Transform, spec);
+        BuildHands(pivot.Transform, spec);
 
         var anim = go.AddComponent<KitAnimator>();
         anim.Clips = KitAnimator.WeaponClips();
@@ -27,6 +28,7 @@ public static class WeaponsBuild
         w.CameraAnimatorComponent = cameraAnimator;
         w.weaponAudio = weaponAudio;
         w.muzzleFlash = flash;
+        if (spec.IsGrenade) w.muzzleSmokeCount = 0;
         Apply(w, spec);
         w.weaponDropObj = DropTemplate(spec);
         return w;
@@ -38,6 +40,7 @@ public static class WeaponsBuild
         w.GunName = spec.Name;
         w.GunImage = Picture(spec);
         w.TypeOfGun = spec.Type;
+        w.isSniper = spec.Type == GunType.Sniper;
         w.damageAmt = spec.Damage;
         w.fireRate = spec.FireRate;
         w.bulletsPerClip = spec.Clip;
@@ -58,9 +61,9 @@ public static class WeaponsBuild
         w.fpZoomForTp = spec.Type == GunType.Sniper;
         w.verticalWeapon = spec.IsPistol;
         w.readyTime = spec.IsPistol ? 0.35f : spec.Type == GunType.Sniper ? 0.7f : 0.5f;
-        w.hipPosition = spec.IsPistol ? new Vector3(0.18f, 0.1f, 0.4f) : new Vector3(0.2f, 0.1f, 0.42f);
-        // The sights component adds 0.3 back for the inventory's lowered slot position; the eye is at y 0.3 here.
-        w.aimPosition = spec.Type == GunType.Sniper ? new Vector3(0f, 0.215f, 0.3f) : new Vector3(0f, 0.235f, 0.32f);
+        // The inventory holds a shown weapon 0.3 below the eye, so y here is 0.3 plus the height from the eye.
+        w.hipPosition = spec.IsPistol ? new Vector3(0.13f, 0.16f, 0.36f) : new Vector3(0.15f, 0.15f, 0.4f);
+        w.aimPosition = new Vector3(0f, 0.3f - SightHeight(spec), spec.IsPistol ? 0.3f : 0.32f);
         w.fireSound = SoundSynth.Library.Get(SoundSynth.GunshotName(spec.Sound));
         w.reloadSound = SoundSynth.Library.Get("reload");
         w.readySound = SoundSynth.Library.Get("click");
@@ -104,14 +107,85 @@ public static class WeaponsBuild
             KitModel.Box(pivot, "Scope Mount", new Vector3(0.02f, 0.02f, 0.06f), new Vector3(0f, h * 0.5f + 0.01f, 0f), l.Trim);
         }
         else KitModel.Box(pivot, "Sight", new Vector3(0.01f, 0.02f, 0.01f), new Vector3(0f, h * 0.5f + 0.01f, front * 0.8f), l.Trim);
-        var flash = KitModel.Part(pivot, "Muzzle Flash", Mesh.Sphere(0.05f, 8), new Vector3(0f, h * 0.2f, front + l.BarrelLength + 0.04f),
-            new Color(1f, 0.85f, 0.35f), scale: new Vector3(1f, 1f, 2.2f), unlit: true);
+        var flash = KitModel.Part(pivot, "Muzzle Flash", FlashMesh, new Vector3(0f, h * 0.2f, front + l.BarrelLength + 0.01f),
+            new Color(1f, 0.82f, 0.4f), scale: new Vector3(spec.IsPistol ? 0.04f : 0.055f), unlit: true);
         var r = flash.GetComponent<MeshRenderer>()!;
         r.Enabled = false;
         return r;
     }
 
     private static readonly Color Black = new(0.08f, 0.08f, 0.09f);
+    private static readonly Color Glove = new(0.16f, 0.15f, 0.13f);
+    private static readonly Color Sleeve = new(0.3f, 0.34f, 0.23f);
+
+    /// <summary>Height above the pivot of the line the player looks along when aiming: over the iron sight, or just over the scope.</summary>
+    public static float SightHeight(WeaponSpec spec)
+    {
+        float h = spec.IsPistol ? 0.045f : 0.06f;
+        // A scope is a solid tube here, so the eye sits just above it rather than looking into its back.
+        return spec.Look.Scope ? h * 0.5f + 0.03f + 0.02f + 0.012f : h * 0.5f + 0.022f;
+    }
+
+    /// <summary>The gloved hands and sleeves that hold the gun in first person (held copies only, never the dropped one).</summary>
+    public static void BuildHands(Transform pivot, WeaponSpec spec)
+    {
+        var l = spec.Look;
+        if (spec.IsGrenade)
+        {
+            Arm(pivot, "Right Sleeve", new Vector3(0.01f, -0.08f, 0.03f), new Vector3(0.25f, -0.45f, -1f), 0.45f);
+            return;
+        }
+        float h = spec.IsPistol ? 0.045f : 0.06f;
+        float front = l.BodyLength * 0.5f;
+        var grip = new Vector3(0f, -h * 0.5f - 0.04f, -l.BodyLength * 0.2f);
+        KitModel.Box(pivot, "Right Hand", new Vector3(0.055f, 0.065f, 0.075f), grip + new Vector3(0.006f, 0.005f, -0.005f), Glove, new Vector3(-15f, 0f, 0f));
+        Arm(pivot, "Right Sleeve", grip + new Vector3(0.01f, -0.02f, -0.04f), new Vector3(0.3f, -0.35f, -1f), 0.5f);
+        if (spec.IsPistol)
+        {
+            // Both hands on the grip, the left one cupping from the side.
+            KitModel.Box(pivot, "Left Hand", new Vector3(0.05f, 0.06f, 0.07f), grip + new Vector3(-0.035f, -0.005f, 0.005f), Glove, new Vector3(-15f, 0f, 0f));
+            Arm(pivot, "Left Sleeve", grip + new Vector3(-0.05f, -0.025f, -0.04f), new Vector3(-0.55f, -0.35f, -1f), 0.5f);
+            return;
+        }
+        var fore = new Vector3(0f, -h * 0.5f - 0.02f, front * 0.9f + 0.04f);
+        KitModel.Box(pivot, "Left Hand", new Vector3(0.06f, 0.05f, 0.09f), fore, Glove);
+        Arm(pivot, "Left Sleeve", fore + new Vector3(-0.03f, -0.035f, -0.05f), new Vector3(-0.5f, -0.45f, -1f), 0.55f);
+    }
+
+    // A sleeve from a hand back towards the shoulder: a box along the direction, starting at the hand.
+    private static void Arm(Transform pivot, string name, Vector3 hand, Vector3 towardShoulder, float length)
+    {
+        var d = Vector3.Normalize(towardShoulder);
+        var arm = KitModel.Part(pivot, name, Mesh.Box(new Vector3(0.075f, 0.075f, length)), hand + d * (length * 0.5f), Sleeve);
+        arm.Transform.LocalRotation = VectorMath.LookRotation(d);
+    }
+
+    /// <summary>A muzzle flash shape: a six-pointed star facing back along the barrel and two crossed spikes forward (unit size).</summary>
+    public static Mesh FlashMesh => _flashMesh ??= MakeFlashMesh();
+    private static Mesh? _flashMesh;
+
+    private static Mesh MakeFlashMesh()
+    {
+        var v = new List<Vector3> { Vector3.Zero };
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.PI / 6f, r = i % 2 == 0 ? 1f : 0.4f;
+            v.Add(new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f));
+        }
+        var idx = new List<int>();
+        for (int i = 0; i < 12; i++)
+        {
+            int a = 1 + i, b = 1 + (i + 1) % 12;
+            idx.AddRange(new[] { 0, a, b, 0, b, a });
+        }
+        int s = v.Count;
+        v.AddRange(new[] { new Vector3(-0.3f, 0f, 0f), new Vector3(0.3f, 0f, 0f), new Vector3(0f, 0f, 2.2f), new Vector3(0f, -0.3f, 0f), new Vector3(0f, 0.3f, 0f) });
+        idx.AddRange(new[] { s, s + 1, s + 2, s + 1, s, s + 2, s + 3, s + 4, s + 2, s + 4, s + 3, s + 2 });
+        var n = Enumerable.Repeat(VectorMath.Back, v.Count).ToArray();
+        var m = new Mesh("Muzzle Flash");
+        m.SetGeometry(v.ToArray(), idx.ToArray(), n);
+        return m;
+    }
 
     /// <summary>The copy thrown when the weapon is dropped: its model with a box collider and a rigid body.</summary>
     public static ObjectTemplate DropTemplate(WeaponSpec spec) => new("Dropped " + spec.Name, () =>

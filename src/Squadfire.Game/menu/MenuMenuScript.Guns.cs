@@ -31,8 +31,9 @@ public sealed partial class MenuMenuScript
     {
         for (int i = 0; i < Guns.Count; i++) Guns[i]?.SetActive(i == SelectedGun);
         num = SelectedGun;
-        SetAll(GlowOfGuns, false);
-        SetAll(GlowOfGuns, true);
+        // Hiding and showing restarts the highlight's effect on the newly shown gun.
+        Hide(GlowOfGuns);
+        Show(GlowOfGuns);
     }
 
     /// <summary>"Back" in the gun shop returns to the main menu; other names do nothing.</summary>

@@ -78,14 +78,17 @@ public sealed partial class MenuMenuScript
         ShowCompletion(Percentage2, PercentageCircle2, f2);
         ShowCompletion(Percentage4, PercentageCircle4, f4);
         ShowCompletion(Percentage5, PercentageCircle5, f5);
-        ShowCompletion(PercentageMain, PercentageCircleMain, (f1 + f2 + f4 + f5) / 4f);
+        ShowCompletion(PercentageMain, PercentageCircleMain, (f1 + f2 + f4 + f5) / 4f,
+            (f1 * 100f + f2 * 100f + f4 * 100f + f5 * 100f) / 4f);
     }
 
-    private static void ShowCompletion(Text? text, GameObject? ring, float fraction)
+    private static void ShowCompletion(Text? text, GameObject? ring, float fraction) => ShowCompletion(text, ring, fraction, fraction * 100f);
+
+    private static void ShowCompletion(Text? text, GameObject? ring, float fraction, float percent)
     {
         var image = ring?.GetComponent<Image>();
         if (image != null) image.FillAmount = fraction;
-        if (text != null) text.Value = PercentText(fraction * 100f);
+        if (text != null) text.Value = PercentText(percent);
     }
 
     /// <summary>

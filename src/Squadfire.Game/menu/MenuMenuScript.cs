@@ -21,7 +21,8 @@ public sealed partial class MenuMenuScript : Behaviour
     public string SelectedMode = "";
     public List<GameObject> LevelButtons_Map1 = new(), LevelButtons_Map2 = new(), LevelButtons_Map3 = new(), LevelButtons_Map4 = new();
     public List<GameObject> ModeButtons = new(), ModesGlow = new();
-    public List<GameObject> GlowOfGuns = new(), Guns = new(), GunLocks = new();
+    public GameObject? GlowOfGuns;
+    public List<GameObject> Guns = new(), GunLocks = new();
     public ObjectTemplate? GunBoughtEffect, CoinBougth;
     public int SelectedGun;
     public GameObject? weaponSelectionHand;

@@ -35,30 +35,52 @@ public sealed class PanelTransition : Behaviour
     }
 }
 
-/// <summary>Gives keyboard and gamepad focus to a panel's first control when the panel is shown.</summary>
+/// <summary>
+/// Gives keyboard and gamepad focus to a panel's first control when the panel is shown, and hands it back to
+/// what had it when the panel hides (an overlay closing over a panel that stays open).
+/// </summary>
 public sealed class PanelFocus : Behaviour
 {
     public Selectable? First;
+    private GameObject? _previous, _previousFirst;
 
     protected override void OnEnable()
     {
         if (First == null || First.IsDestroyed || !First.IsInteractable()) return;
         var events = Engine.RequireSystem<EventSystem>();
+        _previous = events.SelectedObject;
+        _previousFirst = events.FirstSelected;
         events.FirstSelected = First.GameObject;
         events.SetSelected(First.GameObject);
     }
+
+    protected override void OnDisable()
+    {
+        var events = Engine.GetSystem<EventSystem>();
+        if (events == null) return;
+        static bool Usable(GameObject? go) => go is { IsDestroyed: false, ActiveInHierarchy: true };
+        if (!Usable(events.FirstSelected) && Usable(_previousFirst)) events.FirstSelected = _previousFirst;
+        if (!Usable(events.SelectedObject) && Usable(_previous)) events.SetSelected(_previous);
+        _previous = _previousFirst = null;
+    }
 }
 
-/// <summary>Shrinks a control a little while it is pressed, and lifts it while it has focus.</summary>
+/// <summary>Shrinks a control a little while it is pressed, and lifts and frames it while it has focus.</summary>
 public sealed class PressScale : Behaviour
 {
     public Selectable? Target;
+
+    /// <summary>Shown while the control has focus; the tint alone is hard to see on dark buttons.</summary>
+    public GameObject? Frame;
+
     private float _scale = 1f;
 
     protected override void Update()
     {
         var target = Target ?? GetComponent<Selectable>();
         if (target == null) return;
+        bool focused = target.IsSelected && target.IsInteractable();
+        if (Frame != null && Frame.ActiveSelf != focused) Frame.SetActive(focused);
         float goal = !target.IsInteractable() ? 1f : target.IsPressed ? 0.94f : target.IsSelected || target.IsHovered ? 1.04f : 1f;
         _scale += (goal - _scale) * MathF.Min(1f, Time.UnscaledDeltaTime * 18f);
         Transform.LocalScale = new Vector3(_scale, _scale, 1f);

@@ -50,6 +50,7 @@ public static class ConsentScene
         boxButton.Colors = MenuKit.Tints;
         boxButton.OnClick.AddListener(ticked ? c.On_Untickbutton : c.On_tickbutton);
         if (ticked) MenuKit.Icon(box, "Check", "check", UiPlace.Stretch(10), MenuKit.Accent);
+        MenuKit.Pressable(box);
 
         Button first = boxButton;
         if (ticked)
@@ -77,7 +78,12 @@ public sealed class PictureFallback : Behaviour
 {
     public Image? Picture;
 
-    protected override void LateUpdate()
+    // Also on enable: a screen shown in the frame its picture arrived would otherwise draw both once.
+    protected override void OnEnable() => Apply();
+
+    protected override void LateUpdate() => Apply();
+
+    private void Apply()
     {
         bool missing = Picture == null || Picture.Texture == null;
         foreach (var t in GetComponentsInChildren<Text>(true)) t.Enabled = missing;

@@ -50,8 +50,12 @@ public static class FiringRangeScene
         var rig = PlayerRig.Build(new Vector3(0f, 0f, -8f), 0f);
         var hud = CombatHud.Build(rig);
         TouchControlSystem.Of(engine).CaptureMouseOnClick = true;
-        Ui.Text(hud.Canvas, "Help", "Click the view for mouse look (Esc frees it) - WASD move, LMB fire, RMB aim, R reload, G grenade, C crouch, Space jump, Q/E lean, 1-9 / wheel weapons, V camera",
-            UiPlace.Anchored(UiAnchor.Top, new(0, 80), new(1500, 40)), 24f, color: new Color(1f, 1f, 1f, 0.75f));
+        // Between the health bar and the weapon panel, clear of both.
+        var help = new Color(1f, 1f, 1f, 0.8f);
+        Ui.Text(hud.Canvas, "Help", "Click the view for mouse look (Esc frees it)  -  WASD move, Shift sprint, Space jump, C crouch, Q/E lean",
+            UiPlace.Anchored(UiAnchor.Top, new(0, 22), new(1000, 30)), 20f, color: help).RaycastTarget = false;
+        Ui.Text(hud.Canvas, "Help 2", "LMB fire, RMB aim, R reload, G grenade, 1-9 / wheel weapons, V camera (hold V to orbit)",
+            UiPlace.Anchored(UiAnchor.Top, new(0, 52), new(1000, 30)), 20f, color: help).RaycastTarget = false;
         var setup = new GameObject(engine, "Range Setup").AddComponent<FiringRangeSetup>();
         setup.weapons = rig.Weapons;
         setup.input = rig.Input;

@@ -69,8 +69,29 @@ internal static class MenuKit
             Label(img, "Text", label, place2, fontSize, TextAnchor.MiddleCenter, bold: true);
         }
         if (onClick != null) button.OnClick.AddListener(onClick);
-        img.GameObject.AddComponent<PressScale>();
+        Pressable(img);
         return button;
+    }
+
+    /// <summary>
+    /// Press and focus feedback for a control: it shrinks while pressed, and an accent frame (added as its last
+    /// child, so positional children stay put) shows while it has keyboard or gamepad focus.
+    /// </summary>
+    public static void Pressable(Image control)
+    {
+        const float w = 5f;
+        var frame = Ui.Node(control, "Focus", UiPlace.Stretch(-w - 2f));
+        (Vector2 Min, Vector2 Max, Vector2 Pivot, Vector2 Size)[] edges =
+        [
+            (new(0, 0), new(1, 0), new(0.5f, 0), new(0, w)),
+            (new(0, 1), new(1, 1), new(0.5f, 1), new(0, w)),
+            (new(0, 0), new(0, 1), new(0, 0.5f), new(w, 0)),
+            (new(1, 0), new(1, 1), new(1, 0.5f), new(w, 0)),
+        ];
+        foreach (var e in edges)
+            Ui.Image(frame, "Edge", new UiPlace(e.Min, e.Max, e.Pivot, Vector2.Zero, e.Size), Accent).RaycastTarget = false;
+        frame.GameObject.SetActive(false);
+        control.GameObject.AddComponent<PressScale>().Frame = frame.GameObject;
     }
 
     /// <summary>A square icon button with no label (close, back, plus).</summary>

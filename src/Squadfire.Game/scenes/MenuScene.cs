@@ -108,11 +108,12 @@ public static class MenuScene
 
         var hero = SoldierFigure.Build(set.Transform, SoldierLook.Woodland, "Hero");
         hero.Transform.LocalPosition = new Vector3(0.2f, 0, 0.8f);
-        hero.Transform.LocalRotation = VectorMath.Euler(0, 200f, 0);
+        // Both cover the front-left, three-quarters to the camera, so their rifles read in profile.
+        hero.Transform.LocalRotation = VectorMath.Euler(0, 235f, 0);
         hero.PoseAim();
         var mate = SoldierFigure.Build(set.Transform, SoldierLook.Urban, "Teammate");
         mate.Transform.LocalPosition = new Vector3(-1.6f, 0, 1.8f);
-        mate.Transform.LocalRotation = VectorMath.Euler(0, 160f, 0);
+        mate.Transform.LocalRotation = VectorMath.Euler(0, 215f, 0);
         mate.PoseKneel();
 
         var camGo = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
@@ -231,7 +232,6 @@ public static class MenuScene
             button.Colors = MenuKit.Tints;
             int n = map;
             button.OnClick.AddListener(() => m.ModeSelectionButtonsWork(n));
-            card.GameObject.AddComponent<PressScale>();
             first ??= button;
 
             // child 0: the card's face; child 1: the lock overlay
@@ -255,8 +255,10 @@ public static class MenuScene
                 MenuKit.Icon(lockOverlay, "LockIcon", "lock", UiPlace.Centered(130, 130, 0, -60), MenuKit.Accent);
                 MenuKit.Label(lockOverlay, "LockText", "LOCKED", UiPlace.Centered(360, 60, 0, 40), 44f, bold: true);
                 MenuKit.Label(lockOverlay, "LockHint", "Clear 5 levels of\nthe map before it", UiPlace.Centered(360, 90, 0, 130), 28f, color: MenuKit.TextMain);
+                MenuKit.Pressable(lockOverlay);
                 modeButtons[slot] = card.GameObject;
             }
+            MenuKit.Pressable(card);
         }
         m.ModeButtons = modeButtons.Select(b => b!).ToList();
         panel.GameObject.AddComponent<PanelFocus>().First = first;
@@ -371,7 +373,6 @@ public static class MenuScene
         button.Colors = MenuKit.Tints;
         button.Interactable = false;
         button.OnClick.AddListener(() => m.SelectLevel(index));
-        bg.GameObject.AddComponent<PressScale>();
 
         var face = Ui.Image(bg, "Open", UiPlace.Stretch(4), index == 0 ? MenuKit.Go : MenuKit.Steel);
         face.RaycastTarget = false;
@@ -387,6 +388,7 @@ public static class MenuScene
         marker.RaycastTarget = false;
         MenuKit.Label(marker, "Text", "NEXT", UiPlace.Stretch(), 28f, color: Color.Black, bold: true);
         marker.GameObject.SetActive(false);
+        MenuKit.Pressable(bg);
         return bg.GameObject;
     }
 
@@ -518,9 +520,9 @@ public static class MenuScene
             b.Colors = MenuKit.Tints;
             int index = i;
             b.OnClick.AddListener(() => m.RateusLogic(index));
-            slot.GameObject.AddComponent<PressScale>();
             first ??= b;
             var gold = MenuKit.Icon(slot, "GoldStar", "star", UiPlace.Stretch(), MenuKit.Accent);
+            MenuKit.Pressable(slot);
             stars.Add(gold.GameObject);
         }
         m.GoldStar = stars;

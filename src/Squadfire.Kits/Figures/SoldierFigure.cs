@@ -148,7 +148,8 @@ public sealed class SoldierFigure : Behaviour
         ResetPose();
         SetJoint("Spine", 0f, -10f);
         SetJoint("Head", 0f, 10f);
-        SetJoint("RightUpperArm", -80f, -12f, 0f);
+        // The arm turns back by most of the spine's twist, so the barrel runs along the figure's facing.
+        SetJoint("RightUpperArm", -80f, 4f, 0f);
         SetJoint("RightForearm", -10f);
         SetJoint("LeftUpperArm", -80f, 38f, 0f);
         SetJoint("LeftForearm", -15f);

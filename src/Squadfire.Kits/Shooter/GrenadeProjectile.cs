@@ -22,6 +22,9 @@ public sealed class GrenadeProjectile : Behaviour
     /// <summary>Objects damaged by the blast (for tests and hit readouts).</summary>
     public readonly List<GameObject> damaged = new();
 
+    private static readonly Mesh BlastMesh = Mesh.Sphere(0.5f, 16);
+    private static readonly Material BlastMaterial = new("Blast") { Color = new Color(1f, 0.8f, 0.4f), Unlit = true };
+
     /// <summary>Makes a live grenade at a point with a velocity (any pass).</summary>
     public static GrenadeProjectile Spawn(GameEngine engine, Vector3 position, Vector3 velocity, GrenadeSettings settings)
     {
@@ -64,11 +67,14 @@ public sealed class GrenadeProjectile : Behaviour
         }
         var flash = new GameObject(Engine, "Blast");
         flash.Transform.Position = center;
-        flash.Transform.LocalScale = new Vector3(settings.blastRadius * 0.5f);
+        flash.Transform.LocalScale = new Vector3(settings.blastRadius * 0.3f);
         var fr = flash.AddComponent<MeshRenderer>();
-        fr.Mesh = Mesh.Sphere(0.5f, 16);
-        fr.Material = new Material("Blast") { Color = new Color(1f, 0.7f, 0.2f), Unlit = true };
-        Destroy(flash, 0.25f);
+        fr.Mesh = BlastMesh;
+        fr.Material = BlastMaterial;
+        Destroy(flash, 0.1f);
+        KitEffects.Emit(Engine, KitEffect.BlastFire, center, VectorMath.Up, 40);
+        KitEffects.Emit(Engine, KitEffect.BlastSmoke, center + VectorMath.Up * 0.3f, VectorMath.Up, 24);
+        KitEffects.Emit(Engine, KitEffect.Dust, center, VectorMath.Up, 30);
         AudioSource.PlayClipAtPoint(Engine, SoundSynth.Library.Get("explosion"), center);
         Destroy(GameObject);
     }

@@ -3,7 +3,7 @@ using Squadfire.Engine;
 
 namespace Squadfire.Kits.Shooter;
 
-/// <summary>Bullet marks on surfaces, coloured by the surface tag ("Dirt" kicks up earth, "Metal" sparks); the oldest go first.</summary>
+/// <summary>Bullet marks on surfaces: a dark hole in a rim coloured by the surface tag ("Dirt" earth, "Metal" bright scrape); the oldest go first.</summary>
 public static class ImpactMarks
 {
     /// <summary>Most marks kept in a scene.</summary>
@@ -15,6 +15,14 @@ public static class ImpactMarks
     private static readonly Color Dirt = new(0.33f, 0.25f, 0.16f);
     private static readonly Color Metal = new(0.85f, 0.8f, 0.6f);
     private static readonly Color Plain = new(0.12f, 0.12f, 0.12f);
+
+    // Shared by every mark so marks batch and no mesh is uploaded per shot.
+    private static readonly Mesh RimMesh = Mesh.Box(new Vector3(0.09f, 0.09f, 0.006f));
+    private static readonly Mesh HoleMesh = Mesh.Box(new Vector3(0.04f, 0.04f, 0.006f));
+    private static readonly Material DirtRim = new("Impact Dirt") { Color = Dirt };
+    private static readonly Material MetalRim = new("Impact Metal") { Color = Metal, Unlit = true };
+    private static readonly Material PlainRim = new("Impact") { Color = Plain };
+    private static readonly Material Hole = new("Impact Hole") { Color = new Color(0.04f, 0.035f, 0.03f), Unlit = true };
 
     private sealed class MarkList : EngineSystem
     {
@@ -32,12 +40,19 @@ public static class ImpactMarks
         while (list.Marks.Count > 0 && list.Marks.Peek().IsDestroyed) list.Marks.Dequeue();
         if (list.Marks.Count >= MaxMarks) engine.Destroy(list.Marks.Dequeue());
         var go = new GameObject(engine, "Impact " + (string.IsNullOrEmpty(tag) ? "Untagged" : tag));
-        go.Transform.Position = point + normal * 0.01f;
-        go.Transform.Rotation = VectorMath.LookRotation(normal.LengthSquared() > 0f ? normal : VectorMath.Up);
-        bool metal = tag == "Metal";
+        go.Transform.Position = point + normal * 0.004f;
+        go.Transform.Rotation = VectorMath.LookRotation(normal.LengthSquared() > 0f ? normal : VectorMath.Up)
+            // A cosmetic twist, off the seeded gameplay source.
+            * VectorMath.Euler(0f, 0f, System.Random.Shared.NextSingle() * 90f);
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Box(new Vector3(0.08f, 0.08f, 0.01f));
-        r.Material = new Material("Impact") { Color = ColorFor(tag), Unlit = metal };
+        r.Mesh = RimMesh;
+        r.Material = tag switch { "Dirt" => DirtRim, "Metal" => MetalRim, _ => PlainRim };
+        var hole = new GameObject(engine, "Hole");
+        hole.Transform.SetParent(go.Transform, false);
+        hole.Transform.LocalPosition = new Vector3(0f, 0f, 0.002f);
+        var hr = hole.AddComponent<MeshRenderer>();
+        hr.Mesh = HoleMesh;
+        hr.Material = Hole;
         list.Marks.Enqueue(go);
         engine.Destroy(go, Lifetime);
         return go;

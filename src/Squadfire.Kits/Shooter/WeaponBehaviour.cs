@@ -41,6 +41,8 @@ public class WeaponBehaviour : Behaviour
     // References.
     public ObjectTemplate? weaponDropObj;
     public MeshRenderer? muzzleFlash;
+    /// <summary>Smoke puffs let out at the muzzle per shot (0 for none).</summary>
+    public int muzzleSmokeCount = 3;
     public MeshRenderer? lightConeMesh;
     public Light? spot, point;
     public IKitAnimator? WeaponAnimatorComponent;
@@ -231,8 +233,11 @@ public class WeaponBehaviour : Behaviour
         if (muzzleFlash != null && !silentShots)
         {
             muzzleFlash.Enabled = true;
+            muzzleFlash.Transform.LocalRotation = VectorMath.Euler(0f, 0f, System.Random.Shared.NextSingle() * 360f);
             _flashUntil = Time.Time + 0.05f;
         }
+        if (muzzleFlash != null && muzzleSmokeCount > 0)
+            KitEffects.Emit(Engine, KitEffect.MuzzleSmoke, muzzleFlash.Transform.Position, muzzleFlash.Transform.Forward, muzzleSmokeCount);
         bool zoomed = VitalsComponent != null && VitalsComponent.zoomed;
         kick += kickBack * (zoomed ? 0.4f : 1f);
         LookComponent?.AddRecoil(recoil * (zoomed ? 0.5f : 1f), Random.Range(-recoil, recoil) * 0.3f);
@@ -262,6 +267,7 @@ public class WeaponBehaviour : Behaviour
         target.GetComponentInParent<IKitDamageable>()?.ApplyDamage(damageAmt, hit.Point, direction);
         if (hit.Rigidbody is { IsKinematic: false } rb) rb.AddForceAtPosition(direction * force, hit.Point, ForceMode.Impulse);
         ImpactMarks.Place(Engine, hit.Point, hit.Normal, target.Tag);
+        KitEffects.Emit(Engine, KitEffects.ImpactFor(target.Tag), hit.Point + hit.Normal * 0.02f, hit.Normal, projectileCount > 1 ? 3 : 6);
     }
 
     /// <summary>Starts the routine "Reload" when the clip is not full and spare rounds remain.</summary>

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Squadfire.Engine;
+using Squadfire.Kits;
 
 namespace Squadfire.Showcase;
 
 /// <summary>
-/// Physics and navigation showcase: crates rain into a pen and stack, a capsule walker paces over a step, and agents
-/// walk around walls to wherever the floor is clicked (or to random points while nobody clicks).
+/// Physics and navigation showcase: crates rain into a pen and stack (dust where they land), a capsule walker paces
+/// over a step, agents walk around walls to wherever the floor is clicked (or to random points while nobody clicks),
+/// and a soldier figure's animator goes idle, walk, run by its "AnimState" parameter.
 /// </summary>
 public static class PhysicsShowcase
 {
@@ -22,8 +24,8 @@ public static class PhysicsShowcase
         sun.AddComponent<Light>().Intensity = 1.1f;
 
         var camera = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
-        camera.Transform.Position = new Vector3(0f, 24f, -22f);
-        camera.Transform.LookAt(new Vector3(0f, 0f, 1f));
+        camera.Transform.Position = new Vector3(0f, 25f, -29f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, -1f));
         camera.AddComponent<Camera>().FieldOfView = 55f;
 
         var wall = new Material("Wall") { Color = WallColour };
@@ -41,6 +43,7 @@ public static class PhysicsShowcase
         Solid(engine, "Pen West", new Vector3(7f, 0.75f, 12f), new Vector3(0.4f, 1.5f, 8.4f), fence);
         var rain = new GameObject(engine, "Crate Rain").AddComponent<CrateRain>();
         rain.Area = new Bounds(new Vector3(12.5f, 9f, 12f), new Vector3(2.5f, 2f, 2.5f));
+        rain.Dust = Dust(engine);
 
         // The walker's beat crosses a 0.25 m step.
         Solid(engine, "Step", new Vector3(-12f, 0.125f, -13f), new Vector3(4f, 0.25f, 4f), new Material("Step") { Color = new Color(0.5f, 0.6f, 0.7f) });
@@ -73,8 +76,129 @@ public static class PhysicsShowcase
             Visual(engine, go.Transform, Mesh.Box(new Vector3(0.3f, 0.2f, 0.4f)), new Material("Visor") { Color = Color.Black }, new Vector3(0f, 1.45f, 0.35f));
             director.Agents.Add(agent);
         }
-        director.Marker = Visual(engine, null, Mesh.Cylinder(0.3f, 0.05f), new Material("Marker") { Color = new Color(1f, 0.9f, 0.2f), Emission = new Color(0.5f, 0.45f, 0.1f) },
+        director.Marker = Marker(engine);
+        director.FirstDestination = new Vector3(-4f, 0f, 8f);
+
+        var soldier = SoldierFigure.Build(null, SoldierLook.Woodland, "Soldier");
+        var drill = soldier.GameObject.AddComponent<SoldierDrill>();
+        drill.Centre = new Vector3(12f, 0f, -8f);
+        soldier.GameObject.AddComponent<Animator>().Controller = SoldierMoves();
+
+        // A close side view of the soldier in a corner of the screen, where its stride can be seen.
+        var inset = new GameObject(engine, "Soldier Camera");
+        var insetCam = inset.AddComponent<Camera>();
+        insetCam.Rect = new Rect(0.70f, 0.12f, 0.28f, 0.30f);
+        insetCam.Depth = 1f;
+        insetCam.FieldOfView = 40f;
+        // Solid sky colour: the sky gradient fills only full-screen views.
+        insetCam.ClearFlags = CameraClearFlags.SolidColor;
+        insetCam.BackgroundColor = new Color(0.52f, 0.58f, 0.66f);
+        inset.AddComponent<SideView>().Target = soldier.Transform;
+
+        var canvas = Ui.Canvas("Canvas", 0, engine);
+        var title = Ui.Text(canvas, "Title", "Physics and navigation showcase", UiPlace.Anchored(UiAnchor.Top, new Vector2(0, 24), new Vector2(1600, 70)), 54f);
+        title.Bold = true;
+        title.Outline = true;
+        Ui.Text(canvas, "Caption",
+                "Crates fall and stack in the pen (dust where they land)  -  a capsule walker climbs a step  -  agents walk round the walls to the marker",
+                UiPlace.Anchored(UiAnchor.Top, new Vector2(0, 96), new Vector2(1800, 44)), 30f).Outline = true;
+        Ui.Text(canvas, "Hint", "Click the floor to send the agents", UiPlace.Anchored(UiAnchor.BottomLeft, new Vector2(40, -30), new Vector2(900, 50)), 34f,
+            TextAnchor.MiddleLeft, new Color(1f, 0.9f, 0.3f)).Outline = true;
+        var state = Ui.Text(canvas, "Soldier State", "", UiPlace.Anchored(UiAnchor.BottomRight, new Vector2(-40, -30), new Vector2(900, 50)), 34f,
+            TextAnchor.MiddleRight);
+        state.Outline = true;
+        drill.StateText = state;
+        Ui.Text(canvas, "Soldier Label", "Soldier close-up", UiPlace.Anchored(UiAnchor.BottomRight, new Vector2(-40, -462), new Vector2(520, 40)), 28f,
+            TextAnchor.MiddleLeft).Outline = true;
+    }
+
+    private static GameObject Marker(GameEngine engine)
+    {
+        var marker = Visual(engine, null, Mesh.Cylinder(0.6f, 0.06f), new Material("Marker") { Color = new Color(1f, 0.85f, 0.2f), Emission = new Color(0.6f, 0.5f, 0.1f) },
             new Vector3(0f, -10f, 0f));
+        Visual(engine, marker.Transform, Mesh.Cylinder(0.06f, 1.6f), new Material("Marker Pole") { Color = new Color(1f, 0.85f, 0.2f), Emission = new Color(0.4f, 0.35f, 0.1f) },
+            new Vector3(0f, 0.8f, 0f));
+
+        // Sparks rising from the marker: additive, so they glow over whatever is behind.
+        var sparks = new GameObject(engine, "Marker Sparks");
+        sparks.Transform.SetParent(marker.Transform, false);
+        sparks.Transform.LocalRotation = VectorMath.Euler(-90f, 0f, 0f);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.BlendMode = ParticleBlendMode.Additive;
+        ps.SimulationSpace = ParticleSystemSimulationSpace.World;
+        ps.Shape = ParticleSystemShapeType.Cone;
+        ps.ShapeRadius = 0.55f;
+        ps.ShapeAngle = 8f;
+        ps.EmissionRate = 40f;
+        ps.StartLifetime = new MinMaxFloat(0.6f, 1.1f);
+        ps.StartSpeed = new MinMaxFloat(1.2f, 2.4f);
+        ps.StartSize = new MinMaxFloat(0.15f, 0.3f);
+        ps.StartColor = new MinMaxColor(new Color(1f, 0.8f, 0.25f), new Color(1f, 0.55f, 0.1f));
+        ps.ColorOverLifetime = true;
+        ps.ColorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
+        ps.SizeOverLifetime = true;
+        ps.SizeOverLifetimeStart = 1f;
+        ps.SizeOverLifetimeEnd = 0.3f;
+        return marker;
+    }
+
+    /// <summary>One dust cloud for the whole pen: crates move it to where they land and let out a puff.</summary>
+    private static ParticleSystem Dust(GameEngine engine)
+    {
+        var go = new GameObject(engine, "Crate Dust");
+        go.Transform.Rotation = VectorMath.Euler(-90f, 0f, 0f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.EmissionRate = 0f;
+        ps.MaxParticles = 800;
+        ps.SimulationSpace = ParticleSystemSimulationSpace.World;
+        ps.Shape = ParticleSystemShapeType.Cone;
+        ps.ShapeRadius = 0.35f;
+        ps.ShapeAngle = 75f;
+        ps.StartLifetime = new MinMaxFloat(0.8f, 1.5f);
+        ps.StartSpeed = new MinMaxFloat(0.6f, 1.8f);
+        ps.StartSize = new MinMaxFloat(0.4f, 0.8f);
+        ps.StartColor = new MinMaxColor(new Color(0.78f, 0.70f, 0.56f, 0.75f), new Color(0.62f, 0.56f, 0.46f, 0.6f));
+        ps.GravityModifier = 0.1f;
+        ps.ColorOverLifetime = true;
+        ps.ColorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
+        ps.SizeOverLifetime = true;
+        ps.SizeOverLifetimeStart = 0.6f;
+        ps.SizeOverLifetimeEnd = 1.8f;
+        return ps;
+    }
+
+    /// <summary>Idle, walk and run on "AnimState" 0, 1, 2, each a looping clip over the figure's hips, spine and legs.</summary>
+    public static AnimatorController SoldierMoves()
+    {
+        var c = new AnimatorController("Soldier Moves");
+        c.AddInt("AnimState");
+        var idle = c.AddState("Idle", Stride("Idle", 3f, thigh: 0f, shin: 0f, lean: 2f, bob: 0.005f));
+        var walk = c.AddState("Walk", Stride("Walk", 1.1f, thigh: 25f, shin: 30f, lean: 4f, bob: 0.02f));
+        var run = c.AddState("Run", Stride("Run", 0.62f, thigh: 42f, shin: 70f, lean: 14f, bob: 0.05f));
+        var states = new[] { idle, walk, run };
+        for (int from = 0; from < states.Length; from++)
+            for (int to = 0; to < states.Length; to++)
+                if (from != to) states[from].AddTransition(states[to]).IfEquals("AnimState", to).WithDuration(0.2f);
+        return c;
+    }
+
+    // A stride cycle: thighs swing in opposition, a knee folds as its leg comes through, the hips bob twice a cycle.
+    private static AnimationClip Stride(string name, float period, float thigh, float shin, float lean, float bob)
+    {
+        const float hips = 0.95f;
+        float q = period / 4f;
+        AnimationCurve Wave(float a, float b, float c, float d) =>
+            new(new Keyframe(0f, a), new Keyframe(q, b), new Keyframe(2 * q, c), new Keyframe(3 * q, d), new Keyframe(period, a));
+        var clip = new AnimationClip(name, WrapMode.Loop);
+        clip.SetCurve("Hips", "localPosition.y", Wave(hips - bob, hips + bob, hips - bob, hips + bob));
+        clip.SetCurve("Hips/Spine", "localEulerAngles.x", Wave(lean, lean + 1.5f, lean, lean + 1.5f));
+        clip.SetCurve("Hips/LeftThigh", "localEulerAngles.x", Wave(0f, -thigh, 0f, thigh));
+        clip.SetCurve("Hips/RightThigh", "localEulerAngles.x", Wave(0f, thigh, 0f, -thigh));
+        clip.SetCurve("Hips/LeftThigh/LeftShin", "localEulerAngles.x", Wave(shin * 0.5f, shin, shin * 0.5f, 0f));
+        clip.SetCurve("Hips/RightThigh/RightShin", "localEulerAngles.x", Wave(shin * 0.5f, 0f, shin * 0.5f, shin));
+        return clip;
     }
 
     private static GameObject Solid(GameEngine engine, string name, Vector3 position, Vector3 size, Material material)
@@ -103,6 +227,7 @@ public static class PhysicsShowcase
     public sealed class CrateRain : Behaviour
     {
         public Bounds Area;
+        public ParticleSystem? Dust;
         public int MaxCrates = 30;
         public float Interval = 0.5f;
 
@@ -125,6 +250,7 @@ public static class PhysicsShowcase
                 go.AddComponent<BoxCollider>().Size = new Vector3(size);
                 var rb = go.AddComponent<Rigidbody>();
                 rb.Mass = size * size * size * 20f;
+                go.AddComponent<CrateDust>().Dust = Dust;
                 var r = go.AddComponent<MeshRenderer>();
                 r.Mesh = Mesh.Box(size);
                 r.Material = new Material("Crate") { Color = new Color(Random.Range(0.55f, 0.8f), Random.Range(0.35f, 0.5f), 0.2f) };
@@ -165,36 +291,142 @@ public static class PhysicsShowcase
         }
     }
 
-    /// <summary>Sends the agents to a clicked point on the floor, or to random points while nobody clicks.</summary>
+    /// <summary>Lets out a puff of dust where its crate lands hard enough.</summary>
+    public sealed class CrateDust : Behaviour
+    {
+        public ParticleSystem? Dust;
+        public float MinSpeed = 2f;
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            float speed = collision.RelativeVelocity.Length();
+            if (Dust == null || collision.ContactCount == 0 || speed < MinSpeed) return;
+            Dust.Transform.Position = collision.GetContact(0).Point;
+            Dust.Emit(Math.Min(30, 6 + (int)(speed * 2f)));
+        }
+    }
+
+    /// <summary>
+    /// Sends the agents to a clicked point on the floor (the marker shows it), first to <see cref="FirstDestination"/>,
+    /// and to a random point once they have all arrived and nobody has clicked for <see cref="IdleSeconds"/>.
+    /// </summary>
     public sealed class AgentDirector : Behaviour
     {
         public readonly List<NavAgent> Agents = new();
         public GameObject? Marker;
-        public float IdleSeconds = 6f;
+        public Vector3? FirstDestination;
+        public float IdleSeconds = 4f;
 
-        private float _sinceClick = float.MaxValue;
+        private float _sinceSent;
+
+        /// <summary>Where the agents were sent last.</summary>
+        public Vector3 Goal { get; private set; }
+
+        protected internal override void Start()
+        {
+            if (FirstDestination is { } first) SendTo(first);
+        }
 
         protected internal override void Update()
         {
-            _sinceClick += Time.DeltaTime;
+            _sinceSent += Time.DeltaTime;
             if (Input.GetMouseButtonDown(0) && Camera.Main(Engine) is { } cam)
             {
                 var ray = cam.ScreenPointToRay(Input.MousePosition);
                 if (PhysicsWorld.Of(Engine).Raycast(ray, out var hit, 200f))
                 {
-                    _sinceClick = 0f;
-                    if (Marker != null) Marker.Transform.Position = hit.Point + new Vector3(0f, 0.03f, 0f);
-                    for (int i = 0; i < Agents.Count; i++)
-                    {
-                        // Spread the goals a little so the agents do not all fight for one spot.
-                        float a = i * MathF.Tau / Math.Max(1, Agents.Count);
-                        Agents[i].SetDestination(hit.Point + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 0.9f);
-                    }
+                    SendTo(hit.Point);
+                    return;
                 }
             }
-            if (_sinceClick < IdleSeconds) return;
-            foreach (var agent in Agents)
-                if (!agent.HasPath) agent.SetDestination(new Vector3(Random.Range(-16f, 6f), 0f, Random.Range(-16f, 16f)));
+            if (_sinceSent < IdleSeconds || Agents.Exists(a => a.HasPath)) return;
+            var surface = Engine.FindObjectOfType<NavSurface>();
+            var pick = new Vector3(Random.Range(-16f, 6f), 0f, Random.Range(-16f, 16f));
+            if (surface != null && surface.SamplePosition(pick, 3f, out var at)) SendTo(at.Position);
+        }
+
+        /// <summary>Moves the marker to <paramref name="point"/> and sends every agent to a spot around it.</summary>
+        public void SendTo(Vector3 point)
+        {
+            _sinceSent = 0f;
+            Goal = point;
+            if (Marker != null) Marker.Transform.Position = point + new Vector3(0f, 0.03f, 0f);
+            for (int i = 0; i < Agents.Count; i++)
+            {
+                // Spread the goals round the marker so the agents do not all fight for one spot.
+                float a = i * MathF.Tau / Math.Max(1, Agents.Count);
+                Agents[i].SetDestination(point + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 1.1f);
+            }
+        }
+    }
+
+    /// <summary>Keeps its camera beside a target, looking at its middle, after the target has moved this frame.</summary>
+    public sealed class SideView : Behaviour
+    {
+        public Transform? Target;
+        public Vector3 Offset = new(3.6f, 1.3f, 0.6f);
+
+        protected internal override void LateUpdate()
+        {
+            if (Target == null) return;
+            var t = Target;
+            Transform.Position = t.Position + t.Right * Offset.X + Vector3.UnitY * Offset.Y + t.Forward * Offset.Z;
+            Transform.LookAt(t.Position + new Vector3(0f, 0.9f, 0f));
+        }
+    }
+
+    /// <summary>
+    /// Puts a soldier figure through its paces: "AnimState" idle, walk, run, walk in turn, moving it round a circle at a
+    /// matching speed; the caption shows the state the animator is in.
+    /// </summary>
+    public sealed class SoldierDrill : Behaviour
+    {
+        private static readonly (int State, float Seconds)[] Programme = [(0, 2.5f), (1, 3.5f), (2, 4f), (1, 2.5f)];
+        private static readonly float[] Speeds = [0f, 1.4f, 3.8f];
+        private static readonly string[] Names = ["idle", "walk", "run"];
+
+        public Vector3 Centre;
+        public float Radius = 2.6f;
+        public Text? StateText;
+
+        private Animator _animator = null!;
+        private int _step;
+        private float _left;
+        private float _angle;
+
+        /// <summary>The AnimState the drill asks for now.</summary>
+        public int AnimState => Programme[_step].State;
+
+        protected internal override void Start()
+        {
+            _animator = GetComponent<Animator>()!;
+            _left = Programme[0].Seconds;
+            Place();
+        }
+
+        protected internal override void Update()
+        {
+            _left -= Time.DeltaTime;
+            if (_left <= 0f)
+            {
+                _step = (_step + 1) % Programme.Length;
+                _left += Programme[_step].Seconds;
+            }
+            _animator.SetInteger("AnimState", AnimState);
+            _angle += Speeds[AnimState] / Radius * Time.DeltaTime;
+            Place();
+            if (StateText != null)
+            {
+                var info = _animator.GetCurrentStateInfo(0);
+                StateText.Value = $"Soldier animator: AnimState {AnimState} ({Names[AnimState]}), state {info.Name}";
+            }
+        }
+
+        // Walks anticlockwise seen from above, facing along the circle.
+        private void Place()
+        {
+            var offset = new Vector3(MathF.Cos(_angle), 0f, MathF.Sin(_angle)) * Radius;
+            Transform.SetPositionAndRotation(Centre + offset, VectorMath.LookRotation(new Vector3(-MathF.Sin(_angle), 0f, MathF.Cos(_angle))));
         }
     }
 }

@@ -262,6 +262,38 @@ public class NavigationTests
         Assert.True(closest > 0.8f, $"the agents overlapped: {closest:0.00} m apart with 0.5 m radii");
     }
 
+    [Theory]
+    [InlineData(0f, false)]   // exactly head-on
+    [InlineData(0.3f, false)] // nearly head-on
+    [InlineData(0f, true)]    // one walks through where the other stands
+    public void Agents_crossing_paths_walk_round_each_other(float sideOffset, bool oneStands)
+    {
+        NavAgent a = null!, b = null!;
+        var engine = PhysicsFixture.Scene(_ =>
+        {
+            PhysicsFixture.Floor(30f);
+            Surface();
+            a = Agent(new Vector3(-5, 0, 0), "A");
+            b = Agent(new Vector3(oneStands ? 0 : 5, 0, sideOffset), "B");
+        });
+        var goalA = new Vector3(5, 0, 0);
+        var goalB = new Vector3(-5, 0, sideOffset);
+        a.SetDestination(goalA);
+        if (!oneStands) b.SetDestination(goalB);
+
+        float closest = float.MaxValue;
+        for (int i = 0; i < 360; i++)
+        {
+            engine.Frame(Dt);
+            closest = MathF.Min(closest, Vector3.Distance(a.Transform.Position, b.Transform.Position));
+        }
+
+        // Bodies of 0.5 m radius: a brush is tolerated, walking through is not.
+        Assert.True(closest > 0.95f, $"the agents' bodies overlapped: centres {closest:0.00} m apart");
+        Assert.True(Vector3.Distance(a.Transform.Position, goalA) < 0.3f, $"A did not get past B: at {a.Transform.Position}");
+        if (!oneStands) Assert.True(Vector3.Distance(b.Transform.Position, goalB) < 0.3f, $"B did not get past A: at {b.Transform.Position}");
+    }
+
     [Fact]
     public void Surface_queries_sample_points_and_trace_lines()
     {

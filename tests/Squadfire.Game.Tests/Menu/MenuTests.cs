@@ -45,7 +45,10 @@ public sealed class MenuTests
 
     [Theory]
     [InlineData(3, "13%", 0.125f)]
+    [InlineData(9, "38%", 0.375f)]
     [InlineData(12, "50%", 0.5f)]
+    [InlineData(15, "63%", 0.625f)]
+    [InlineData(21, "88%", 0.875f)]
     [InlineData(24, "100%", 1f)]
     [InlineData(25, "100%", 1f)]
     [InlineData(40, "100%", 1f)]
@@ -67,6 +70,31 @@ public sealed class MenuTests
         var m = Script(w);
         Assert.Equal("50%", m.PercentageMain!.Value);
         Assert.Equal(0.5f, m.PercentageCircleMain!.GetComponent<Image>()!.FillAmount, 4);
+    }
+
+    // Mixed maps whose mean lands exactly on a half must still round up, whatever the float noise of each fraction.
+    [Theory]
+    [InlineData(5, 7, 0, 0, "13%")]
+    [InlineData(1, 11, 0, 0, "13%")]
+    [InlineData(2, 3, 4, 3, "13%")]
+    [InlineData(7, 9, 11, 9, "38%")]
+    [InlineData(13, 1, 1, 21, "38%")]
+    [InlineData(24, 24, 11, 1, "63%")]
+    [InlineData(5, 24, 24, 7, "63%")]
+    [InlineData(24, 24, 24, 12, "88%")]
+    [InlineData(23, 19, 22, 20, "88%")]
+    [InlineData(24, 24, 24, 23, "99%")]
+    [InlineData(1, 0, 0, 0, "1%")]
+    public void The_overall_text_is_the_rounded_mean_of_the_four_unrounded_percentages(int u1, int u2, int u4, int u5, string text)
+    {
+        using var w = Menu(s =>
+        {
+            s.SetInt("UnlockedLevel_Map1", u1);
+            s.SetInt("UnlockedLevel_Map2", u2);
+            s.SetInt("UnlockedLevel_Map4", u4);
+            s.SetInt("UnlockedLevel_Map5", u5);
+        });
+        Assert.Equal(text, Script(w).PercentageMain!.Value);
     }
 
     [Fact]

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Squadfire.Engine;
+
+namespace Squadfire.Kits.Shooter;
+
+/// <summary>The kit's particle effects: bullet impacts by surface, muzzle smoke and the grenade blast.</summary>
+public enum KitEffect
+{
+    /// <summary>Earth kicked up by a bullet on a "Dirt" surface.</summary>
+    Dust,
+    /// <summary>Sparks of a bullet on a "Metal" surface.</summary>
+    Sparks,
+    /// <summary>A small grey puff of a bullet on any other surface.</summary>
+    Puff,
+    /// <summary>Smoke from the muzzle of the held gun (drawn by the weapon camera).</summary>
+    MuzzleSmoke,
+    /// <summary>The fireball of a blast.</summary>
+    BlastFire,
+    /// <summary>The smoke cloud of a blast.</summary>
+    BlastSmoke,
+}
+
+/// <summary>
+/// Lets out one-shot particle effects. Each effect kind has one world-space particle system per scene, moved to the
+/// spot and emitted into, so rapid fire costs no new objects.
+/// </summary>
+public static class KitEffects
+{
+    private sealed class EffectSet : EngineSystem
+    {
+        public readonly Dictionary<KitEffect, ParticleSystem> Systems = new();
+        public override void SceneUnloading(Scene scene) => Systems.Clear();
+    }
+
+    /// <summary>The effect a bullet makes on a surface with this tag.</summary>
+    public static KitEffect ImpactFor(string tag) => tag switch { "Dirt" => KitEffect.Dust, "Metal" => KitEffect.Sparks, _ => KitEffect.Puff };
+
+    /// <summary>Lets out <paramref name="count"/> particles of an effect at a point, spreading around <paramref name="direction"/> (any pass).</summary>
+    public static ParticleSystem Emit(GameEngine engine, KitEffect kind, Vector3 position, Vector3 direction, int count)
+    {
+        var set = engine.RequireSystem<EffectSet>();
+        if (!set.Systems.TryGetValue(kind, out var ps) || ps.IsDestroyed || ps.GameObject.IsDestroyed)
+        {
+            ps = Create(engine, kind);
+            set.Systems[kind] = ps;
+        }
+        ps.Transform.Position = position;
+        ps.Transform.Rotation = VectorMath.LookRotation(direction.LengthSquared() > 1e-8f ? direction : VectorMath.Up);
+        ps.Emit(count);
+        return ps;
+    }
+
+    private static ParticleSystem Create(GameEngine engine, KitEffect kind)
+    {
+        var go = new GameObject(engine, "Effect " + kind);
+        if (kind == KitEffect.MuzzleSmoke) go.Layer = Layers.Weapon;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.EmissionRate = 0f;
+        ps.SimulationSpace = ParticleSystemSimulationSpace.World;
+        // Cosmetic: a fixed seed keeps the engine's gameplay random sequence untouched.
+        ps.AutoRandomSeed = false;
+        ps.RandomSeed = 7919 + (int)kind;
+        ps.Texture = ParticleTextures.SoftDot;
+        ps.Shape = ParticleSystemShapeType.Cone;
+        ps.ShapeRadius = 0.02f;
+        ps.ColorOverLifetime = true;
+        ps.ColorOverLifetimeStart = Color.White;
+        ps.ColorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
+        ps.MaxParticles = 400;
+        switch (kind)
+        {
+            case KitEffect.Dust:
+                ps.ShapeAngle = 35f;
+                ps.StartSpeed = new MinMaxFloat(0.6f, 2.2f);
+                ps.StartLifetime = new MinMaxFloat(0.5f, 0.9f);
+                ps.StartSize = new MinMaxFloat(0.08f, 0.2f);
+                ps.StartColor = new MinMaxColor(new Color(0.42f, 0.33f, 0.22f, 0.9f), new Color(0.55f, 0.46f, 0.32f, 0.9f));
+                ps.GravityModifier = 0.35f;
+                ps.SizeOverLifetime = true;
+                ps.SizeOverLifetimeStart = 0.6f;
+                ps.SizeOverLifetimeEnd = 2f;
+                break;
+            case KitEffect.Sparks:
+                ps.ShapeAngle = 50f;
+                ps.StartSpeed = new MinMaxFloat(2.5f, 6f);
+                ps.StartLifetime = new MinMaxFloat(0.12f, 0.3f);
+                ps.StartSize = new MinMaxFloat(0.025f, 0.05f);
+                ps.StartColor = new MinMaxColor(new Color(1f, 0.75f, 0.3f), new Color(1f, 0.95f, 0.7f));
+                ps.GravityModifier = 1f;
+                ps.BlendMode = ParticleBlendMode.Additive;
+                break;
+            case KitEffect.Puff:
+                ps.ShapeAngle = 30f;
+                ps.StartSpeed = new MinMaxFloat(0.3f, 1.2f);
+                ps.StartLifetime = new MinMaxFloat(0.4f, 0.7f);
+                ps.StartSize = new MinMaxFloat(0.06f, 0.14f);
+                ps.StartColor = new Color(0.6f, 0.6f, 0.58f, 0.7f);
+                ps.SizeOverLifetime = true;
+                ps.SizeOverLifetimeStart = 0.7f;
+                ps.SizeOverLifetimeEnd = 1.8f;
+                break;
+            case KitEffect.MuzzleSmoke:
+                ps.ShapeAngle = 12f;
+                ps.StartSpeed = new MinMaxFloat(0.3f, 0.9f);
+                ps.StartLifetime = new MinMaxFloat(0.35f, 0.6f);
+                ps.StartSize = new MinMaxFloat(0.03f, 0.06f);
+                ps.StartColor = new Color(0.8f, 0.8f, 0.78f, 0.35f);
+                ps.GravityModifier = -0.05f;
+                ps.SizeOverLifetime = true;
+                ps.SizeOverLifetimeStart = 0.8f;
+                ps.SizeOverLifetimeEnd = 3f;
+                break;
+            case KitEffect.BlastFire:
+                ps.Shape = ParticleSystemShapeType.Sphere;
+                ps.ShapeRadius = 0.4f;
+                ps.StartSpeed = new MinMaxFloat(2f, 7f);
+                ps.StartLifetime = new MinMaxFloat(0.25f, 0.55f);
+                ps.StartSize = new MinMaxFloat(0.7f, 1.5f);
+                ps.StartColor = new MinMaxColor(new Color(1f, 0.55f, 0.15f), new Color(1f, 0.85f, 0.45f));
+                ps.BlendMode = ParticleBlendMode.Additive;
+                ps.SizeOverLifetime = true;
+                ps.SizeOverLifetimeStart = 0.8f;
+                ps.SizeOverLifetimeEnd = 1.6f;
+                break;
+            case KitEffect.BlastSmoke:
+                ps.Shape = ParticleSystemShapeType.Sphere;
+                ps.ShapeRadius = 0.6f;
+                ps.StartSpeed = new MinMaxFloat(0.5f, 2.5f);
+                ps.StartLifetime = new MinMaxFloat(1.4f, 2.6f);
+                ps.StartSize = new MinMaxFloat(1f, 2f);
+                ps.StartColor = new MinMaxColor(new Color(0.22f, 0.2f, 0.18f, 0.8f), new Color(0.4f, 0.37f, 0.33f, 0.8f));
+                ps.GravityModifier = -0.08f;
+                ps.SizeOverLifetime = true;
+                ps.SizeOverLifetimeStart = 0.7f;
+                ps.SizeOverLifetimeEnd = 2.2f;
+                break;
+        }
+        return ps;
+    }
+}
