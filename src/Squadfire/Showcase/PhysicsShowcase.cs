@@ -42,7 +42,7 @@ public static class PhysicsShowcase
         Solid(engine, "Pen South", new Vector3(12f, 0.75f, 8f), new Vector3(10f, 1.5f, 0.4f), fence);
         Solid(engine, "Pen West", new Vector3(7f, 0.75f, 12f), new Vector3(0.4f, 1.5f, 8.4f), fence);
         var rain = new GameObject(engine, "Crate Rain").AddComponent<CrateRain>();
-        rain.Area = new Bounds(new Vector3(12.5f, 9f, 12f), new Vector3(2.5f, 2f, 2.5f));
+        rain.Area = new Bounds(new Vector3(12.5f, 9f, 12f), new Vector3(1.5f, 2f, 1.5f));
         rain.Dust = Dust(engine);
 
         // The walker's beat crosses a 0.25 m step.
@@ -242,6 +242,12 @@ public static class PhysicsShowcase
             _wait = Interval;
             var at = new Vector3(Random.Range(Area.Min.X, Area.Max.X), Random.Range(Area.Min.Y, Area.Max.Y), Random.Range(Area.Min.Z, Area.Max.Z));
             var spin = VectorMath.Euler(Random.Range(0f, 30f), Random.Range(0f, 360f), 0f);
+            // A crate dropped into another one is thrown out of the pen by the push apart; wait for a clear spot.
+            if (PhysicsWorld.Of(Engine).CheckSphere(at, 1f))
+            {
+                _wait = 0.05f;
+                return;
+            }
             if (_crates.Count < MaxCrates)
             {
                 var go = new GameObject(Engine, $"Crate {_crates.Count}");
@@ -330,10 +336,11 @@ public static class PhysicsShowcase
         protected internal override void Update()
         {
             _sinceSent += Time.DeltaTime;
-            if (Input.GetMouseButtonDown(0) && Camera.Main(Engine) is { } cam)
+            // Mouse, touch and script pointers alike: a press on the floor is a destination.
+            foreach (var pointer in Input.Pointers)
             {
-                var ray = cam.ScreenPointToRay(Input.MousePosition);
-                if (PhysicsWorld.Of(Engine).Raycast(ray, out var hit, 200f))
+                if (pointer.Phase != PointerPhase.Began || Camera.Main(Engine) is not { } cam) continue;
+                if (PhysicsWorld.Of(Engine).Raycast(cam.ScreenPointToRay(pointer.Position), out var hit, 200f))
                 {
                     SendTo(hit.Point);
                     return;
