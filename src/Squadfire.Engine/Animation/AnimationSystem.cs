@@ -1,8 +1,8 @@
 namespace Squadfire.Engine;
 
 /// <summary>
-/// Evaluates every enabled <see cref="Animator"/> and <see cref="ClipPlayer"/> once a frame in AfterUpdate: after the
-/// Update pass (so parameters set there count this frame) and before LateUpdate (which may override what they wrote).
+/// Evaluates every enabled <see cref="Animator"/> and <see cref="ClipPlayer"/> once a frame after the Update pass, the timers
+/// and the routines (so parameters set there count this frame) and before LateUpdate (which may override what they wrote).
 /// Added on demand by the first animator or player that is enabled.
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
@@ -27,7 +27,7 @@ public sealed class AnimationSystem : EngineSystem
     internal void Add(ClipPlayer p) { if (!_players.Contains(p)) _players.Add(p); }
     internal void Remove(ClipPlayer p) => _players.Remove(p);
 
-    public override void AfterUpdate()
+    public override void AfterRoutines()
     {
         var time = Engine.Time;
         // Events may enable or disable animators while they run; walk a copy.

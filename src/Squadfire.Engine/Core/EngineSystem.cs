@@ -18,6 +18,9 @@ public abstract class EngineSystem
     /// <summary>After the Update pass, before timers and routines.</summary>
     public virtual void AfterUpdate() { }
 
+    /// <summary>After timers and routines, before the LateUpdate pass (animation is evaluated here).</summary>
+    public virtual void AfterRoutines() { }
+
     /// <summary>After the LateUpdate pass, before the interface pass and rendering.</summary>
     public virtual void AfterLateUpdate() { }
 

@@ -122,7 +122,7 @@ public sealed class GameEngine
     /// <summary>The system of that type, added with its parameterless constructor the first time it is asked for.</summary>
     public T RequireSystem<T>() where T : EngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
 
-    private enum Hook { BeginFrame, FixedStep, AfterUpdate, AfterLateUpdate, EndFrame }
+    private enum Hook { BeginFrame, FixedStep, AfterUpdate, AfterRoutines, AfterLateUpdate, EndFrame }
 
     // One array read per hook: systems added during a hook join at the next one.
     private void RunSystems(Hook hook, float fixedDt = 0f)
@@ -138,6 +138,7 @@ public sealed class GameEngine
                     case Hook.BeginFrame: s.BeginFrame(); break;
                     case Hook.FixedStep: s.FixedStep(fixedDt); break;
                     case Hook.AfterUpdate: s.AfterUpdate(); break;
+                    case Hook.AfterRoutines: s.AfterRoutines(); break;
                     case Hook.AfterLateUpdate: s.AfterLateUpdate(); break;
                     default: s.EndFrame(); break;
                 }
@@ -170,6 +171,7 @@ public sealed class GameEngine
         RunSystems(Hook.AfterUpdate);
         Timers.Run();
         Routines.Run();
+        RunSystems(Hook.AfterRoutines);
         Lifecycle.LateUpdatePass();
         RunSystems(Hook.AfterLateUpdate);
         Gui.BeginPass(Input);

@@ -18,6 +18,7 @@ public sealed class CombatHudParts
     public required Image HealthBar { get; init; }
     public required GameObject Crosshair { get; init; }
     public required Dictionary<string, GameObject> Buttons { get; init; }
+    public required GameObject SniperScope { get; init; }
 }
 
 /// <summary>Builds the play screen over a player rig: crosshair, weapon panel, health, and the on-screen touch controls.</summary>
@@ -33,6 +34,19 @@ public static class CombatHud
         var canvas = Ui.Canvas("Play Canvas", 10);
         var lookPadImage = Ui.Image(canvas, "Look Pad", new UiPlace(new(0.4f, 0f), new(1f, 1f), new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), new Color(1f, 1f, 1f, 0.004f));
         var lookPad = lookPadImage.GameObject.AddComponent<TouchLookPad>();
+
+        // Under every other control, so the buttons stay usable while scoped.
+        var scope = Ui.Node(canvas, "SniperScope", UiPlace.Stretch());
+        var lens = Ui.Image(scope, "Lens", UiPlace.Centered(1080, 1080), Color.White, HudArt.ScopeMask());
+        lens.RaycastTarget = false;
+        Ui.Image(scope, "Left", new UiPlace(new(0f, 0f), new(0.5f, 1f), new(0f, 0f), Vector2.Zero, new(-540, 0)), Color.Black).RaycastTarget = false;
+        Ui.Image(scope, "Right", new UiPlace(new(0.5f, 0f), new(1f, 1f), new(1f, 0f), Vector2.Zero, new(-540, 0)), Color.Black).RaycastTarget = false;
+        scope.GameObject.SetActive(false);
+        var sniper = canvas.GameObject.AddComponent<PlayerSniperWeapon>();
+        sniper.InputScr = rig.Input;
+        sniper.PlayerScr = rig.Vitals;
+        sniper.SniperScope = scope.GameObject;
+        sniper.WeaponCamera = rig.WeaponCamera;
 
         var crosshair = Ui.Node(canvas, "Crosshair", UiPlace.Centered(64, 64)).GameObject;
         var dot = Ui.Image(crosshair.GetComponent<RectTransform>()!, "Dot", UiPlace.Centered(6, 6), new Color(0.3f, 1f, 0.3f));
@@ -84,17 +98,21 @@ public static class CombatHud
         var buttons = new Dictionary<string, GameObject>();
         buttons["NEXT"] = panel.GameObject;
         // Round thumb controls on the right, anchored to the bottom-right corner: the offset is of the control's corner.
-        void Hold(string label, string button, string icon, Vector2 anchor, float x, float y, float size, bool tap = false)
+        Image Round(string label, string icon, Vector2 anchor, float x, float y, float size)
         {
             var img = Ui.Image(canvas, label, UiPlace.Anchored(anchor, new(x, y), new(size, size)), Control, HudArt.Disc());
             var pic = Ui.Image(img, "Icon", UiPlace.Centered(size * 0.46f, size * 0.46f, 0f, -size * 0.08f), Label, HudArt.Icon(icon));
             pic.RaycastTarget = false;
             Ui.Text(img, "Text", label, UiPlace.Anchored(UiAnchor.Bottom, new(0, -size * 0.12f), new(size, size * 0.22f)), MathF.Max(16f, size * 0.13f), color: Label)
                 .RaycastTarget = false;
-            var b = img.GameObject.AddComponent<TouchButton>();
+            buttons[label] = img.GameObject;
+            return img;
+        }
+        void Hold(string label, string button, string icon, Vector2 anchor, float x, float y, float size, bool tap = false)
+        {
+            var b = Round(label, icon, anchor, x, y, size).GameObject.AddComponent<TouchButton>();
             b.ButtonName = button;
             b.Tap = tap;
-            buttons[label] = img.GameObject;
         }
         void Click(string label, float x, float y, Action onClick)
         {
@@ -108,7 +126,10 @@ public static class CombatHud
         Hold("RELOAD", InputNames.Reload, "reload", br, -300, -250, 130);
         Hold("JUMP", InputNames.Jump, "jump", br, -110, -340, 140);
         Hold("CROUCH", InputNames.Crouch, "crouch", br, -515, -40, 125);
-        Hold("GRENADE", InputNames.Grenade, "grenade", br, -480, -225, 120);
+        var grenade = Round("GRENADE", "grenade", br, -480, -225, 120);
+        var throwButton = grenade.GameObject.AddComponent<Button>();
+        throwButton.TargetGraphic = grenade;
+        throwButton.OnClick.AddListener(rig.Weapons.OnGrenade);
         Hold("TP", InputNames.ToggleCamera, "camera", UiAnchor.TopRight, -24, 270, 100);
         Click("GUN", -24, 190, rig.Weapons.MainWeaponBtnFunction);
         Click("PISTOL", -186, 190, rig.Weapons.PistolWeaponBtnFunction);
@@ -125,7 +146,7 @@ public static class CombatHud
         return new CombatHudParts
         {
             Canvas = canvas, Joystick = joystick, LookPad = lookPad, Ammo = ammo, GunName = gunName, GunPicture = picture,
-            Health = health, HealthBar = bar, Crosshair = crosshair, Buttons = buttons,
+            Health = health, HealthBar = bar, Crosshair = crosshair, Buttons = buttons, SniperScope = scope.GameObject,
         };
     }
 }
@@ -134,6 +155,29 @@ public static class CombatHud
 public static class HudArt
 {
     private static Texture2D? _disc;
+
+    private static Texture2D? _scope;
+
+    /// <summary>The scope's view: black outside a round lens, with a thin reticle and a soft dark edge (512 x 512).</summary>
+    public static Texture2D ScopeMask()
+    {
+        if (_scope != null) return _scope;
+        const int S = 512;
+        var t = new Texture2D(S, S, "Scope");
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+            {
+                float dx = x + 0.5f - S / 2f, dy = y + 0.5f - S / 2f;
+                float r = MathF.Sqrt(dx * dx + dy * dy) / (S / 2f);
+                float a = r >= 0.98f ? 1f : r > 0.86f ? (r - 0.86f) / 0.12f * 0.85f : 0f;
+                bool line = (MathF.Abs(dx) < 1.2f || MathF.Abs(dy) < 1.2f) && r < 0.98f;
+                bool post = (MathF.Abs(dx) < 3.5f || MathF.Abs(dy) < 3.5f) && r > 0.45f;
+                if (line || post) a = MathF.Max(a, 0.92f);
+                t.SetPixel(x, y, new Color(0f, 0f, 0f, a));
+            }
+        t.MarkChanged();
+        return _scope = t;
+    }
 
     private static readonly Dictionary<string, Texture2D> Icons = new();
     private static readonly object IconGate = new();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Squadfire.Engine;
+using Squadfire.Kits;
 using Squadfire.Kits.Shooter;
 
 namespace Squadfire.Game;
@@ -144,7 +145,9 @@ public sealed class PlayerRig
         model.cameraRig = control;
         model.playerTransform = player.Transform;
         model.weaponCamera = weaponCam;
-        model.model = BuildFigure(modelRoot.Transform);
+        var figure = SoldierFigure.Build(modelRoot.Transform, SoldierLook.Woodland, "Figure");
+        model.model = figure.GameObject;
+        model.figure = figure;
         control.CharacterModelObj = modelRoot;
         control.CharacterModelComponent = model;
 
@@ -154,25 +157,5 @@ public sealed class PlayerRig
             WeaponRoot = weaponsGo, Weapons = inventory, CameraControl = control, Input = input, Body = body,
             Vitals = vitals, Sights = sights, Look = look, Model = model, Slots = slots,
         };
-    }
-
-    // A plain soldier shape for third person: boots, legs, body, head and a gun across the chest.
-    private static GameObject BuildFigure(Transform parent)
-    {
-        var fig = new GameObject(parent.Engine, "Figure");
-        fig.Transform.SetParent(parent, false);
-        var uniform = new Color(0.3f, 0.34f, 0.24f);
-        var skin = new Color(0.78f, 0.6f, 0.46f);
-        var dark = new Color(0.15f, 0.15f, 0.14f);
-        KitModel.Box(fig.Transform, "Leg L", new Vector3(0.16f, 0.85f, 0.18f), new Vector3(-0.11f, 0.43f, 0f), uniform);
-        KitModel.Box(fig.Transform, "Leg R", new Vector3(0.16f, 0.85f, 0.18f), new Vector3(0.11f, 0.43f, 0f), uniform);
-        KitModel.Box(fig.Transform, "Torso", new Vector3(0.44f, 0.6f, 0.26f), new Vector3(0f, 1.15f, 0f), uniform);
-        KitModel.Box(fig.Transform, "Vest", new Vector3(0.46f, 0.36f, 0.28f), new Vector3(0f, 1.2f, 0.01f), dark);
-        KitModel.Part(fig.Transform, "Head", Mesh.Sphere(0.13f, 12), new Vector3(0f, 1.6f, 0f), skin);
-        KitModel.Part(fig.Transform, "Helmet", Mesh.Sphere(0.145f, 12), new Vector3(0f, 1.66f, -0.01f), uniform, scale: new Vector3(1f, 0.7f, 1.05f));
-        KitModel.Box(fig.Transform, "Arm L", new Vector3(0.12f, 0.12f, 0.5f), new Vector3(-0.2f, 1.25f, 0.22f), uniform);
-        KitModel.Box(fig.Transform, "Arm R", new Vector3(0.12f, 0.12f, 0.5f), new Vector3(0.2f, 1.25f, 0.22f), uniform);
-        KitModel.Box(fig.Transform, "Gun", new Vector3(0.06f, 0.1f, 0.75f), new Vector3(0.05f, 1.28f, 0.45f), dark);
-        return fig;
     }
 }

@@ -62,7 +62,7 @@ public static class WeaponsBuild
         w.verticalWeapon = spec.IsPistol;
         w.readyTime = spec.IsPistol ? 0.35f : spec.Type == GunType.Sniper ? 0.7f : 0.5f;
         // The inventory holds a shown weapon 0.3 below the eye, so y here is 0.3 plus the height from the eye.
-        w.hipPosition = spec.IsPistol ? new Vector3(0.13f, 0.16f, 0.36f) : new Vector3(0.15f, 0.15f, 0.4f);
+        w.hipPosition = spec.IsPistol ? new Vector3(0.12f, 0.17f, 0.38f) : new Vector3(0.13f, 0.17f, 0.46f);
         w.aimPosition = new Vector3(0f, 0.3f - SightHeight(spec), spec.IsPistol ? 0.3f : 0.32f);
         w.fireSound = SoundSynth.Library.Get(SoundSynth.GunshotName(spec.Sound));
         w.reloadSound = SoundSynth.Library.Get("reload");
@@ -108,7 +108,7 @@ public static class WeaponsBuild
         }
         else KitModel.Box(pivot, "Sight", new Vector3(0.01f, 0.02f, 0.01f), new Vector3(0f, h * 0.5f + 0.01f, front * 0.8f), l.Trim);
         var flash = KitModel.Part(pivot, "Muzzle Flash", FlashMesh, new Vector3(0f, h * 0.2f, front + l.BarrelLength + 0.01f),
-            new Color(1f, 0.82f, 0.4f), scale: new Vector3(spec.IsPistol ? 0.04f : 0.055f), unlit: true);
+            new Color(1f, 0.82f, 0.4f), scale: new Vector3(spec.IsPistol ? 0.035f : 0.045f), unlit: true);
         var r = flash.GetComponent<MeshRenderer>()!;
         r.Enabled = false;
         return r;

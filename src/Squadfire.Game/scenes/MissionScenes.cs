@@ -11,11 +11,12 @@ namespace Squadfire.Game;
 public static class MissionScenes
 {
     public static void BuildHeadquarter(Scene scene) => Build(Maps.Map1.Scene, "HEADQUARTER", HeadquarterSet);
-    public static void BuildBasement(Scene scene) => Build(Maps.Map2.Scene, "BASEMENT", BasementSet);
+    // Under the basement's low ceiling the camera stays below it.
+    public static void BuildBasement(Scene scene) => Build(Maps.Map2.Scene, "BASEMENT", BasementSet, cameraHeight: 1.3f);
     public static void BuildGunStrike(Scene scene) => Build(Maps.Map3.Scene, "GUN STRIKE", GunStrikeSet);
     public static void BuildDockyard(Scene scene) => Build(Maps.Map4.Scene, "DOCKYARD", DockyardSet);
 
-    private static void Build(string sceneName, string title, Action<GameEngine, Transform> set)
+    private static void Build(string sceneName, string title, Action<GameEngine, Transform> set, float cameraHeight = 3f)
     {
         var engine = GameEngine.Current ?? throw new InvalidOperationException("scenes are built by a running engine");
         var root = new GameObject(engine, sceneName);
@@ -28,7 +29,7 @@ public static class MissionScenes
         var orbit = camGo.AddComponent<OrbitCamera>();
         orbit.Target = new Vector3(0, 1.2f, 6);
         orbit.Radius = 11f;
-        orbit.Height = 3f;
+        orbit.Height = cameraHeight;
         orbit.CentreYaw = 180f;
         orbit.YawRange = 30f;
         orbit.Speed = 0.03f;

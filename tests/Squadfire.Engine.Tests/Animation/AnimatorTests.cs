@@ -222,6 +222,32 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void AParameterSetByARoutineCountsInTheSameFrame()
+    {
+        var (w, a) = Soldier();
+        var driver = w.Soldier.AddComponent<RoutineParameterSetter>();
+        w.Engine.Frame(AnimationWorld.Frame);
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Idle"));
+
+        driver.Animator = a;
+        driver.StartRoutine(driver.WalkAfterAFrame());
+        w.Engine.Frame(AnimationWorld.Frame);
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Walk"));
+        Assert.Equal(1f, w.X);
+    }
+
+    private sealed class RoutineParameterSetter : Behaviour
+    {
+        public Animator? Animator;
+
+        public System.Collections.IEnumerator WalkAfterAFrame()
+        {
+            yield return null;
+            Animator!.SetInteger("AnimState", 1);
+        }
+    }
+
+    [Fact]
     public void UpperLayerOverridesByItsWeight()
     {
         var c = new AnimatorController();
