@@ -62,7 +62,7 @@ public static class WeaponsBuild
         w.verticalWeapon = spec.IsPistol;
         w.readyTime = spec.IsPistol ? 0.35f : spec.Type == GunType.Sniper ? 0.7f : 0.5f;
         // The inventory holds a shown weapon 0.3 below the eye, so y here is 0.3 plus the height from the eye.
-        w.hipPosition = spec.IsPistol ? new Vector3(0.12f, 0.17f, 0.38f) : new Vector3(0.13f, 0.17f, 0.46f);
+        w.hipPosition = spec.IsPistol ? new Vector3(0.1f, 0.19f, 0.42f) : new Vector3(0.13f, 0.17f, 0.46f);
         w.aimPosition = new Vector3(0f, 0.3f - SightHeight(spec), spec.IsPistol ? 0.3f : 0.32f);
         w.fireSound = SoundSynth.Library.Get(SoundSynth.GunshotName(spec.Sound));
         w.reloadSound = SoundSynth.Library.Get("reload");
@@ -78,6 +78,8 @@ public static class WeaponsBuild
             w.addsToTotalWeaps = false;
             w.readyTime = 0.35f;
             w.offhandReadyFactor = 1f;
+            // Up by the shoulder, ready to throw, so the short off-hand show is seen.
+            w.hipPosition = new Vector3(0.16f, 0.25f, 0.42f);
         }
     }
 

@@ -35,6 +35,10 @@ public sealed class GrenadeProjectile : Behaviour
         var rb = go.AddComponent<Rigidbody>();
         rb.Mass = 0.4f;
         rb.Bounciness = 0.3f;
+        // A grenade thuds and stops near where it lands rather than rolling on like a ball.
+        rb.Friction = 1f;
+        rb.AngularDrag = 4f;
+        rb.Drag = 0.1f;
         rb.Velocity = velocity;
         var g = go.AddComponent<GrenadeProjectile>();
         g.settings = settings;

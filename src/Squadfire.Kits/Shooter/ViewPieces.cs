@@ -77,7 +77,8 @@ public class ViewAnimation : Behaviour
 
 /// <summary>
 /// The visible player model for third person. The camera controller writes <see cref="tpswitchTime"/> when it returns to
-/// first person; the model shows while the camera rig is in third person and follows the player's feet and facing.
+/// first person; the model shows while the camera rig is in third person, follows the player's feet and facing, and
+/// poses its soldier figure (when it has one) from the body's stance and the fire and zoom input.
 /// </summary>
 public class ThirdPersonModel : Behaviour
 {
@@ -86,21 +87,57 @@ public class ThirdPersonModel : Behaviour
     public Transform? playerTransform;
     /// <summary>The object drawn in third person (a child of this one).</summary>
     public GameObject? model;
+    /// <summary>The jointed figure posed each frame, or null for a model that does not move.</summary>
+    public SoldierFigure? figure;
     /// <summary>The camera that draws the held weapon; off in third person so the first-person gun does not float in view.</summary>
     public Camera? weaponCamera;
+    /// <summary>Strides per metre walked.</summary>
+    public float strideRate = 0.7f;
 
     private bool _shown = true;
+    private PlayerBody? _body;
+    private InputMapper? _input;
+    private PlayerVitals? _vitals;
+    private float _stride;
 
-    protected override void Start() => Apply(false);
+    protected override void Start()
+    {
+        var player = playerTransform?.GameObject;
+        _body = player?.GetComponent<PlayerBody>();
+        _input = player?.GetComponent<InputMapper>();
+        _vitals = player?.GetComponent<PlayerVitals>();
+        Apply(false);
+    }
 
-    /// <summary>Every frame after Update: shows or hides the model and puts it at the player.</summary>
+    /// <summary>Every frame after Update: shows or hides the model, puts it at the player and poses it.</summary>
     protected override void LateUpdate()
     {
         bool tp = cameraRig != null && cameraRig.ThirdPersonOn;
         if (tp != _shown) Apply(tp);
+        // Other components may turn the weapon camera back on (the scope); in third person it stays off.
+        else if (tp && weaponCamera != null && weaponCamera.Enabled) weaponCamera.Enabled = false;
         if (playerTransform == null) return;
         Transform.Position = playerTransform.Position;
         Transform.Rotation = playerTransform.Rotation;
+        if (tp && figure != null) Pose(figure);
+    }
+
+    private void Pose(SoldierFigure f)
+    {
+        var body = _body;
+        bool moving = body != null && body.moving && body.grounded;
+        bool aiming = (_input != null && _input.fireHold) || (_vitals != null && _vitals.zoomed);
+        if (body != null && (body.crouched || body.prone)) { f.PoseKneel(); return; }
+        if (moving)
+        {
+            var v = body!.velocity;
+            _stride += MathF.Sqrt(v.X * v.X + v.Z * v.Z) * strideRate * Time.DeltaTime;
+            _stride -= MathF.Floor(_stride);
+            f.PoseRun(_stride);
+            return;
+        }
+        if (aiming) f.PoseAim();
+        else f.PoseStand();
     }
 
     private void Apply(bool show)
