@@ -49,7 +49,7 @@ internal static class WindowRun
         else
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("CI=true but there is no display and xvfb-run is not installed");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet" }) psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(app);
         foreach (var a in appArgs) psi.ArgumentList.Add(a);
@@ -99,6 +99,42 @@ public class WindowSmokeTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [WindowFact]
+    public void At_another_aspect_the_interface_is_letterboxed_and_the_debug_panel_is_drawn_on_top()
+    {
+        Assert.True(WindowRun.CanRun(out var why), $"CI=true needs a display or Xvfb: {why}");
+        string dir = Path.Combine(Path.GetTempPath(), "squadfire-letterbox-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(dir, "frame.png");
+        try
+        {
+            var (code, output) = WindowRun.Run("--scene", "Showcase", "--width", "1024", "--height", "768", "--frames", "20",
+                "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(code == 0, $"exit code {code}; output:\n{output}");
+            var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            Assert.Equal((1024, 768), (img.Width, img.Height));
+
+            // 1920x1080 fits 1024x768 at a scale of 8/15 with 96 pixels above and below.
+            (int X, int Y) Window(float refX, float refY) => ((int)(refX * 8 / 15f), (int)(refY * 8 / 15f + 96));
+            // The bottom-left canvas panel ends at reference y 1040: window y 650 letterboxed, 739 if stretched.
+            var inPanel = Window(50, 1030);
+            Assert.True(Brightest(img, inPanel.X, inPanel.Y) < 110, $"the canvas panel is not at {inPanel}");
+            Assert.True(Brightest(img, inPanel.X, 735) > 110, "the canvas panel reaches below its letterboxed place (stretched?)");
+            // Inside the immediate-mode debug box, left of its centred title, over the bright room.
+            var inBox = Window(1395, 310);
+            Assert.True(Brightest(img, inBox.X, inBox.Y) < 80, $"the debug panel's box is not drawn at {inBox}");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static int Brightest(ImageResult img, int x, int y)
+    {
+        int i = (y * img.Width + x) * 3;
+        return Math.Max(img.Data[i], Math.Max(img.Data[i + 1], img.Data[i + 2]));
     }
 
     /// <summary>A drawn scene has many colours and no single colour covering nearly all of it.</summary>
