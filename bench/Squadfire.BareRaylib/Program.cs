@@ -98,6 +98,10 @@ for (int f = 0; f < frames && !WindowShouldClose(); f++)
     ClearBackground(new Color(150, 170, 200, 255));
     if (!empty)
     {
+        // The showcase's sky is a full-screen gradient pass, so the bare program draws one too.
+        int half = GetScreenHeight() / 2;
+        DrawRectangleGradientV(0, 0, GetScreenWidth(), half, new Color(46, 92, 184, 255), new Color(168, 189, 214, 255));
+        DrawRectangleGradientV(0, half, GetScreenWidth(), GetScreenHeight() - half, new Color(168, 189, 214, 255), new Color(77, 74, 69, 255));
         BeginMode3D(camera);
         foreach (var (mesh, material, transform) in parts) DrawMesh(mesh, material, transform);
         EndMode3D();
