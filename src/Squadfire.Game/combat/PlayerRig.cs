@@ -35,7 +35,7 @@ public sealed class PlayerRig
     /// before anything awakes): "FPS Player" (tag "Player"), "FPS Camera" with the main camera and the weapon camera,
     /// "FPS Weapons" with every slot of the weapons table, and the third-person model.
     /// </summary>
-    public static PlayerRig Build(Vector3 position, float yawDegrees, IReadOnlyList<WeaponSpec>? table = null)
+    public static PlayerRig Build(Vector3 position, float yawDegrees, IReadOnlyList<WeaponStats>? table = null)
     {
         table ??= Squadfire.Game.Weapons.Table;
         var engine = GameEngine.Current ?? throw new InvalidOperationException("no engine is running on this thread");

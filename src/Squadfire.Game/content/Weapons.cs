@@ -7,7 +7,7 @@ namespace Squadfire.Game;
 public readonly record struct GunLook(float BodyLength, float BarrelLength, float StockLength, bool Scope, bool Magazine, Color Body, Color Trim);
 
 /// <summary>One row of the weapons table: the tuning of a gun the player can carry.</summary>
-public sealed record WeaponSpec(
+public sealed record WeaponStats(
     string Name, GunType Type, GunSound Sound, float Damage, float FireRate, int Clip, int SpareAmmo, int MaxAmmo,
     float Spread, float Recoil, float ReloadTime, float ZoomFov, GunLook Look,
     bool SemiAuto = false, int Pellets = 1, bool Silent = false, int RoundsPerReload = 0, bool IsPistol = false, bool IsGrenade = false);
@@ -25,7 +25,7 @@ public static class Weapons
     private static readonly Color Wood = new(0.45f, 0.27f, 0.14f);
     private static readonly Color Arctic = new(0.78f, 0.8f, 0.8f);
 
-    public static readonly IReadOnlyList<WeaponSpec> Table = new WeaponSpec[]
+    public static readonly IReadOnlyList<WeaponStats> Table = new WeaponStats[]
     {
         new("P9 Compact", GunType.Assault, GunSound.Pistol, 22f, 0.22f, 12, 48, 96, 1.2f, 1.4f, 1.2f, 55f,
             new(0.18f, 0.06f, 0f, false, false, Black, Steel), SemiAuto: true, IsPistol: true),

@@ -11,14 +11,14 @@ public static class WeaponsBuild
     private static readonly object PictureGate = new();
 
     /// <summary>Builds the held weapon of a slot under the weapon root (any pass; awoken with its scene or template).</summary>
-    public static WeaponBehaviour Create(Transform weaponRoot, int slot, WeaponSpec spec, IKitAnimator? cameraAnimator, AudioSource? weaponAudio)
+    public static WeaponBehaviour Create(Transform weaponRoot, int slot, WeaponStats stats, IKitAnimator? cameraAnimator, AudioSource? weaponAudio)
     {
-        var go = new GameObject(weaponRoot.Engine, $"Weapon {slot} {spec.Name}") { Layer = Layers.Weapon };
+        var go = new GameObject(weaponRoot.Engine, $"Weapon {slot} {stats.Name}") { Layer = Layers.Weapon };
         go.Transform.SetParent(weaponRoot, false);
         var pivot = new GameObject(weaponRoot.Engine, "Pivot") { Layer = Layers.Weapon };
         pivot.Transform.SetParent(go.Transform, false);
-        var flash = BuildModel(pivot.Transform, spec);
-        BuildHands(pivot.Transform, spec);
+        var flash = BuildModel(pivot.Transform, stats);
+        BuildHands(pivot.Transform, stats);
 
         var anim = go.AddComponent<KitAnimator>();
         anim.Clips = KitAnimator.WeaponClips();
@@ -28,47 +28,47 @@ public static class WeaponsBuild
         w.CameraAnimatorComponent = cameraAnimator;
         w.weaponAudio = weaponAudio;
         w.muzzleFlash = flash;
-        if (spec.IsGrenade) w.muzzleSmokeCount = 0;
-        Apply(w, spec);
-        w.weaponDropObj = DropTemplate(spec);
+        if (stats.IsGrenade) w.muzzleSmokeCount = 0;
+        Apply(w, stats);
+        w.weaponDropObj = DropTemplate(stats);
         return w;
     }
 
     /// <summary>Copies a table row into a weapon behaviour.</summary>
-    public static void Apply(WeaponBehaviour w, WeaponSpec spec)
+    public static void Apply(WeaponBehaviour w, WeaponStats stats)
     {
-        w.GunName = spec.Name;
-        w.GunImage = Picture(spec);
-        w.TypeOfGun = spec.Type;
-        w.isSniper = spec.Type == GunType.Sniper;
-        w.damageAmt = spec.Damage;
-        w.fireRate = spec.FireRate;
-        w.bulletsPerClip = spec.Clip;
-        w.bulletsLeft = spec.Clip;
-        w.bulletsToReload = spec.RoundsPerReload > 0 ? spec.RoundsPerReload : spec.Clip;
-        w.ammo = spec.SpareAmmo;
-        w.maxAmmo = spec.MaxAmmo;
-        w.spread = spec.Spread;
-        w.zoomSpread = spec.Type == GunType.Sniper ? 0f : spec.Spread * 0.3f;
-        w.recoil = spec.Recoil;
-        w.kickBack = 0.015f + spec.Recoil * 0.01f;
-        w.reloadTime = spec.ReloadTime;
-        w.zoomFov = spec.ZoomFov;
-        w.zoomSensitivity = spec.Type == GunType.Sniper ? 0.3f : 0.6f;
-        w.semiAuto = spec.SemiAuto;
-        w.projectileCount = spec.Pellets;
-        w.silentShots = spec.Silent;
-        w.fpZoomForTp = spec.Type == GunType.Sniper;
-        w.verticalWeapon = spec.IsPistol;
-        w.readyTime = spec.IsPistol ? 0.35f : spec.Type == GunType.Sniper ? 0.7f : 0.5f;
+        w.GunName = stats.Name;
+        w.GunImage = Picture(stats);
+        w.TypeOfGun = stats.Type;
+        w.isSniper = stats.Type == GunType.Sniper;
+        w.damageAmt = stats.Damage;
+        w.fireRate = stats.FireRate;
+        w.bulletsPerClip = stats.Clip;
+        w.bulletsLeft = stats.Clip;
+        w.bulletsToReload = stats.RoundsPerReload > 0 ? stats.RoundsPerReload : stats.Clip;
+        w.ammo = stats.SpareAmmo;
+        w.maxAmmo = stats.MaxAmmo;
+        w.spread = stats.Spread;
+        w.zoomSpread = stats.Type == GunType.Sniper ? 0f : stats.Spread * 0.3f;
+        w.recoil = stats.Recoil;
+        w.kickBack = 0.015f + stats.Recoil * 0.01f;
+        w.reloadTime = stats.ReloadTime;
+        w.zoomFov = stats.ZoomFov;
+        w.zoomSensitivity = stats.Type == GunType.Sniper ? 0.3f : 0.6f;
+        w.semiAuto = stats.SemiAuto;
+        w.projectileCount = stats.Pellets;
+        w.silentShots = stats.Silent;
+        w.fpZoomForTp = stats.Type == GunType.Sniper;
+        w.verticalWeapon = stats.IsPistol;
+        w.readyTime = stats.IsPistol ? 0.35f : stats.Type == GunType.Sniper ? 0.7f : 0.5f;
         // The inventory holds a shown weapon 0.3 below the eye, so y here is 0.3 plus the height from the eye.
-        w.hipPosition = spec.IsPistol ? new Vector3(0.1f, 0.19f, 0.42f) : new Vector3(0.13f, 0.17f, 0.46f);
-        w.aimPosition = new Vector3(0f, 0.3f - SightHeight(spec), spec.IsPistol ? 0.3f : 0.32f);
-        w.fireSound = SoundSynth.Library.Get(SoundSynth.GunshotName(spec.Sound));
+        w.hipPosition = stats.IsPistol ? new Vector3(0.1f, 0.19f, 0.42f) : new Vector3(0.13f, 0.17f, 0.46f);
+        w.aimPosition = new Vector3(0f, 0.3f - SightHeight(stats), stats.IsPistol ? 0.3f : 0.32f);
+        w.fireSound = SoundSynth.Library.Get(SoundSynth.GunshotName(stats.Sound));
         w.reloadSound = SoundSynth.Library.Get("reload");
         w.readySound = SoundSynth.Library.Get("click");
         w.emptySound = SoundSynth.Library.Get("click");
-        if (spec.IsGrenade)
+        if (stats.IsGrenade)
         {
             w.throwsGrenade = true;
             w.isGrenade = true;
@@ -84,20 +84,20 @@ public static class WeaponsBuild
     }
 
     /// <summary>Builds the gun model from boxes and cylinders; returns the muzzle flash (hidden until a shot).</summary>
-    public static MeshRenderer? BuildModel(Transform pivot, WeaponSpec spec)
+    public static MeshRenderer? BuildModel(Transform pivot, WeaponStats stats)
     {
-        var l = spec.Look;
-        if (spec.IsGrenade)
+        var l = stats.Look;
+        if (stats.IsGrenade)
         {
             KitModel.Part(pivot, "Grenade", Mesh.Sphere(0.045f, 12), new Vector3(0f, -0.02f, 0.1f), l.Body);
             KitModel.Part(pivot, "Lever", Mesh.Box(new Vector3(0.012f, 0.05f, 0.015f)), new Vector3(0.03f, 0.02f, 0.1f), l.Trim);
             KitModel.Part(pivot, "Hand", Mesh.Box(new Vector3(0.09f, 0.06f, 0.1f)), new Vector3(0f, -0.06f, 0.06f), new Color(0.72f, 0.55f, 0.42f));
             return null;
         }
-        float h = spec.IsPistol ? 0.045f : 0.06f;
+        float h = stats.IsPistol ? 0.045f : 0.06f;
         KitModel.Box(pivot, "Receiver", new Vector3(0.05f, h, l.BodyLength), Vector3.Zero, l.Body);
         float front = l.BodyLength * 0.5f;
-        KitModel.Barrel(pivot, "Barrel", spec.IsPistol ? 0.012f : 0.014f, l.BarrelLength, new Vector3(0f, h * 0.2f, front + l.BarrelLength * 0.5f), l.Trim);
+        KitModel.Barrel(pivot, "Barrel", stats.IsPistol ? 0.012f : 0.014f, l.BarrelLength, new Vector3(0f, h * 0.2f, front + l.BarrelLength * 0.5f), l.Trim);
         KitModel.Box(pivot, "Grip", new Vector3(0.035f, 0.09f, 0.04f), new Vector3(0f, -h * 0.5f - 0.035f, -l.BodyLength * 0.2f), l.Trim, new Vector3(-15f, 0f, 0f));
         if (l.StockLength > 0f)
             KitModel.Box(pivot, "Stock", new Vector3(0.04f, 0.07f, l.StockLength), new Vector3(0f, -0.01f, -front - l.StockLength * 0.5f), l.Body);
@@ -110,7 +110,7 @@ public static class WeaponsBuild
         }
         else KitModel.Box(pivot, "Sight", new Vector3(0.01f, 0.02f, 0.01f), new Vector3(0f, h * 0.5f + 0.01f, front * 0.8f), l.Trim);
         var flash = KitModel.Part(pivot, "Muzzle Flash", FlashMesh, new Vector3(0f, h * 0.2f, front + l.BarrelLength + 0.01f),
-            new Color(1f, 0.82f, 0.4f), scale: new Vector3(spec.IsPistol ? 0.035f : 0.045f), unlit: true);
+            new Color(1f, 0.82f, 0.4f), scale: new Vector3(stats.IsPistol ? 0.035f : 0.045f), unlit: true);
         var r = flash.GetComponent<MeshRenderer>()!;
         r.Enabled = false;
         return r;
@@ -121,28 +121,28 @@ public static class WeaponsBuild
     private static readonly Color Sleeve = new(0.3f, 0.34f, 0.23f);
 
     /// <summary>Height above the pivot of the line the player looks along when aiming: over the iron sight, or just over the scope.</summary>
-    public static float SightHeight(WeaponSpec spec)
+    public static float SightHeight(WeaponStats stats)
     {
-        float h = spec.IsPistol ? 0.045f : 0.06f;
+        float h = stats.IsPistol ? 0.045f : 0.06f;
         // A scope is a solid tube here, so the eye sits just above it rather than looking into its back.
-        return spec.Look.Scope ? h * 0.5f + 0.03f + 0.02f + 0.012f : h * 0.5f + 0.022f;
+        return stats.Look.Scope ? h * 0.5f + 0.03f + 0.02f + 0.012f : h * 0.5f + 0.022f;
     }
 
     /// <summary>The gloved hands and sleeves that hold the gun in first person (held copies only, never the dropped one).</summary>
-    public static void BuildHands(Transform pivot, WeaponSpec spec)
+    public static void BuildHands(Transform pivot, WeaponStats stats)
     {
-        var l = spec.Look;
-        if (spec.IsGrenade)
+        var l = stats.Look;
+        if (stats.IsGrenade)
         {
             Arm(pivot, "Right Sleeve", new Vector3(0.01f, -0.08f, 0.03f), new Vector3(0.25f, -0.45f, -1f), 0.45f);
             return;
         }
-        float h = spec.IsPistol ? 0.045f : 0.06f;
+        float h = stats.IsPistol ? 0.045f : 0.06f;
         float front = l.BodyLength * 0.5f;
         var grip = new Vector3(0f, -h * 0.5f - 0.04f, -l.BodyLength * 0.2f);
         KitModel.Box(pivot, "Right Hand", new Vector3(0.055f, 0.065f, 0.075f), grip + new Vector3(0.006f, 0.005f, -0.005f), Glove, new Vector3(-15f, 0f, 0f));
         Arm(pivot, "Right Sleeve", grip + new Vector3(0.01f, -0.02f, -0.04f), new Vector3(0.3f, -0.35f, -1f), 0.5f);
-        if (spec.IsPistol)
+        if (stats.IsPistol)
         {
             // Both hands on the grip, the left one cupping from the side.
             KitModel.Box(pivot, "Left Hand", new Vector3(0.05f, 0.06f, 0.07f), grip + new Vector3(-0.035f, -0.005f, 0.005f), Glove, new Vector3(-15f, 0f, 0f));
@@ -190,12 +190,12 @@ public static class WeaponsBuild
     }
 
     /// <summary>The copy thrown when the weapon is dropped: its model with a box collider and a rigid body.</summary>
-    public static ObjectTemplate DropTemplate(WeaponSpec spec) => new("Dropped " + spec.Name, () =>
+    public static ObjectTemplate DropTemplate(WeaponStats stats) => new("Dropped " + stats.Name, () =>
     {
-        var go = new GameObject("Dropped " + spec.Name);
-        BuildModel(go.Transform, spec);
+        var go = new GameObject("Dropped " + stats.Name);
+        BuildModel(go.Transform, stats);
         var box = go.AddComponent<BoxCollider>();
-        float len = spec.Look.BodyLength + spec.Look.BarrelLength + spec.Look.StockLength;
+        float len = stats.Look.BodyLength + stats.Look.BarrelLength + stats.Look.StockLength;
         box.Size = new Vector3(0.06f, 0.12f, MathF.Max(0.1f, len));
         var rb = go.AddComponent<Rigidbody>();
         rb.Mass = 3f;
@@ -203,31 +203,31 @@ public static class WeaponsBuild
     });
 
     /// <summary>The menu picture of a gun: its side view drawn in code (256 x 128, transparent around it).</summary>
-    public static Texture2D Picture(WeaponSpec spec)
+    public static Texture2D Picture(WeaponStats stats)
     {
         lock (PictureGate)
         {
-            if (Pictures.TryGetValue(spec.Name, out var cached)) return cached;
-            var tex = DrawPicture(spec);
-            Pictures[spec.Name] = tex;
+            if (Pictures.TryGetValue(stats.Name, out var cached)) return cached;
+            var tex = DrawPicture(stats);
+            Pictures[stats.Name] = tex;
             return tex;
         }
     }
 
-    private static Texture2D DrawPicture(WeaponSpec spec)
+    private static Texture2D DrawPicture(WeaponStats stats)
     {
         const int W = 256, H = 128;
-        var tex = new Texture2D(W, H, "Picture " + spec.Name);
+        var tex = new Texture2D(W, H, "Picture " + stats.Name);
         var clear = new Color(0f, 0f, 0f, 0f);
         for (int py = 0; py < H; py++)
             for (int px = 0; px < W; px++) tex.SetPixel(px, py, clear);
-        var l = spec.Look;
+        var l = stats.Look;
         void Fill(float x0, float y0, float x1, float y1, Color c)
         {
             for (int py = (int)Math.Max(0, y0); py < Math.Min(H, y1); py++)
                 for (int px = (int)Math.Max(0, x0); px < Math.Min(W, x1); px++) tex.SetPixel(px, py, c);
         }
-        if (spec.IsGrenade)
+        if (stats.IsGrenade)
         {
             for (int py = 0; py < H; py++)
                 for (int px = 0; px < W; px++)
@@ -244,7 +244,7 @@ public static class WeaponsBuild
         float scale = 220f / MathF.Max(0.2f, total);
         float left = 18f, mid = 60f;
         float body = l.BodyLength * scale, barrel = l.BarrelLength * scale, stock = l.StockLength * scale;
-        float bh = spec.IsPistol ? 22f : 20f;
+        float bh = stats.IsPistol ? 22f : 20f;
         if (stock > 0) Fill(left, mid - 6, left + stock, mid + 14, l.Body);
         float bx = left + stock;
         Fill(bx, mid - bh * 0.5f, bx + body, mid + bh * 0.5f, l.Body);
