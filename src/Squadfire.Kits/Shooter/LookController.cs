@@ -43,6 +43,9 @@ public class LookController : Behaviour
     public ITargetSight? AutoDetectionScr;
     public bool check = true;
     public bool flag = true;
+    public bool isEnemyInSight;
+    public GameObject? a;
+    public Camera? displayCamera;
 
     public GameObject? playerObj;
     public InputMapper? InputComponent;
@@ -58,7 +61,7 @@ public class LookController : Behaviour
         VitalsComponent ??= playerObj?.GetComponent<PlayerVitals>();
         if (GetComponent<Rigidbody>() is { } rb) rb.FreezeRotation = true;
         var e = (Transform.Parent?.Rotation ?? Transform.Rotation).ToEuler();
-        originalRotation = VectorMath.Euler(0f, e.Y, 0f);
+        originalRotation = VectorMath.Euler(e.X, e.Y, 0f);
         var own = Transform.Rotation.ToEuler();
         rotationX = Mathf.DeltaAngle(0f, own.Y);
         rotationY = -Mathf.DeltaAngle(0f, own.X);

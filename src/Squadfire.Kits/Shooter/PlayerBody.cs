@@ -72,20 +72,21 @@ public class PlayerBody : Behaviour
         float dt = Time.DeltaTime;
         if (dt <= 0f || _input == null) return;
         bool dead = _vitals != null && _vitals.hitPoints < 1f;
-        inputX = dead ? 0f : _input.moveX;
-        inputY = dead ? 0f : _input.moveY;
-        moving = MathF.Abs(inputX) > 0.05f || MathF.Abs(inputY) > 0.05f;
+        // The raw input stays readable while dead (the death drop throws harder when pushing forward); only movement stops.
+        inputX = _input.moveX;
+        inputY = _input.moveY;
+        moving = !dead && (MathF.Abs(inputX) > 0.05f || MathF.Abs(inputY) > 0.05f);
 
         UpdateStance();
         bool zoomed = _vitals != null && _vitals.zoomed;
         sprintActive = _input.sprintHold && !crouched && !prone && !zoomed && !swimming;
-        canRun = sprintActive && inputY > 0.3f && grounded;
+        canRun = !dead && sprintActive && inputY > 0.3f && grounded;
         running = moving && !crouched && !prone;
         proneMove = prone && moving;
 
         UpdateLean(dt);
 
-        var cmd = new MoveCommand(inputX, inputY, canRun, _input.jumpPress && !dead, grounded, swimming, dt);
+        var cmd = new MoveCommand(dead ? 0f : inputX, dead ? 0f : inputY, canRun, _input.jumpPress && !dead, grounded, swimming, dt);
         float speed = Speed(cmd);
         Quaternion yaw = YawOf(cameraObj ?? Transform);
         velocity = Step(velocity, cmd, yaw, speed);

@@ -103,6 +103,133 @@ public class CameraControlTests
         Assert.Equal(deepest.v * 0.3f, deepest.jump, 4);
     }
 
+    [Theory]
+    // zoomed, the cinematic mover has just moved the player, share of the dip handed to the sights
+    [InlineData(false, false, 0.3f)]
+    [InlineData(true, false, 0.1f)]
+    [InlineData(false, true, 0f)]
+    public void LandingDip_HandsTheSightsAShareOfTheDip(bool zoomed, bool justMoved, float share)
+    {
+        var f = new CombatFixture(CombatFixture.Owning(2, 0, 2));
+        if (zoomed) f.Hold(InputNames.Zoom, true);
+        f.Advance(1f);
+        var body = f.Rig.Body;
+        body.Enabled = false;
+        body.jumping = true;
+        f.Advance(0.5f);
+        Assert.Equal(zoomed, f.Rig.Vitals.zoomed);
+        if (justMoved) f.Camera.movingTime = f.Engine.Time.Time;
+        body.jumping = false;
+        var samples = new List<(float v, float jump)>();
+        for (int i = 0; i < 30; i++)
+        {
+            f.Frame();
+            samples.Add((f.Camera.landValue, f.Rig.Sights.jumpAmt));
+        }
+        Assert.True(samples.Min(s => s.v) < -0.1f);
+        Assert.All(samples, s => Assert.Equal(s.v * share, s.jump, 4));
+    }
+
+    [Theory]
+    // allowThirdPerson, allowFirstPerson, third person after a first tap, after a second
+    [InlineData(true, true, true, false)]
+    [InlineData(false, true, false, false)]
+    [InlineData(true, false, true, true)]
+    public void Toggle_RespectsTheAllowFlags(bool allowThird, bool allowFirst, bool afterFirst, bool afterSecond)
+    {
+        var f = new CombatFixture(CombatFixture.Owning(2, 0, 2));
+        f.RunPast(1f);
+        f.Camera.allowThirdPerson = allowThird;
+        f.Camera.allowFirstPerson = allowFirst;
+        f.Press(InputNames.ToggleCamera);
+        f.Advance(1f);
+        Assert.Equal(afterFirst, f.Camera.thirdPersonActive);
+        f.Press(InputNames.ToggleCamera);
+        f.Advance(1.5f);
+        Assert.Equal(afterSecond, f.Camera.thirdPersonActive);
+        Assert.False(f.Camera.tpSwitching);
+    }
+
+    [Theory]
+    // frames the toggle is held in third person, whether its release starts the return to first person
+    [InlineData(5, true)]
+    [InlineData(29, true)]
+    [InlineData(31, false)]
+    [InlineData(45, false)]
+    public void Toggle_ATapIsShorterThanThirtyFrames(int framesHeld, bool returns)
+    {
+        var f = new CombatFixture(CombatFixture.Owning(2, 0, 2));
+        f.RunPast(1f);
+        f.Press(InputNames.ToggleCamera);
+        f.Advance(1f);
+        Assert.True(f.Camera.thirdPersonActive);
+
+        f.Hold(InputNames.ToggleCamera, true);
+        for (int i = 0; i < framesHeld; i++) f.Frame();
+        Assert.Equal(framesHeld / 60f > 0.2f, f.Camera.rotating);
+        f.Hold(InputNames.ToggleCamera, false);
+        f.Frame();
+        Assert.Equal(returns, f.Camera.tpSwitching);
+        Assert.False(f.Camera.rotating);
+        f.Advance(1.5f);
+        Assert.Equal(!returns, f.Camera.thirdPersonActive);
+    }
+
+    [Fact]
+    public void ThirdPerson_SniperScopeLeavesForTheZoomAndComesBack()
+    {
+        var f = new CombatFixture(CombatFixture.Owning(6, 0, 6));
+        f.RunPast(2.5f);
+        Assert.True(f.Weapons.CurrentWeaponComponent!.fpZoomForTp);
+        f.Press(InputNames.ToggleCamera);
+        f.Advance(1f);
+        Assert.True(f.Camera.thirdPersonActive);
+
+        f.Hold(InputNames.Zoom, true);
+        f.Frame();
+        f.Frame();
+        Assert.True(f.Camera.tpScopeState);
+        Assert.False(f.Camera.thirdPersonActive);
+        f.Advance(0.5f);
+        Assert.False(f.Camera.thirdPersonActive);
+
+        f.Hold(InputNames.Zoom, false);
+        f.Frame();
+        f.Frame();
+        Assert.False(f.Camera.tpScopeState);
+        Assert.True(f.Camera.thirdPersonActive);
+    }
+
+    [Fact]
+    public void ThirdPerson_ZoomComesInAfterTheReadyTimeAndGoesBackOut()
+    {
+        var f = new CombatFixture(CombatFixture.Owning(2, 0, 2, 3));
+        f.RunPast(2.5f);
+        f.Press(InputNames.ToggleCamera);
+        f.Advance(1f);
+        float distance = f.Camera.zoomDistance;
+        Assert.Equal(f.Camera.maxZoom * 0.65f, distance, 3);
+
+        f.Weapons.PickupGunWork2(3);
+        float ready = f.Weapons.switchTime + 0.5f;
+        f.Hold(InputNames.Zoom, true);
+        f.Frame();
+        f.Frame();
+        Assert.True(f.Camera.zoomState);
+        Assert.Equal(distance, f.Camera.previousZoomDist, 3);
+        f.RunUntil(ready - 0.05f);
+        Assert.Equal(distance, f.Camera.zoomDistance, 3);
+        f.RunUntil(ready + 0.05f);
+        Assert.Equal(f.Camera.minZoom, f.Camera.zoomDistance, 3);
+
+        f.Hold(InputNames.Zoom, false);
+        f.Frame();
+        f.Frame();
+        Assert.False(f.Camera.zoomState);
+        Assert.Equal(distance, f.Camera.zoomDistance, 3);
+        Assert.True(f.Camera.thirdPersonActive);
+    }
+
     [Fact]
     public void Paused_CameraStaysWhereItIs()
     {

@@ -12,7 +12,8 @@ public sealed class CombatFixture
     public CombatHudParts? Hud { get; private set; }
 
     /// <summary>Builds the scene; <paramref name="store"/> fills the store before anything starts; <paramref name="build"/> adds to the scene.</summary>
-    public CombatFixture(Action<IKeyValueStore>? store = null, bool hud = false, Action<PlayerRig>? build = null)
+    public CombatFixture(Action<IKeyValueStore>? store = null, bool hud = false, Action<PlayerRig>? build = null,
+        IReadOnlyList<WeaponStats>? table = null)
     {
         Engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnComponentError = true, Log = new Logger { Echo = false } });
         store?.Invoke(Engine.Store);
@@ -21,7 +22,7 @@ public sealed class CombatFixture
             var floor = new GameObject("Floor") { Tag = "Dirt" };
             floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
             floor.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
-            Rig = PlayerRig.Build(Vector3.Zero, 0f);
+            Rig = PlayerRig.Build(Vector3.Zero, 0f, table);
             if (hud) Hud = CombatHud.Build(Rig);
             build?.Invoke(Rig);
         });
@@ -52,6 +53,29 @@ public sealed class CombatFixture
         Frame();
         Frame();
     }
+
+    /// <summary>Runs frames until the game clock reaches a time.</summary>
+    public void RunUntil(float time)
+    {
+        while (Engine.Time.Time < time) Frame();
+    }
+
+    /// <summary>Holds or releases a named button (seen from the next frame).</summary>
+    public void Hold(string button, bool down) => Engine.Input.SetButton(button, down, "test");
+
+    /// <summary>Sets a named axis for the test's source.</summary>
+    public void Axis(string axis, float value) => Engine.Input.SetAxis(axis, value, "test");
+
+    /// <summary>Shows a slot through the inventory (owned or not) and lets the switch finish.</summary>
+    public void Show(int slot)
+    {
+        if (Weapons.currentWeapon == slot) return;
+        Weapons.PickupGunWork2(slot);
+        Advance(1f);
+    }
+
+    /// <summary>The objects thrown by drops.</summary>
+    public List<GameObject> DroppedCopies() => Engine.EnumerateObjects().Where(o => o.Name.StartsWith("Dropped ")).ToList();
 
     public PlayerWeapons Weapons => Rig.Weapons;
     public CameraControl Camera => Rig.CameraControl;

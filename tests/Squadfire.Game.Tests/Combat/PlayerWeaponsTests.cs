@@ -54,10 +54,17 @@ public class PlayerWeaponsTests
         Assert.Equal((60, 30, 0, 60), (w.bulletsLeft, w.bulletsPerClip, w.ammo, w.maxAmmo));
     }
 
+    // A switch sound long enough that every play within a test is still a live voice when counted.
+    private static readonly AudioClip LongSwitchSound = new("switch (test)", new float[8000 * 10], 1, 8000);
+
+    private static int SwitchSounds(CombatFixture f) =>
+        f.Engine.GetSystem<AudioSystem>()!.Voices.Count(v => v.Source == f.Weapons.aSource && v.Clip == LongSwitchSound);
+
     [Fact]
     public void FirstTwoSeconds_SwitchAtOnceIgnoreInputAndStayQuietForOneSecond()
     {
         var f = new CombatFixture(CombatFixture.Owning(2, 0, 2, 3));
+        f.Weapons.changesnd = LongSwitchSound;
         var camAnim = (KitAnimator)f.Rig.MainCamera.GetComponent<IKitAnimator>()!;
         f.Frame();
         f.Press(InputNames.SelectWeapon(3));
@@ -66,17 +73,62 @@ public class PlayerWeaponsTests
         f.Weapons.PickupGunWork2(3);
         Assert.Equal(3, f.Weapons.currentWeapon);
         Assert.Equal(0, camAnim.TriggerCount("CamSwitch"));
+        f.RunPast(0.9f);
+        f.Weapons.PickupGunWork2(2);
+        Assert.Equal(0, SwitchSounds(f));
 
         f.RunPast(1.2f);
-        f.Weapons.PickupGunWork2(2);
-        Assert.Equal(2, f.Weapons.currentWeapon);
+        f.Weapons.PickupGunWork2(3);
+        Assert.Equal(3, f.Weapons.currentWeapon);
         Assert.Equal(1, camAnim.TriggerCount("CamSwitch"));
+        Assert.Equal(1, SwitchSounds(f));
+        f.Weapons.PickupGunWork2(2);
+        Assert.Equal(2, SwitchSounds(f));
 
         f.RunPast(2.1f);
         f.Weapons.PickupGunWork2(3);
         Assert.Equal(2, f.Weapons.currentWeapon);
         f.Advance(0.25f);
         Assert.Equal(3, f.Weapons.currentWeapon);
+    }
+
+    [Theory]
+    // how the grenade comes out: the next-grenade input (shown 1 s, then back) or an off-hand throw (out and back)
+    [InlineData("display")]
+    [InlineData("offhand")]
+    public void GrenadeSwitches_PlayNoSwitchSoundEitherWay(string how)
+    {
+        var f = new CombatFixture(s => { CombatFixture.Owning(2, 0, 2)(s); s.SetInt("Total_Grenades", 3); });
+        f.Weapons.changesnd = LongSwitchSound;
+        f.RunPast(2.5f);
+        if (how == "display") f.Press(InputNames.SelectGrenade);
+        else f.Hold(InputNames.Grenade, true);
+        f.Advance(0.5f);
+        Assert.Equal(f.Weapons.grenadeWeapon, f.Weapons.currentWeapon);
+        f.Hold(InputNames.Grenade, false);
+        f.Advance(1.5f);
+        Assert.Equal(2, f.Weapons.currentWeapon);
+        Assert.Equal(0, SwitchSounds(f));
+
+        f.Advance(1f);
+        f.Weapons.PickupGunWork2(0);
+        Assert.Equal(1, SwitchSounds(f));
+    }
+
+    [Fact]
+    public void PickupGunWork2_ShowsTheSlotWithoutGrantingOrLoadingIt()
+    {
+        var f = new CombatFixture(CombatFixture.Owning(2, 0, 2));
+        f.RunPast(2.5f);
+        var w = f.Weapons.Slot(5);
+        int left = w.bulletsLeft, spare = w.ammo;
+        f.Weapons.PickupGunWork2(5);
+        Assert.False(f.Weapons.IsInvoking(nameof(PlayerWeapons.SetAmmo)));
+        f.Advance(0.7f);
+        Assert.Equal(5, f.Weapons.currentWeapon);
+        Assert.True(f.Weapons.weaponOrder[5].ActiveSelf);
+        Assert.False(w.haveWeapon);
+        Assert.Equal((left, spare), (w.bulletsLeft, w.ammo));
     }
 
     [Fact]
@@ -128,6 +180,7 @@ public class PlayerWeaponsTests
     [Theory]
     [InlineData(new[] { 0, 1, 2, 4 }, 2, 4)]
     [InlineData(new[] { 0, 1, 3, 6 }, 6, 0)]
+    [InlineData(new[] { 1, 3, 6 }, 6, 3)]
     public void Drop_ThenTheNextOwnedWeaponIsShownNeverTheBackup(int[] owned, int start, int next)
     {
         var f = new CombatFixture(CombatFixture.Owning(start, owned));
@@ -198,8 +251,14 @@ public class PlayerWeaponsTests
         var f = new CombatFixture(CombatFixture.Owning(2, 0, 2));
         f.RunPast(2.5f);
         var before = f.Weapons.weaponOrder[2].Transform.LocalPosition;
+        Assert.Equal(-0.3f, before.Y, 3);
         f.Weapons.PickupGunWork2(2);
         f.Advance(0.5f);
         Assert.Equal(before.Y, f.Weapons.weaponOrder[2].Transform.LocalPosition.Y, 3);
+
+        f.Show(5);
+        Assert.Equal(-0.3f, f.Weapons.weaponOrder[5].Transform.LocalPosition.Y, 3);
+        f.Show(2);
+        Assert.Equal(-0.3f, f.Weapons.weaponOrder[2].Transform.LocalPosition.Y, 3);
     }
 }
