@@ -16,6 +16,7 @@ public sealed class EventSystem : EngineSystem
     private readonly Dictionary<int, PointerState> _states = new();
     private readonly List<Selectable> _selectables = new();
     private readonly List<Graphic> _graphics = new();
+    private readonly List<Graphic> _coverGraphics = new();
     private readonly MoveEventData _move = new();
     private readonly UiEventData _plain = new();
     private MoveDirection _heldDirection;
@@ -368,7 +369,7 @@ public sealed class EventSystem : EngineSystem
         return MoveDirection.None;
     }
 
-    /// <summary>Moves the selection one step: the selected object may use the move (a slider steps its value); otherwise the nearest visible interactable selectable that way is selected.</summary>
+    /// <summary>Moves the selection one step: the selected object may use the move (a slider steps its value); otherwise the best placed visible interactable selectable that way is selected.</summary>
     public void Navigate(MoveDirection dir)
     {
         var sel = SelectedObject;
@@ -382,36 +383,96 @@ public sealed class EventSystem : EngineSystem
         Send<IMoveHandler>(sel, h => h.OnMove(_move), "OnMove", exact: true);
         if (_move.Used) return;
         var current = sel.GetComponent<Selectable>();
-        var from = current != null ? current.RectTransform.Rect.Center : sel.GetComponent<RectTransform>()?.Rect.Center;
+        var from = current != null ? current.RectTransform.Rect : sel.GetComponent<RectTransform>()?.Rect;
         if (from == null) return;
         var next = FindNeighbour(current, from.Value, _move.Vector);
         if (next != null) SetSelected(next.GameObject);
     }
 
-    /// <summary>The visible interactable selectable best placed from a point in a direction (nearest, most in line), or null.</summary>
-    public Selectable? FindNeighbour(Selectable? from, Vector2 origin, Vector2 direction)
+    /// <summary>
+    /// The visible, uncovered, interactable selectable best placed from a rectangle in a direction, or null. Only
+    /// candidates whose centre lies ahead count, scored by the distance along the direction plus twice the offset across
+    /// it (lowest wins). Those sharing the rectangle's row (left / right) or column (up / down) win over all others;
+    /// when that lane ahead holds only controls that are not interactable, there is no neighbour, so a grid with locked
+    /// cells stays a grid. Controls outside the lane count only when the lane ahead is empty.
+    /// </summary>
+    public Selectable? FindNeighbour(Selectable? from, Rect fromRect, Vector2 direction)
     {
-        Selectable? best = null;
-        float bestScore = 0f;
+        if (direction == Vector2.Zero) return null;
+        direction = Vector2.Normalize(direction);
+        var across = new Vector2(-direction.Y, direction.X);
+        var origin = fromRect.Center;
+        var (laneMin, laneMax) = Extent(fromRect, across);
+        CollectAllGraphics();
+
+        Selectable? inLane = null, outside = null;
+        float inLaneScore = float.PositiveInfinity, outsideScore = float.PositiveInfinity;
+        bool laneOccupied = false;
         foreach (var s in _selectables)
         {
-            if (s == from || !IsNavigable(s)) continue;
-            var v = s.RectTransform.Rect.Center - origin;
+            if (s == from || s.IsDestroyed || !s.IsActiveAndEnabled) continue;
+            var rect = s.RectTransform.Rect;
+            var v = rect.Center - origin;
             float along = Vector2.Dot(v, direction);
             if (along <= 0f) continue;
-            float score = along / v.LengthSquared();
-            if (score > bestScore)
+            var (min, max) = Extent(rect, across);
+            bool lane = min < laneMax && laneMin < max;
+            float score = along + 2f * MathF.Abs(Vector2.Dot(v, across));
+            if (lane)
             {
-                bestScore = score;
-                best = s;
+                if (laneOccupied && score >= inLaneScore) continue;
+                if (!IsShown(s) || IsCovered(s)) continue;
+                laneOccupied = true;
+                if (score < inLaneScore && s.IsInteractable())
+                {
+                    inLane = s;
+                    inLaneScore = score;
+                }
+            }
+            else if (score < outsideScore && IsNavigable(s) && !IsCovered(s))
+            {
+                outside = s;
+                outsideScore = score;
             }
         }
-        return best;
+        _coverGraphics.Clear();
+        return laneOccupied ? inLane : outside;
     }
 
-    private static bool IsNavigable(Selectable s)
+    // The span a rectangle covers on an axis through the origin.
+    private static (float Min, float Max) Extent(Rect r, Vector2 axis)
     {
-        if (!s.IsInteractable()) return false;
+        float c = Vector2.Dot(r.Center, axis);
+        float half = (MathF.Abs(axis.X) * r.Width + MathF.Abs(axis.Y) * r.Height) / 2f;
+        return (c - half, c + half);
+    }
+
+    // Every canvas's graphics, bottom first, for cover tests during one neighbour search.
+    private void CollectAllGraphics()
+    {
+        _coverGraphics.Clear();
+        foreach (var canvas in Canvas.GetCanvasesInDrawOrder(Engine)) canvas.CollectGraphics(_coverGraphics);
+    }
+
+    // Covered: a press at the control's centre lands on something drawn over it (a dialog's dim), so focus must not go there either.
+    private bool IsCovered(Selectable s)
+    {
+        var centre = s.RectTransform.Rect.Center;
+        for (int i = _coverGraphics.Count - 1; i >= 0; i--)
+        {
+            if (!_coverGraphics[i].IsRaycastHit(centre)) continue;
+            var hit = _coverGraphics[i].Transform;
+            // Its own parts, and the panels it sits on, do not cover it.
+            return !(hit.IsChildOf(s.Transform) || s.Transform.IsChildOf(hit));
+        }
+        return false;
+    }
+
+    private static bool IsNavigable(Selectable s) => s.IsInteractable() && IsShown(s);
+
+    // Drawn where the player can see it: on an enabled canvas, with an area, not faded out.
+    private static bool IsShown(Selectable s)
+    {
         var canvas = s.GetComponentInParent<Canvas>();
         if (canvas == null || !canvas.IsActiveAndEnabled) return false;
         if (s.RectTransform.Rect.IsEmpty) return false;

@@ -43,8 +43,10 @@ public static class MenuScene
         m.ModeSelection = BuildModeSelection(canvas, m);
         m.LevelSelection = BuildLevelSelection(canvas, m);
         m.Settings = BuildSettings(canvas, m);
-        m.Quit = BuildQuit(canvas, m);
         m.WeaponSelection = BuildWeaponSelection(canvas, m);
+        // Above the pages and below the dialogs, so a dialog's dim covers the bar and takes its presses.
+        BuildTopBar(canvas, m);
+        m.Quit = BuildQuit(canvas, m);
         m.TalentsPanel = BuildSimplePanel(canvas, "TalentsPanel", "TALENTS", "talent", "Train your soldier: more health, faster reloads, steadier aim.",
             () => m.MenuButtonsWork("TalentsClose"), "TalentsCloseButton");
         var daily = BuildSimplePanel(canvas, "DailyRewardPanel", "DAILY REWARD", "gift", "Come back every day for coins, grenades and guns.", null, "DailyRewardCloseButton");
@@ -54,7 +56,6 @@ public static class MenuScene
         (m.RateusPanel, m.Thanks) = BuildRateUs(canvas, m);
         m.Congratulation = BuildSimplePanel(canvas, "Congratulation", "CONGRATULATIONS!", "star", "Your reward has been added.", null, "CongratulationOkButton");
         m.Congratulation!.FindButton("CongratulationOkButton")?.OnClick.AddListener(() => m.Congratulation!.SetActive(false));
-        BuildTopBar(canvas, m);
         m.LoaindPanel = BuildLoadingPanel(canvas, m);
 
         foreach (var panel in new[] { m.ModeSelection, m.LevelSelection, m.Settings, m.Quit, m.WeaponSelection, m.TalentsPanel, daily, m.ShopPanel,

@@ -135,6 +135,95 @@ public class NavigationTests
         Assert.Equal(SelectionState.Selected, m.Far.CurrentState);
     }
 
+    //   A1   A2   A3                 [Header]   (far up and right)
+    //   B1   --   B3
+    //   C1   C2x  C3                  (C2 not interactable)
+    private static GameEngine GridWorld(out Dictionary<string, Button> buttons, Action<Canvas, Dictionary<string, Button>>? more = null)
+    {
+        var map = new Dictionary<string, Button>();
+        var engine = UiWorld.Build(c =>
+        {
+            string[] rows = { "A1 A2 A3", "B1 -- B3", "C1 C2 C3" };
+            for (int r = 0; r < rows.Length; r++)
+            {
+                var names = rows[r].Split(' ');
+                for (int col = 0; col < names.Length; col++)
+                    if (names[col] != "--") map[names[col]] = Ui.Button(c, names[col], names[col], UiPlace.At(400 + col * 250, 400 + r * 150, 200, 100));
+            }
+            map["C2"].Interactable = false;
+            map["Header"] = Ui.Button(c, "Header", "Header", UiPlace.At(1600, 40, 250, 72));
+            more?.Invoke(c, map);
+        });
+        buttons = map;
+        return engine;
+    }
+
+    [Theory]
+    [InlineData("A1", Key.Right, "A2")]
+    [InlineData("A2", Key.Right, "A3")]
+    [InlineData("A3", Key.Left, "A2")]
+    [InlineData("B1", Key.Right, "B3")] // across the gap in the row, not up or down to the nearer A2
+    [InlineData("B3", Key.Left, "B1")]
+    [InlineData("A1", Key.Down, "B1")]
+    [InlineData("B1", Key.Down, "C1")]
+    [InlineData("C3", Key.Up, "B3")]
+    [InlineData("C1", Key.Right, "C3")] // over the locked C2 to the next open one in the row
+    [InlineData("C3", Key.Left, "C1")]
+    [InlineData("A2", Key.Down, "A2")] // only the locked C2 below: no jump sideways to B1 or B3
+    [InlineData("A3", Key.Right, "Header")] // the far header only when the row ahead is empty
+    [InlineData("B3", Key.Right, "Header")]
+    [InlineData("A2", Key.Up, "Header")]
+    [InlineData("Header", Key.Down, "A3")]
+    [InlineData("Header", Key.Left, "A3")]
+    [InlineData("Header", Key.Right, "Header")] // nothing that way: the selection stays
+    [InlineData("A1", Key.Left, "A1")]
+    public void AGridNavigatesLikeAGrid(string from, Key key, string expected)
+    {
+        var engine = GridWorld(out var b);
+        engine.Events().SetSelected(b[from].GameObject);
+        Press(engine, key);
+        Assert.Equal(expected, engine.Events().SelectedObject!.Name);
+    }
+
+    [Theory]
+    [InlineData(false)] // a later sibling on the same canvas
+    [InlineData(true)] // its own canvas sorted above
+    public void ControlsUnderADialogsDimAreNotReachable(bool ownCanvas)
+    {
+        var clicks = new List<string>();
+        GameObject dialog = null!;
+        var engine = GridWorld(out var b, (c, map) =>
+        {
+            foreach (var (name, button) in map) button.OnClick.AddListener(() => clicks.Add(name));
+            Component parent = ownCanvas ? Ui.Canvas("Dialogs", 5) : c;
+            var dim = Ui.Panel(parent, "Dim", new Color(0, 0, 0, 0.7f));
+            map["Stay"] = Ui.Button(dim, "Stay", "Stay", UiPlace.At(800, 880, 300, 100), () => clicks.Add("Stay"));
+            map["Leave"] = Ui.Button(dim, "Leave", "Leave", UiPlace.At(1300, 700, 300, 100), () => clicks.Add("Leave"));
+            dialog = dim.GameObject;
+        });
+        // The grid lies under the dim: it neither takes the focus nor keeps it from the dialog's other button.
+        (string From, Key Key, string To)[] moves =
+        {
+            ("Stay", Key.Up, "Leave"), ("Stay", Key.Right, "Leave"), ("Stay", Key.Left, "Stay"), ("Stay", Key.Down, "Stay"),
+            ("Leave", Key.Left, "Stay"), ("Leave", Key.Up, "Leave"), ("Leave", Key.Right, "Leave"),
+        };
+        foreach (var (from, key, to) in moves)
+        {
+            engine.Events().SetSelected(b[from].GameObject);
+            Press(engine, key);
+            Assert.True(to == engine.Events().SelectedObject?.Name, $"{from} {key}: {engine.Events().SelectedObject?.Name}");
+        }
+        Press(engine, Key.Enter);
+        engine.Tap(b["C3"].RectTransform.Rect.Center);
+        engine.Tap(b["Header"].RectTransform.Rect.Center);
+        Assert.Equal(new[] { "Leave" }, clicks);
+
+        dialog.SetActive(false);
+        engine.Events().SetSelected(b["C3"].GameObject);
+        Press(engine, Key.Up);
+        Assert.Same(b["B3"].GameObject, engine.Events().SelectedObject);
+    }
+
     [Fact]
     public void PressingEmptySpaceClearsTheSelection()
     {
