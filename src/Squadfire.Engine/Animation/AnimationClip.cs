@@ -31,6 +31,7 @@ public sealed class ClipCurve
     /// <summary>'/'-path from the animated object ("" for the object itself).</summary>
     public string Path { get; }
 
+    /// <summary>The curve, keyed in seconds from the clip's start.</summary>
     public AnimationCurve Curve { get; }
 
     /// <summary>The component type the member belongs to (Transform, GameObject or a component); null for code bindings.</summary>
@@ -58,6 +59,7 @@ public sealed class AnimationClip
     private readonly List<AnimationEvent> _events = new();
     private float? _length;
 
+    /// <summary>An empty clip; add curves with SetCurve.</summary>
     public AnimationClip(string name, WrapMode wrapMode = WrapMode.Once)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -65,8 +67,10 @@ public sealed class AnimationClip
         WrapMode = wrapMode;
     }
 
+    /// <summary>Name the clip is played and looked up by.</summary>
     public string Name { get; }
 
+    /// <summary>What happens past the clip's end: stop, loop, ping-pong or hold the last pose.</summary>
     public WrapMode WrapMode { get; set; }
 
     /// <summary>True for Loop and PingPong.</summary>
@@ -86,6 +90,7 @@ public sealed class AnimationClip
         set => _length = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a clip length is 0 or more seconds");
     }
 
+    /// <summary>Every animated property of the clip, in the order they were set.</summary>
     public IReadOnlyList<ClipCurve> Curves => _curves;
 
     /// <summary>Events in time order.</summary>

@@ -36,9 +36,13 @@ public readonly struct Keyframe
         HasTangents = true;
     }
 
+    /// <summary>Seconds along the curve.</summary>
     public float Time { get; }
+    /// <summary>Value of the curve at the key's time.</summary>
     public float Value { get; }
+    /// <summary>Slope arriving at the key, in value per second.</summary>
     public float InTangent { get; }
+    /// <summary>Slope leaving the key, in value per second.</summary>
     public float OutTangent { get; }
 
     /// <summary>False when the curve picks the tangents (smooth curves only).</summary>
@@ -58,21 +62,26 @@ public sealed class AnimationCurve
     private float[] _out = [];
     private bool _dirty = true;
 
+    /// <summary>A smooth curve through the keys.</summary>
     public AnimationCurve(params Keyframe[] keys) : this(CurveInterpolation.Smooth, keys) { }
 
+    /// <summary>A curve through the keys with the given interpolation.</summary>
     public AnimationCurve(CurveInterpolation interpolation, params Keyframe[] keys)
     {
         Interpolation = interpolation;
         foreach (var k in keys) AddKey(k);
     }
 
+    /// <summary>How values between keys are found.</summary>
     public CurveInterpolation Interpolation { get; set; }
 
+    /// <summary>The keys in time order.</summary>
     public IReadOnlyList<Keyframe> Keys => _keys;
 
     /// <summary>Number of keys.</summary>
     public int Length => _keys.Count;
 
+    /// <summary>The key at an index in time order.</summary>
     public Keyframe this[int index] => _keys[index];
 
     /// <summary>Time of the first key (0 for an empty curve).</summary>
@@ -110,8 +119,10 @@ public sealed class AnimationCurve
         return i;
     }
 
+    /// <summary>Adds a key whose tangents the curve picks, replacing any key at that time; returns its index.</summary>
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
+    /// <summary>Removes the key at an index in time order.</summary>
     public void RemoveKey(int index)
     {
         _keys.RemoveAt(index);

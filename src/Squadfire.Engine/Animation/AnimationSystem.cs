@@ -14,12 +14,15 @@ public sealed class AnimationSystem : EngineSystem
     private readonly Action<Behaviour> _evaluate;
     private float _dt;
 
+    /// <summary>Added on first use by the first animator or clip player that is enabled.</summary>
     public AnimationSystem() => _evaluate = EvaluateOne;
 
     /// <summary>After physics, so animators see this frame's poses.</summary>
     public override int Order => 100;
 
+    /// <summary>Enabled animators, in the order they were enabled.</summary>
     public IReadOnlyList<Animator> Animators => _animators;
+    /// <summary>Enabled clip players, in the order they were enabled.</summary>
     public IReadOnlyList<ClipPlayer> Players => _players;
 
     internal void Add(Animator a) { if (!_animators.Contains(a)) _animators.Add(a); }
@@ -27,6 +30,7 @@ public sealed class AnimationSystem : EngineSystem
     internal void Add(ClipPlayer p) { if (!_players.Contains(p)) _players.Add(p); }
     internal void Remove(ClipPlayer p) => _players.Remove(p);
 
+    /// <summary>After timers and routines, before LateUpdate: advances and poses every animator and clip player.</summary>
     public override void AfterRoutines()
     {
         var time = Engine.Time;

@@ -36,8 +36,11 @@ public readonly struct AnimatorStateInfo
     /// <summary>"Layer.State" ("" when the layer has no state).</summary>
     public string FullPath => _fullPath ?? "";
 
+    /// <summary>Hash of the state's own name.</summary>
     public int ShortNameHash { get; }
+    /// <summary>Hash of "Layer.State".</summary>
     public int FullPathHash { get; }
+    /// <summary>Hash of the state's tag.</summary>
     public int TagHash { get; }
 
     /// <summary>Passes played: 0 at the start, 1 at the end of the first pass; grows past 1 on loops and held ends.</summary>
@@ -46,13 +49,17 @@ public readonly struct AnimatorStateInfo
     /// <summary>Seconds of one pass at speed 1.</summary>
     public float Length { get; }
 
+    /// <summary>The state's own playback speed.</summary>
     public float Speed { get; }
+    /// <summary>The animator's speed multiplying the state's.</summary>
     public float SpeedMultiplier { get; }
+    /// <summary>True when the state's clip loops.</summary>
     public bool Loop { get; }
 
     /// <summary>True for the state's short name or its "Layer.State" path.</summary>
     public bool IsName(string name) => _name != null && (name == _name || name == _fullPath);
 
+    /// <summary>True when the state carries that tag.</summary>
     public bool IsTag(string tag) => _name != null && Animator.StringToHash(tag) == TagHash;
 
     public override string ToString() => _name == null ? "(no state)" : $"{_fullPath} at {NormalizedTime:0.###}";
@@ -120,15 +127,19 @@ public sealed class Animator : Behaviour
         set => _speed = float.IsFinite(value) ? value : _speed;
     }
 
+    /// <summary>Which clock drives the animator: scaled game time, or unscaled time so it runs while paused.</summary>
     public AnimatorUpdateMode UpdateMode = AnimatorUpdateMode.Normal;
 
     /// <summary>When false (the default), disabling the animator puts parameters and states back to their defaults.</summary>
     public bool KeepStateOnDisable;
 
+    /// <summary>True once a controller has been set.</summary>
     public bool HasController => _controller != null;
 
+    /// <summary>Layers of the controller (0 without one).</summary>
     public int LayerCount => _controller?.Layers.Count ?? 0;
 
+    /// <summary>The controller's parameters (empty without one).</summary>
     public IReadOnlyList<AnimatorControllerParameter> Parameters => _controller?.Parameters ?? [];
 
     /// <summary>Hash of a state, parameter or tag name, as the hash overloads take.</summary>
@@ -159,25 +170,40 @@ public sealed class Animator : Behaviour
 
     // ---- parameters ----
 
+    /// <summary>Sets a float parameter by name; read at the next evaluation, after routines.</summary>
     public void SetFloat(string name, float value) { if (Slot(name, AnimatorControllerParameterType.Float, "SetFloat") is int i) _floats[i] = value; }
+    /// <summary>Sets a float parameter by hash from <see cref="StringToHash"/>.</summary>
     public void SetFloat(int id, float value) { if (Slot(id, AnimatorControllerParameterType.Float, "SetFloat") is int i) _floats[i] = value; }
+    /// <summary>A float parameter by name (0 when missing).</summary>
     public float GetFloat(string name) => Slot(name, AnimatorControllerParameterType.Float, "GetFloat") is int i ? _floats[i] : 0f;
+    /// <summary>A float parameter by hash (0 when missing).</summary>
     public float GetFloat(int id) => Slot(id, AnimatorControllerParameterType.Float, "GetFloat") is int i ? _floats[i] : 0f;
 
+    /// <summary>Sets an integer parameter by name; read at the next evaluation, after routines.</summary>
     public void SetInteger(string name, int value) { if (Slot(name, AnimatorControllerParameterType.Int, "SetInteger") is int i) _ints[i] = value; }
+    /// <summary>Sets an integer parameter by hash.</summary>
     public void SetInteger(int id, int value) { if (Slot(id, AnimatorControllerParameterType.Int, "SetInteger") is int i) _ints[i] = value; }
+    /// <summary>An integer parameter by name (0 when missing).</summary>
     public int GetInteger(string name) => Slot(name, AnimatorControllerParameterType.Int, "GetInteger") is int i ? _ints[i] : 0;
+    /// <summary>An integer parameter by hash (0 when missing).</summary>
     public int GetInteger(int id) => Slot(id, AnimatorControllerParameterType.Int, "GetInteger") is int i ? _ints[i] : 0;
 
+    /// <summary>Sets a bool parameter by name; read at the next evaluation, after routines.</summary>
     public void SetBool(string name, bool value) { if (Slot(name, AnimatorControllerParameterType.Bool, "SetBool") is int i) _bools[i] = value; }
+    /// <summary>Sets a bool parameter by hash.</summary>
     public void SetBool(int id, bool value) { if (Slot(id, AnimatorControllerParameterType.Bool, "SetBool") is int i) _bools[i] = value; }
+    /// <summary>A bool parameter by name (false when missing).</summary>
     public bool GetBool(string name) => Slot(name, AnimatorControllerParameterType.Bool, "GetBool") is int i && _bools[i];
+    /// <summary>A bool parameter by hash (false when missing).</summary>
     public bool GetBool(int id) => Slot(id, AnimatorControllerParameterType.Bool, "GetBool") is int i && _bools[i];
 
     /// <summary>Sets a trigger; it stays set until a transition that tests it is taken (which clears it) or it is reset.</summary>
     public void SetTrigger(string name) { if (Slot(name, AnimatorControllerParameterType.Trigger, "SetTrigger") is int i) _bools[i] = true; }
+    /// <summary>Sets a trigger by hash, as <see cref="SetTrigger(string)"/>.</summary>
     public void SetTrigger(int id) { if (Slot(id, AnimatorControllerParameterType.Trigger, "SetTrigger") is int i) _bools[i] = true; }
+    /// <summary>Clears a trigger that no transition has taken yet.</summary>
     public void ResetTrigger(string name) { if (Slot(name, AnimatorControllerParameterType.Trigger, "ResetTrigger") is int i) _bools[i] = false; }
+    /// <summary>Clears a trigger by hash.</summary>
     public void ResetTrigger(int id) { if (Slot(id, AnimatorControllerParameterType.Trigger, "ResetTrigger") is int i) _bools[i] = false; }
 
     /// <summary>True while the trigger is set and not yet used.</summary>
@@ -214,6 +240,7 @@ public sealed class Animator : Behaviour
 
     // ---- layers and states ----
 
+    /// <summary>A layer's blend weight; the base layer is always 1.</summary>
     public float GetLayerWeight(int layer) => ValidLayer(layer, "GetLayerWeight") ? (layer == 0 ? 1f : _layers[layer].Weight) : 0f;
 
     /// <summary>Weight 0..1 with which a layer above the first overrides the ones below.</summary>
@@ -222,6 +249,7 @@ public sealed class Animator : Behaviour
         if (ValidLayer(layer, "SetLayerWeight")) _layers[layer].Weight = Mathf.Clamp01(float.IsNaN(weight) ? 0f : weight);
     }
 
+    /// <summary>A layer's name ("" when out of range).</summary>
     public string GetLayerName(int layer) => ValidLayer(layer, "GetLayerName") ? _controller!.Layers[layer].Name : "";
 
     /// <summary>Index of a layer by name, or -1.</summary>
@@ -257,8 +285,10 @@ public sealed class Animator : Behaviour
         return l.Next == null ? default : Info(l.Next, l.NextTime);
     }
 
+    /// <summary>True while the layer is blending into another state.</summary>
     public bool IsInTransition(int layer) => ValidLayer(layer, "IsInTransition") && _layers[layer].Next != null;
 
+    /// <summary>True when the layer has a state with that name or full-path hash.</summary>
     public bool HasState(int layer, int stateHash) =>
         _controller != null && layer >= 0 && layer < _controller.Layers.Count && _controller.Layers[layer].FindState(stateHash) != null;
 

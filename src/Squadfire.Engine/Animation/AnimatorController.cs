@@ -1,5 +1,6 @@
 namespace Squadfire.Engine;
 
+/// <summary>Kind of value an animator parameter holds.</summary>
 public enum AnimatorControllerParameterType { Float, Int, Bool, Trigger }
 
 /// <summary>A named value of a controller that transitions test; each animator keeps its own copy.</summary>
@@ -12,16 +13,22 @@ public sealed class AnimatorControllerParameter
         NameHash = Animator.StringToHash(name);
     }
 
+    /// <summary>Name the animator's setters and getters use.</summary>
     public string Name { get; }
+    /// <summary>Whether it holds a float, an integer, a bool or a trigger.</summary>
     public AnimatorControllerParameterType Type { get; }
+    /// <summary>Hash of the name, for the hashed setters.</summary>
     public int NameHash { get; }
+    /// <summary>Starting value of a float parameter.</summary>
     public float DefaultFloat { get; set; }
+    /// <summary>Starting value of an integer parameter.</summary>
     public int DefaultInt { get; set; }
 
     /// <summary>Default of a bool; triggers always start unset.</summary>
     public bool DefaultBool { get; set; }
 }
 
+/// <summary>How a transition condition compares its parameter with the threshold.</summary>
 public enum AnimatorConditionMode
 {
     /// <summary>A bool is true, or a trigger is set.</summary>
@@ -46,6 +53,7 @@ public sealed class AnimatorStateTransition
         IsAnyState = fromAnyState;
     }
 
+    /// <summary>The state the transition leads to.</summary>
     public AnimatorState Destination { get; }
 
     /// <summary>True for a transition that leaves whatever state the layer is in.</summary>
@@ -69,6 +77,7 @@ public sealed class AnimatorStateTransition
     /// <summary>Any-state transitions only: may restart the state the layer is already in.</summary>
     public bool CanTransitionToSelf { get; set; }
 
+    /// <summary>Adds a condition; the transition is taken when all its conditions hold.</summary>
     public AnimatorStateTransition When(AnimatorConditionMode mode, string parameter, float threshold = 0f)
     {
         ArgumentException.ThrowIfNullOrEmpty(parameter);
@@ -78,10 +87,15 @@ public sealed class AnimatorStateTransition
 
     /// <summary>The trigger is set or the bool is true.</summary>
     public AnimatorStateTransition If(string parameter) => When(AnimatorConditionMode.If, parameter);
+    /// <summary>Adds a condition that a bool is false.</summary>
     public AnimatorStateTransition IfNot(string parameter) => When(AnimatorConditionMode.IfNot, parameter);
+    /// <summary>Adds a condition that an integer equals a value.</summary>
     public AnimatorStateTransition IfEquals(string parameter, int value) => When(AnimatorConditionMode.Equals, parameter, value);
+    /// <summary>Adds a condition that an integer differs from a value.</summary>
     public AnimatorStateTransition IfNotEqual(string parameter, int value) => When(AnimatorConditionMode.NotEqual, parameter, value);
+    /// <summary>Adds a condition that a number is above a value.</summary>
     public AnimatorStateTransition IfGreater(string parameter, float value) => When(AnimatorConditionMode.Greater, parameter, value);
+    /// <summary>Adds a condition that a number is below a value.</summary>
     public AnimatorStateTransition IfLess(string parameter, float value) => When(AnimatorConditionMode.Less, parameter, value);
 
     /// <summary>Waits for the source state's normalised time <paramref name="exitTime"/>.</summary>
@@ -92,6 +106,7 @@ public sealed class AnimatorStateTransition
         return this;
     }
 
+    /// <summary>Sets the cross-fade time, in seconds.</summary>
     public AnimatorStateTransition WithDuration(float seconds)
     {
         Duration = Math.Max(0f, seconds);
@@ -113,23 +128,29 @@ public sealed class AnimatorState
         FullPathHash = Animator.StringToHash(FullPath);
     }
 
+    /// <summary>The layer the state belongs to.</summary>
     public AnimatorControllerLayer Layer { get; }
+    /// <summary>Name transitions and lookups use.</summary>
     public string Name { get; }
 
     /// <summary>"Layer.State".</summary>
     public string FullPath => $"{Layer.Name}.{Name}";
 
+    /// <summary>Hash of the state's own name.</summary>
     public int NameHash { get; }
+    /// <summary>Hash of "Layer.State".</summary>
     public int FullPathHash { get; }
 
     /// <summary>The clip played; null for an empty state, which lasts one second for exit times.</summary>
     public AnimationClip? Clip { get; set; }
 
+    /// <summary>Playback speed of the state's clip.</summary>
     public float Speed { get; set; } = 1f;
 
     /// <summary>A float (or int) parameter the speed is multiplied by, or null.</summary>
     public string? SpeedParameter { get; set; }
 
+    /// <summary>Free label a game checks with <see cref="AnimatorStateInfo.IsTag"/>.</summary>
     public string Tag { get; set; } = "";
 
     /// <summary>From the clip: Loop and PingPong clips loop.</summary>
@@ -141,6 +162,7 @@ public sealed class AnimatorState
     /// <summary>Tested in order after the layer's any-state transitions.</summary>
     public List<AnimatorStateTransition> Transitions { get; } = new();
 
+    /// <summary>Adds a transition from this state; add its conditions with When/If.</summary>
     public AnimatorStateTransition AddTransition(AnimatorState destination)
     {
         ArgumentNullException.ThrowIfNull(destination);
@@ -165,12 +187,15 @@ public sealed class AnimatorControllerLayer
         DefaultWeight = weight;
     }
 
+    /// <summary>The controller the layer belongs to.</summary>
     public AnimatorController Controller { get; }
+    /// <summary>Name used in state paths ("Layer.State").</summary>
     public string Name { get; }
 
     /// <summary>The weight an animator starts this layer at (the first layer always counts fully).</summary>
     public float DefaultWeight { get; set; }
 
+    /// <summary>The layer's states; the first added is the default.</summary>
     public IReadOnlyList<AnimatorState> States => _states;
 
     /// <summary>Where the layer starts; the first state added unless set.</summary>
@@ -179,6 +204,7 @@ public sealed class AnimatorControllerLayer
     /// <summary>Tested before the current state's own transitions, and during crossfades.</summary>
     public List<AnimatorStateTransition> AnyStateTransitions { get; } = new();
 
+    /// <summary>Adds a state playing a clip (or none); the first state added becomes the default.</summary>
     public AnimatorState AddState(string name, AnimationClip? clip = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -190,6 +216,7 @@ public sealed class AnimatorControllerLayer
         return s;
     }
 
+    /// <summary>Adds a transition that can be taken from whichever state the layer is in.</summary>
     public AnimatorStateTransition AddAnyStateTransition(AnimatorState destination)
     {
         ArgumentNullException.ThrowIfNull(destination);
@@ -207,6 +234,7 @@ public sealed class AnimatorControllerLayer
         return null;
     }
 
+    /// <summary>The state with that name or full-path hash, or null.</summary>
     public AnimatorState? FindState(int hash)
     {
         foreach (var s in _states)
@@ -231,9 +259,13 @@ public sealed class AnimatorController
         _layers.Add(new AnimatorControllerLayer(this, "Base Layer", 1f));
     }
 
+    /// <summary>Name used in log lines.</summary>
     public string Name { get; }
+    /// <summary>Parameters every animator using this controller holds.</summary>
     public IReadOnlyList<AnimatorControllerParameter> Parameters => _parameters;
+    /// <summary>Layers, base layer first.</summary>
     public IReadOnlyList<AnimatorControllerLayer> Layers => _layers;
+    /// <summary>Layer 0, always at full weight.</summary>
     public AnimatorControllerLayer BaseLayer => _layers[0];
 
     /// <summary>Bumped when parameters, layers or states are added; animators refresh their tables.</summary>
@@ -241,6 +273,7 @@ public sealed class AnimatorController
 
     internal void Changed() => Version++;
 
+    /// <summary>Adds a parameter with the type's default value.</summary>
     public AnimatorControllerParameter AddParameter(string name, AnimatorControllerParameterType type)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -251,6 +284,7 @@ public sealed class AnimatorController
         return p;
     }
 
+    /// <summary>Adds an integer parameter.</summary>
     public AnimatorControllerParameter AddInt(string name, int defaultValue = 0)
     {
         var p = AddParameter(name, AnimatorControllerParameterType.Int);
@@ -258,6 +292,7 @@ public sealed class AnimatorController
         return p;
     }
 
+    /// <summary>Adds a float parameter.</summary>
     public AnimatorControllerParameter AddFloat(string name, float defaultValue = 0f)
     {
         var p = AddParameter(name, AnimatorControllerParameterType.Float);
@@ -265,6 +300,7 @@ public sealed class AnimatorController
         return p;
     }
 
+    /// <summary>Adds a bool parameter.</summary>
     public AnimatorControllerParameter AddBool(string name, bool defaultValue = false)
     {
         var p = AddParameter(name, AnimatorControllerParameterType.Bool);
@@ -272,8 +308,10 @@ public sealed class AnimatorController
         return p;
     }
 
+    /// <summary>Adds a trigger parameter.</summary>
     public AnimatorControllerParameter AddTrigger(string name) => AddParameter(name, AnimatorControllerParameterType.Trigger);
 
+    /// <summary>The parameter with that name, or null.</summary>
     public AnimatorControllerParameter? FindParameter(string name)
     {
         foreach (var p in _parameters)
@@ -281,6 +319,7 @@ public sealed class AnimatorController
         return null;
     }
 
+    /// <summary>Adds a layer blended over the ones before it.</summary>
     public AnimatorControllerLayer AddLayer(string name, float weight = 1f)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);

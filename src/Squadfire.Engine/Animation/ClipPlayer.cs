@@ -12,7 +12,9 @@ public sealed class ClipState
         WrapMode = clip.WrapMode;
     }
 
+    /// <summary>Name the clip was added under.</summary>
     public string Name { get; }
+    /// <summary>The clip this state plays.</summary>
     public AnimationClip Clip { get; }
 
     /// <summary>True while the clip plays.</summary>
@@ -39,6 +41,7 @@ public sealed class ClipState
         set => Time = value * Length;
     }
 
+    /// <summary>Clip length in seconds.</summary>
     public float Length => Clip.Length;
 
     /// <summary>Share of this clip when several play at once (crossfades set it).</summary>
@@ -82,11 +85,13 @@ public sealed class ClipPlayer : Behaviour
     /// <summary>Plays the default clip from its start each time the player is enabled.</summary>
     public bool PlayAutomatically = true;
 
+    /// <summary>Which clock drives the player: scaled game time, or unscaled time so it runs while paused.</summary>
     public AnimatorUpdateMode UpdateMode = AnimatorUpdateMode.Normal;
 
     /// <summary>Clip states by name, in the order they were added.</summary>
     public IReadOnlyList<ClipState> States => _states;
 
+    /// <summary>Clips added to the player.</summary>
     public int ClipCount => _states.Count;
 
     /// <summary>The state of a clip by name, or null.</summary>
@@ -111,8 +116,10 @@ public sealed class ClipPlayer : Behaviour
         else _states.Add(state);
     }
 
+    /// <summary>Removes a clip state by name.</summary>
     public void RemoveClip(string name) => _states.RemoveAll(s => s.Name == name);
 
+    /// <summary>The clip added under a name, or null.</summary>
     public AnimationClip? GetClip(string name) => this[name]?.Clip;
 
     /// <summary>Plays the default clip; false when there is none.</summary>
@@ -170,6 +177,7 @@ public sealed class ClipPlayer : Behaviour
         foreach (var s in _states) Halt(s);
     }
 
+    /// <summary>Stops one clip and rewinds it; the object keeps the pose it has.</summary>
     public void Stop(string name)
     {
         var s = Lookup(name, "Stop");
@@ -182,6 +190,7 @@ public sealed class ClipPlayer : Behaviour
         foreach (var s in _states) s.Restart();
     }
 
+    /// <summary>Puts one clip back to its start without stopping it.</summary>
     public void Rewind(string name) => Lookup(name, "Rewind")?.Restart();
 
     /// <summary>True while any clip plays.</summary>

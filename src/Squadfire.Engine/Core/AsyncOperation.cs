@@ -15,8 +15,10 @@ public class TaskOperation<T> : AsyncOperation
 {
     private readonly Task<T> _task;
 
+    /// <summary>Wraps a task that is already running.</summary>
     public TaskOperation(Task<T> task) => _task = task;
 
+    /// <summary>True once the task has finished, failed or been cancelled.</summary>
     public override bool IsDone => _task.IsCompleted;
 
     /// <summary>The result, or default while running or when the task failed.</summary>

@@ -52,19 +52,21 @@ public abstract class Behaviour : Component
     /// <summary>Immediate-mode interface pass, after LateUpdate, for small debug panels.</summary>
     protected internal virtual void OnGui(ImmediateGui gui) { }
 
-    /// <summary>Another collider entered a trigger on this object (or this object's collider entered a trigger).</summary>
+    /// <summary>Another collider entered a trigger on this object (or this object's collider entered a trigger); sent after the physics step of a fixed step.</summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>A collider left a trigger this object touches; sent after the physics step of a fixed step.</summary>
     protected internal virtual void OnTriggerExit(Collider other) { }
-    /// <summary>A collision with another collider began.</summary>
+    /// <summary>A collision with another collider began; sent after the physics step of a fixed step.</summary>
     protected internal virtual void OnCollisionEnter(Collision collision) { }
+    /// <summary>A collision with another collider ended; sent after the physics step of a fixed step.</summary>
     protected internal virtual void OnCollisionExit(Collision collision) { }
 
     // ---- timers by method name ----
 
-    /// <summary>Calls a parameterless method of this behaviour after <paramref name="seconds"/> of game time.</summary>
+    /// <summary>Calls a parameterless method of this behaviour after <paramref name="seconds"/> of game time, in the timer pass after Update.</summary>
     public void Invoke(string methodName, float seconds) => Engine.Timers.Add(this, methodName, seconds, -1f);
 
-    /// <summary>Calls a method after a delay, then every <paramref name="repeatRate"/> seconds of game time.</summary>
+    /// <summary>Calls a method after a delay, then every <paramref name="repeatRate"/> seconds of game time, in the timer pass after Update.</summary>
     public void InvokeRepeating(string methodName, float seconds, float repeatRate)
     {
         if (!(repeatRate > 0f)) throw new ArgumentOutOfRangeException(nameof(repeatRate), "repeat rate must be above 0");
@@ -77,8 +79,10 @@ public abstract class Behaviour : Component
     /// <summary>Cancels the pending timers that call <paramref name="methodName"/>.</summary>
     public void CancelInvoke(string methodName) => Engine.Timers.Cancel(this, methodName);
 
+    /// <summary>True while this behaviour has any pending timer.</summary>
     public bool IsInvoking() => Timers is { Count: > 0 };
 
+    /// <summary>True while a timer for that method is pending.</summary>
     public bool IsInvoking(string methodName)
     {
         if (Timers == null) return false;
@@ -99,11 +103,13 @@ public abstract class Behaviour : Component
         return Engine.Routines.Start(this, (IEnumerator)m.Invoke(this, null)!, methodName);
     }
 
+    /// <summary>Stops one routine; it never resumes. Null is ignored.</summary>
     public void StopRoutine(Routine? routine) { if (routine != null) Engine.Routines.Stop(routine); }
 
     /// <summary>Stops every running routine of this behaviour started from a method of that name.</summary>
     public void StopRoutine(string methodName) => Engine.Routines.StopByName(this, methodName);
 
+    /// <summary>Stops every routine of this behaviour.</summary>
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 }
 

@@ -7,6 +7,7 @@ public sealed class EngineRandom
 {
     private Random _rng;
 
+    /// <summary>A source with a fixed seed, so runs repeat.</summary>
     public EngineRandom(int seed) => _rng = new Random(seed);
 
     /// <summary>Starts the sequence again from a seed.</summary>
@@ -21,6 +22,7 @@ public sealed class EngineRandom
     /// <summary>Float in [0, 1].</summary>
     public float Value => (float)_rng.NextDouble();
 
+    /// <summary>A point inside the unit sphere, evenly spread.</summary>
     public Vector3 InsideUnitSphere
     {
         get
@@ -33,6 +35,7 @@ public sealed class EngineRandom
         }
     }
 
+    /// <summary>A point on the surface of the unit sphere.</summary>
     public Vector3 OnUnitSphere
     {
         get
@@ -46,6 +49,7 @@ public sealed class EngineRandom
         }
     }
 
+    /// <summary>A point inside the unit circle, evenly spread.</summary>
     public Vector2 InsideUnitCircle
     {
         get

@@ -5,10 +5,15 @@ namespace Squadfire.Engine;
 /// <summary>What an engine is made with; hosts fill it from the command line, tests from their fixture.</summary>
 public sealed class EngineOptions
 {
+    /// <summary>The scenes that can be loaded.</summary>
     public SceneCatalogue Catalogue { get; init; } = new();
+    /// <summary>Saved progress; an in-memory store when null.</summary>
     public IKeyValueStore? Store { get; init; }
+    /// <summary>Where the log goes; a new logger when null.</summary>
     public Logger? Log { get; init; }
+    /// <summary>Operating-system services; real ones when null.</summary>
     public PlatformServices? Platform { get; init; }
+    /// <summary>Seed of the engine's random source; set it in tests so runs repeat.</summary>
     public int Seed { get; init; } = Environment.TickCount;
 
     /// <summary>Rethrow exceptions from component callbacks instead of logging them (tests).</summary>
@@ -31,6 +36,7 @@ public sealed class GameEngine
     /// <summary>The engine running on this thread (set when made and at every frame).</summary>
     public static GameEngine? Current => _current;
 
+    /// <summary>Makes an engine and makes it the current one on this thread.</summary>
     public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
@@ -50,15 +56,25 @@ public sealed class GameEngine
         Gui = new ImmediateGui();
     }
 
+    /// <summary>Frame times, fixed step and time scale, advanced at the start of each frame.</summary>
     public GameTime Time { get; } = new();
+    /// <summary>Input state, committed at the start of each frame.</summary>
     public InputState Input { get; }
+    /// <summary>The seeded random source for gameplay.</summary>
     public EngineRandom Random { get; }
+    /// <summary>The engine's log.</summary>
     public Logger Log { get; }
+    /// <summary>Saved progress, flushed at the end of any frame that changed it.</summary>
     public IKeyValueStore Store { get; }
+    /// <summary>Network, web addresses, quit and other operating-system services.</summary>
     public PlatformServices Platform { get; }
+    /// <summary>The scenes that can be loaded, by name and build index.</summary>
     public SceneCatalogue Catalogue { get; }
+    /// <summary>Scene loading; loads advance and activate at the end of a frame.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>Named object factories for spawning.</summary>
     public TemplateRegistry Templates { get; }
+    /// <summary>The immediate-mode interface behaviours draw to in their OnGui pass.</summary>
     public ImmediateGui Gui { get; }
 
     /// <summary>Window size and interface scaling; the host keeps it current.</summary>

@@ -14,6 +14,7 @@ public sealed class GameObject : EngineObject
     /// <summary>The scene the object belongs to (null once destroyed).</summary>
     public Scene? Scene { get; private set; }
 
+    /// <summary>Position, rotation, scale and parent; every object has one.</summary>
     public Transform Transform { get; }
 
     /// <summary>Creation order; lookups and passes follow it.</summary>
@@ -22,6 +23,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Creates an object at the root of the scene being built, or of the active scene.</summary>
     public GameObject(string name = "GameObject") : this(GameEngine.Current ?? throw new InvalidOperationException("no engine is running on this thread"), name) { }
 
+    /// <summary>Creates an object in an engine, at the root of the scene being built or of the active scene.</summary>
     public GameObject(GameEngine engine, string name = "GameObject")
     {
         Engine = engine;
@@ -40,6 +42,7 @@ public sealed class GameObject : EngineObject
         foreach (var t in components) AddComponent(t);
     }
 
+    /// <summary>Label for lookups and rules ("Player", "MainCamera"); "Untagged" by default.</summary>
     public string Tag
     {
         get => _tag;
@@ -53,6 +56,7 @@ public sealed class GameObject : EngineObject
         set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layers are 0 to 31");
     }
 
+    /// <summary>True when the object has that tag.</summary>
     public bool CompareTag(string tag) => _tag == tag;
 
     /// <summary>The object's own active flag.</summary>
@@ -69,7 +73,7 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    /// <summary>Activates or deactivates the object; children follow in the hierarchy.</summary>
+    /// <summary>Activates or deactivates the object and its children; their Awake, OnEnable or OnDisable run at once (once the scene is built).</summary>
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
@@ -91,6 +95,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Adds a component; its Awake and OnEnable run now if the object is active and not being built.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponentInstance(new T());
 
+    /// <summary>Adds a component of a runtime type, as <see cref="AddComponent{T}"/>.</summary>
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform) || type.IsAbstract)
@@ -114,6 +119,7 @@ public sealed class GameObject : EngineObject
         c.OnDetached();
     }
 
+    /// <summary>The first component of a type on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
@@ -121,6 +127,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The first component of a runtime type on this object, or null.</summary>
     public Component? GetComponent(Type type)
     {
         foreach (var c in _components)
@@ -128,12 +135,14 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Finds the first component of a type on this object.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component != null;
     }
 
+    /// <summary>Every component of a type on this object.</summary>
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -157,6 +166,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Every component of a type on this object and below it, depth first.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -184,6 +194,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Every component of a type on this object and above it, nearest first.</summary>
     public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -197,8 +208,10 @@ public sealed class GameObject : EngineObject
     /// <summary>An active object by name, or by a path such as "Canvas/Panel/Button" ("/A/B" from a root).</summary>
     public static GameObject? Find(string nameOrPath) => Require().Find(nameOrPath);
 
+    /// <summary>The first active object with the tag in the current engine, or null.</summary>
     public static GameObject? FindWithTag(string tag) => Require().FindWithTag(tag);
 
+    /// <summary>Every active object with the tag in the current engine.</summary>
     public static GameObject[] FindGameObjectsWithTag(string tag) => Require().FindGameObjectsWithTag(tag);
 
     private static GameEngine Require() => GameEngine.Current ?? throw new InvalidOperationException("no engine is running on this thread");

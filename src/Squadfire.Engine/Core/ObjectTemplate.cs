@@ -5,12 +5,14 @@ public sealed class ObjectTemplate
 {
     private readonly Func<GameObject> _factory;
 
+    /// <summary>A template that builds a new object tree by calling the factory.</summary>
     public ObjectTemplate(string name, Func<GameObject> factory)
     {
         Name = string.IsNullOrWhiteSpace(name) ? throw new ArgumentException("a template needs a name", nameof(name)) : name;
         _factory = factory ?? throw new ArgumentNullException(nameof(factory));
     }
 
+    /// <summary>Name the template is registered and loaded by.</summary>
     public string Name { get; }
 
     internal GameObject Build() => _factory();
@@ -33,6 +35,7 @@ public sealed class TemplateRegistry
         return template;
     }
 
+    /// <summary>Registers a factory under a name, replacing any earlier one.</summary>
     public ObjectTemplate Register(string name, Func<GameObject> factory) => Register(new ObjectTemplate(name, factory));
 
     /// <summary>The template of that name, or null with a log line.</summary>
@@ -43,7 +46,9 @@ public sealed class TemplateRegistry
         return null;
     }
 
+    /// <summary>True when a template of that name is registered.</summary>
     public bool Contains(string name) => _byName.ContainsKey(name);
 
+    /// <summary>Names of the registered templates.</summary>
     public IEnumerable<string> Names => _byName.Keys;
 }

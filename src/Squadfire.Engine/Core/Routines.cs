@@ -31,12 +31,14 @@ public sealed record WaitForSecondsRealtime(float Seconds);
 /// <summary>Resume after the next fixed step.</summary>
 public sealed class WaitForFixedUpdate
 {
+    /// <summary>The one shared instance; yield it to wait for the next fixed step.</summary>
     public static readonly WaitForFixedUpdate Instance = new();
 }
 
 /// <summary>Resume after the frame has been rendered.</summary>
 public sealed class WaitForEndOfFrame
 {
+    /// <summary>The one shared instance; yield it to wait until after rendering.</summary>
     public static readonly WaitForEndOfFrame Instance = new();
 }
 

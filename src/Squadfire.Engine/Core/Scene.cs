@@ -16,6 +16,7 @@ public sealed class Scene
         IsPersistent = persistent;
     }
 
+    /// <summary>Name in the scene catalogue.</summary>
     public string Name { get; }
 
     /// <summary>Position in the scene catalogue; -1 for the scene of objects kept through loads.</summary>
@@ -30,6 +31,7 @@ public sealed class Scene
     /// <summary>True until the scene is replaced.</summary>
     public bool IsLoaded { get; internal set; } = true;
 
+    /// <summary>Objects at the root of the scene, in sibling order.</summary>
     public IReadOnlyList<GameObject> RootObjects => Roots;
 
     internal void AddRoot(GameObject go)
@@ -71,12 +73,16 @@ public sealed class SceneCatalogue
         return _entries.Count - 1;
     }
 
+    /// <summary>Number of scenes in the catalogue.</summary>
     public int Count => _entries.Count;
 
+    /// <summary>Scene names in build-index order.</summary>
     public IEnumerable<string> Names => _entries.Select(e => e.Name);
 
+    /// <summary>Build index of a scene name, or -1.</summary>
     public int IndexOf(string name) => _entries.FindIndex(e => e.Name == name);
 
+    /// <summary>Scene name at a build index, or null.</summary>
     public string? NameOf(int buildIndex) => buildIndex >= 0 && buildIndex < _entries.Count ? _entries[buildIndex].Name : null;
 
     internal Action<Scene> BuilderOf(int buildIndex) => _entries[buildIndex].Build;

@@ -9,7 +9,9 @@ public sealed class SceneLoadOperation : AsyncOperation
         BuildIndex = buildIndex;
     }
 
+    /// <summary>Name of the scene being loaded.</summary>
     public string SceneName { get; }
+    /// <summary>Build index of the scene being loaded.</summary>
     public int BuildIndex { get; }
 
     /// <summary>While false the loaded scene waits at progress 0.9 and is not activated.</summary>
@@ -21,7 +23,9 @@ public sealed class SceneLoadOperation : AsyncOperation
     private bool _done;
     private float _progress;
 
+    /// <summary>True once the scene has been activated at the end of a frame.</summary>
     public override bool IsDone => _done;
+    /// <summary>0 to 0.9 while the scene is built, 1 once it is activated.</summary>
     public override float Progress => _progress;
 
     internal void SetProgress(float p) => _progress = p;
@@ -60,6 +64,7 @@ public sealed class SceneManager
     /// <summary>The scenes lookups search, in order: the active scene, then the persistent one.</summary>
     internal Scene[] SearchOrder { get; private set; }
 
+    /// <summary>The scenes that can be loaded.</summary>
     public SceneCatalogue Catalogue { get; }
 
     /// <summary>The scene new objects go into and lookups search (with the persistent scene).</summary>

@@ -18,12 +18,14 @@ public sealed class Transform : Component
 
     internal Transform() { }
 
+    /// <summary>The parent transform, or null at a root; set it with <see cref="SetParent"/>.</summary>
     public Transform? Parent
     {
         get => _parent;
         set => SetParent(value, true);
     }
 
+    /// <summary>The topmost transform above this one (itself at a root).</summary>
     public Transform Root
     {
         get
@@ -34,6 +36,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Number of direct children.</summary>
     public int ChildCount => Children.Count;
 
     /// <summary>The child at a sibling index.</summary>
@@ -41,20 +44,24 @@ public sealed class Transform : Component
         index >= 0 && index < Children.Count ? Children[index] :
         throw new ArgumentOutOfRangeException(nameof(index), $"'{GameObject.Name}' has {Children.Count} children, no child {index}");
 
+    /// <summary>Direct children in sibling order.</summary>
     public IReadOnlyList<Transform> GetChildren() => Children;
 
+    /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; MarkDirty(); }
     }
 
+    /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = SafeNormalize(value); MarkDirty(); }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -90,14 +97,17 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Inverse of the local-to-world matrix.</summary>
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
+    /// <summary>Position in world space.</summary>
     public Vector3 Position
     {
         get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
         set => LocalPosition = _parent == null ? value : Vector3.Transform(value, _parent.WorldToLocalMatrix);
     }
 
+    /// <summary>Rotation in world space.</summary>
     public Quaternion Rotation
     {
         get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
@@ -109,13 +119,16 @@ public sealed class Transform : Component
     /// <summary>Approximate world scale (ignores skew).</summary>
     public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;
 
+    /// <summary>The +Z axis in world space.</summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(VectorMath.Forward, Rotation);
         set => Rotation = VectorMath.LookRotation(value);
     }
 
+    /// <summary>The +X axis in world space.</summary>
     public Vector3 Right => Vector3.Transform(VectorMath.Right, Rotation);
+    /// <summary>The +Y axis in world space.</summary>
     public Vector3 Up => Vector3.Transform(VectorMath.Up, Rotation);
 
     /// <summary>Changes the parent; keeps the world pose when <paramref name="worldPositionStays"/> is true.</summary>
@@ -160,6 +173,7 @@ public sealed class Transform : Component
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
+    /// <summary>Position among the parent's children (or the scene's roots).</summary>
     public int GetSiblingIndex() =>
         _parent != null ? _parent.Children.IndexOf(this) : Math.Max(0, GameObject.Scene?.Roots.IndexOf(GameObject) ?? 0);
 
@@ -175,7 +189,9 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>Moves this to the start of its parent's children (or its scene's roots).</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
+    /// <summary>Moves this to the end of its parent's children (or its scene's roots).</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>Unparents every child, keeping their world poses.</summary>
@@ -207,10 +223,15 @@ public sealed class Transform : Component
         return false;
     }
 
+    /// <summary>A local point in world space.</summary>
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorldMatrix);
+    /// <summary>A world point in local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocalMatrix);
+    /// <summary>A local direction in world space, ignoring scale.</summary>
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+    /// <summary>A world direction in local space, ignoring scale.</summary>
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
+    /// <summary>A local vector in world space, with scale.</summary>
     public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, LocalToWorldMatrix);
 
     /// <summary>Moves by a vector, in world space or in this transform's own axes.</summary>
@@ -224,6 +245,7 @@ public sealed class Transform : Component
         else LocalRotation = Quaternion.Normalize(_localRotation * q);
     }
 
+    /// <summary>Turns by degrees about an axis, given in local space unless <paramref name="worldSpace"/>.</summary>
     public void Rotate(Vector3 axis, float degrees, bool worldSpace = false)
     {
         var q = VectorMath.AngleAxis(degrees, worldSpace ? axis : TransformDirection(axis));
@@ -237,8 +259,10 @@ public sealed class Transform : Component
         if (d.LengthSquared() > 1e-12f) Rotation = VectorMath.LookRotation(d, up ?? VectorMath.Up);
     }
 
+    /// <summary>Turns so forward points at another transform's position.</summary>
     public void LookAt(Transform target) => LookAt(target.Position);
 
+    /// <summary>Sets world position and rotation in one go.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;

@@ -6,6 +6,7 @@ public sealed record HostRunLimits(int? Frames = null, float? Seconds = null);
 /// <summary>Runs an engine's frames: the headless host at a fixed frame time, the window host at real frame times.</summary>
 public interface IGameHost
 {
+    /// <summary>The engine the host runs frames of.</summary>
     GameEngine Engine { get; }
 
     /// <summary>True for the host that opens no window and makes no native call.</summary>

@@ -35,6 +35,7 @@ public sealed class InputState
     private bool _hasFocus = true;
     private Vector2 _mousePosition;
 
+    /// <summary>Input state mapping pointers through a screen (a default 1920 x 1080 one when null).</summary>
     public InputState(ScreenInfo? screen = null)
     {
         Screen = screen ?? new ScreenInfo();
@@ -74,7 +75,7 @@ public sealed class InputState
 
     // ---- keyboard ----
 
-    /// <summary>Backend: a key is now down or up.</summary>
+    /// <summary>Backend: a key is now down or up; readers see it from the next commit at the start of a frame.</summary>
     public void SetKey(Key key, bool down)
     {
         if ((uint)key < (uint)_keys.Length && key != Key.None) _keys[(int)key].Set(down);
@@ -325,13 +326,13 @@ public sealed class InputState
         for (int i = 0; i < p.Buttons.Length; i++) p.Buttons[i].Set(false);
     }
 
-    /// <summary>Backend: an axis value of a pad (sticks -1..1, triggers 0..1).</summary>
+    /// <summary>Backend: an axis value of a pad (sticks -1..1, triggers 0..1); not committed, so readers see it at once.</summary>
     public void SetGamepadAxis(int pad, GamepadAxis axis, float value)
     {
         if ((uint)pad < MaxGamepads && (uint)axis < GamepadAxisCount) _pads[pad].Axes[(int)axis] = value;
     }
 
-    /// <summary>Backend: a pad button is now down or up.</summary>
+    /// <summary>Backend: a pad button is now down or up; readers see it from the next commit at the start of a frame.</summary>
     public void SetGamepadButton(int pad, GamepadButton button, bool down)
     {
         if ((uint)pad < MaxGamepads && (uint)button < GamepadButtonCount) _pads[pad].Buttons[(int)button].Set(down);
@@ -372,7 +373,7 @@ public sealed class InputState
 
     // ---- named axes and buttons ----
 
-    /// <summary>Feeder: the value one source gives a named axis; it stays until the source writes again or is cleared.</summary>
+    /// <summary>Feeder: the value one source gives a named axis; readers see it at once (axes are not committed), and it stays until the source writes again or is cleared.</summary>
     public void SetAxis(string name, float value, string source = "default")
     {
         if (!_axes.TryGetValue(name, out var sources)) _axes[name] = sources = new(StringComparer.Ordinal);
@@ -389,7 +390,7 @@ public sealed class InputState
         return best;
     }
 
-    /// <summary>Feeder: one source holds or releases a named button; it stays until the source writes again or is cleared.</summary>
+    /// <summary>Feeder: one source holds or releases a named button from the next commit; it stays until the source writes again or is cleared.</summary>
     public void SetButton(string name, bool down, string source = "default")
     {
         if (!_buttons.TryGetValue(name, out var b))

@@ -8,8 +8,10 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Red = new(1, 0, 0);
     public static readonly Color Green = new(0, 1, 0);
     public static readonly Color Blue = new(0, 0, 1);
+    /// <summary>Warm yellow (1, 0.92, 0.016).</summary>
     public static readonly Color Yellow = new(1, 0.92f, 0.016f);
     public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
+    /// <summary>Fully transparent black.</summary>
     public static readonly Color Clear = new(0, 0, 0, 0);
 
     /// <summary>From 0-255 channels.</summary>
@@ -28,19 +30,25 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         };
     }
 
+    /// <summary>Blends from a to b; t is clamped to 0-1.</summary>
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Mathf.Clamp01(t);
         return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 
+    /// <summary>The same colour with another alpha.</summary>
     public Color WithAlpha(float a) => this with { A = a };
 
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
     public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
 
+    /// <summary>Red as a 0-255 byte, rounded.</summary>
     public byte R8 => (byte)Math.Clamp(MathF.Round(R * 255f), 0, 255);
+    /// <summary>Green as a 0-255 byte, rounded.</summary>
     public byte G8 => (byte)Math.Clamp(MathF.Round(G * 255f), 0, 255);
+    /// <summary>Blue as a 0-255 byte, rounded.</summary>
     public byte B8 => (byte)Math.Clamp(MathF.Round(B * 255f), 0, 255);
+    /// <summary>Alpha as a 0-255 byte, rounded.</summary>
     public byte A8 => (byte)Math.Clamp(MathF.Round(A * 255f), 0, 255);
 }

@@ -6,20 +6,29 @@ namespace Squadfire.Engine;
 public static class Mathf
 {
     public const float PI = MathF.PI;
+    /// <summary>Multiply degrees by this to get radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Multiply radians by this to get degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
+    /// <summary>The smallest positive float.</summary>
     public const float Epsilon = 1.401298E-45f;
     public const float Infinity = float.PositiveInfinity;
 
     public static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
     public static int Clamp(int v, int min, int max) => v < min ? min : v > max ? max : v;
+    /// <summary>Clamps to 0-1.</summary>
     public static float Clamp01(float v) => Clamp(v, 0f, 1f);
+    /// <summary>Blends from a to b; t is clamped to 0-1.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    /// <summary>Blends from a to b; t may run past 0 and 1.</summary>
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+    /// <summary>Where v lies between a and b, 0 to 1 (0 when a equals b).</summary>
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
+    /// <summary>True when two floats differ by no more than rounding noise.</summary>
     public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1E-06f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1.1920929E-07f * 8f);
 
+    /// <summary>Steps towards a target by at most maxDelta without overshooting.</summary>
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
@@ -31,8 +40,10 @@ public static class Mathf
         return d;
     }
 
+    /// <summary>Blends angles in degrees the short way round; t is clamped to 0-1.</summary>
     public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 
+    /// <summary>Steps an angle in degrees towards a target the short way round, by at most maxDelta.</summary>
     public static float MoveTowardsAngle(float current, float target, float maxDelta)
     {
         float d = DeltaAngle(current, target);
@@ -40,14 +51,17 @@ public static class Mathf
         return MoveTowards(current, current + d, maxDelta);
     }
 
+    /// <summary>Wraps t into 0 to length.</summary>
     public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
 
+    /// <summary>Bounces t back and forth between 0 and length.</summary>
     public static float PingPong(float t, float length)
     {
         t = Repeat(t, length * 2f);
         return length - MathF.Abs(t - length);
     }
 
+    /// <summary>Eases from one value to another with a smooth start and end; t is clamped to 0-1.</summary>
     public static float SmoothStep(float from, float to, float t)
     {
         t = Clamp01(t);
@@ -78,6 +92,7 @@ public static class Mathf
         return output;
     }
 
+    /// <summary>Rounds to the nearest whole number, halves to even.</summary>
     public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
     public static int FloorToInt(float v) => (int)MathF.Floor(v);
     public static int CeilToInt(float v) => (int)MathF.Ceiling(v);
@@ -93,6 +108,7 @@ public static class VectorMath
     public static readonly Vector3 Right = new(1, 0, 0);
     public static readonly Vector3 Left = new(-1, 0, 0);
 
+    /// <summary>Unit-length copy, or zero for a vector too short to have a direction.</summary>
     public static Vector3 Normalized(this Vector3 v)
     {
         float len = v.Length();
@@ -101,12 +117,14 @@ public static class VectorMath
 
     public static float Magnitude(this Vector3 v) => v.Length();
 
+    /// <summary>Shortens the vector to at most max long.</summary>
     public static Vector3 ClampMagnitude(Vector3 v, float max)
     {
         float len = v.Length();
         return len > max && len > 0 ? v * (max / len) : v;
     }
 
+    /// <summary>Steps towards a target by at most maxDelta without overshooting.</summary>
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
     {
         Vector3 d = target - current;
@@ -114,6 +132,7 @@ public static class VectorMath
         return len <= maxDelta || len == 0f ? target : current + d / len * maxDelta;
     }
 
+    /// <summary>The vector with its part along the normal removed.</summary>
     public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
     {
         float sq = normal.LengthSquared();
@@ -139,8 +158,10 @@ public static class VectorMath
     public static Quaternion Euler(float x, float y, float z) =>
         Quaternion.CreateFromYawPitchRoll(y * Mathf.Deg2Rad, x * Mathf.Deg2Rad, z * Mathf.Deg2Rad);
 
+    /// <summary>Rotation from Euler angles in degrees (x, y, z), applied Z, then X, then Y.</summary>
     public static Quaternion Euler(Vector3 e) => Euler(e.X, e.Y, e.Z);
 
+    /// <summary>Rotation of degrees about an axis (normalised here).</summary>
     public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
         Quaternion.CreateFromAxisAngle(axis.Normalized(), degrees * Mathf.Deg2Rad);
 
@@ -203,6 +224,7 @@ public static class VectorMath
         return dot > 0.999999f ? 0f : MathF.Acos(dot) * 2f * Mathf.Rad2Deg;
     }
 
+    /// <summary>Turns from one rotation towards another by at most maxDegrees.</summary>
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         float angle = Angle(from, to);
@@ -210,5 +232,6 @@ public static class VectorMath
         return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
+    /// <summary>The vector turned by the rotation.</summary>
     public static Vector3 Rotate(this Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 }

@@ -36,6 +36,7 @@ public sealed class NavAgent : Behaviour
     /// <summary>Radius of the agent's body, for keeping clear of other agents.</summary>
     public float Radius = 0.5f;
 
+    /// <summary>Height of the agent's body.</summary>
     public float Height = 2f;
 
     /// <summary>Height of the object's origin above the surface.</summary>

@@ -64,6 +64,7 @@ public sealed class NavGrid
     private readonly List<int> _nodePath = new();
     private readonly List<Vector3> _points = new();
 
+    /// <summary>Agent size, slope and step limits the grid was built for.</summary>
     public NavBuildSettings Settings { get; }
 
     /// <summary>Number of walkable cells.</summary>
@@ -72,6 +73,7 @@ public sealed class NavGrid
     /// <summary>Area covered by the grid.</summary>
     public Bounds Area { get; }
 
+    /// <summary>Width of a grid cell in metres.</summary>
     public float CellSize => _cell;
 
     private NavGrid(NavBuildSettings s, Bounds area, int w, int d, float cell, int[] colStart, float[] y)

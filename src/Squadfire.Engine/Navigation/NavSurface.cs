@@ -10,10 +10,15 @@ public sealed class NavSurface : Behaviour
 {
     private NavGrid? _grid;
 
+    /// <summary>Agent radius; obstacles are grown by it.</summary>
     public float AgentRadius = 0.5f;
+    /// <summary>Head room an agent needs above the floor.</summary>
     public float AgentHeight = 2f;
+    /// <summary>Steepest walkable floor, in degrees.</summary>
     public float MaxSlope = 45f;
+    /// <summary>Highest step between neighbouring cells an agent climbs.</summary>
     public float StepHeight = 0.4f;
+    /// <summary>Cell edge in metres; smaller is finer and slower to build.</summary>
     public float CellSize = 0.5f;
 
     /// <summary>Layers whose static colliders are floors and obstacles.</summary>
@@ -25,6 +30,7 @@ public sealed class NavSurface : Behaviour
     /// <summary>The built grid (building it now if needed).</summary>
     public NavGrid Grid => _grid ??= Build();
 
+    /// <summary>True once the grid has been built.</summary>
     public bool IsBuilt => _grid != null;
 
     /// <summary>Builds (or rebuilds) the grid from the colliders as they are now.</summary>
@@ -53,9 +59,13 @@ public sealed class NavSurface : Behaviour
 
     protected internal override void OnDisable() => Engine.GetSystem<NavigationSystem>()?.Surfaces.Remove(this);
 
+    /// <summary>Fills a path between two points, building the grid first if needed.</summary>
     public bool CalculatePath(Vector3 from, Vector3 to, NavPath path) => Grid.CalculatePath(from, to, path);
+    /// <summary>The surface point nearest to a point within a distance.</summary>
     public bool SamplePosition(Vector3 point, float maxDistance, out NavHit hit) => Grid.SamplePosition(point, maxDistance, out hit);
+    /// <summary>Traces a straight line over the surface; true (with the point reached) when it leaves the walkable area.</summary>
     public bool Raycast(Vector3 from, Vector3 to, out NavHit hit) => Grid.Raycast(from, to, out hit);
+    /// <summary>True when a point is within a tolerance of the surface.</summary>
     public bool IsOnSurface(Vector3 point, float tolerance = 0.5f) => Grid.IsOnSurface(point, tolerance);
 }
 

@@ -18,8 +18,10 @@ public sealed class NavPath
 {
     private readonly List<Vector3> _corners = new();
 
+    /// <summary>Whether the path reaches its destination; Invalid until calculated.</summary>
     public PathStatus Status { get; internal set; } = PathStatus.Invalid;
 
+    /// <summary>Corner points from start to end.</summary>
     public IReadOnlyList<Vector3> Corners => _corners;
 
     /// <summary>Sum of the straight segments between corners.</summary>
@@ -35,6 +37,7 @@ public sealed class NavPath
 
     internal List<Vector3> CornerList => _corners;
 
+    /// <summary>Empties the path for reuse.</summary>
     public void Clear()
     {
         _corners.Clear();

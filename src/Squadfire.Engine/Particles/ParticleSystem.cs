@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Squadfire.Engine;
 
+/// <summary>What Stop does to particles already let out.</summary>
 public enum ParticleSystemStopBehavior
 {
     /// <summary>No new particles; the live ones finish their lives.</summary>
@@ -43,14 +44,19 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Seconds after Play before emission begins.</summary>
     public float StartDelay;
 
+    /// <summary>Seconds a new particle lives.</summary>
     public MinMaxFloat StartLifetime = 5f;
+    /// <summary>Speed of a new particle in metres per second.</summary>
     public MinMaxFloat StartSpeed = 5f;
+    /// <summary>Size of a new particle in metres.</summary>
     public MinMaxFloat StartSize = 1f;
+    /// <summary>Colour of a new particle.</summary>
     public MinMaxColor StartColor = Color.White;
 
     /// <summary>Share of the physics gravity (or 9.81 m/s² down) that pulls on the particles.</summary>
     public float GravityModifier;
 
+    /// <summary>Whether live particles move with the object or stay in the world.</summary>
     public ParticleSystemSimulationSpace SimulationSpace = ParticleSystemSimulationSpace.Local;
 
     /// <summary>Particles beyond this many are not let out.</summary>
@@ -64,6 +70,7 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>A new seed from the engine's random at each Play; when false, <see cref="RandomSeed"/> is used every time.</summary>
     public bool AutoRandomSeed = true;
+    /// <summary>Seed used at each Play when <see cref="AutoRandomSeed"/> is false.</summary>
     public int RandomSeed;
 
     // ---- emission ----
@@ -76,6 +83,7 @@ public sealed class ParticleSystem : Behaviour
 
     // ---- shape ----
 
+    /// <summary>Where new particles come from.</summary>
     public ParticleSystemShapeType Shape = ParticleSystemShapeType.Cone;
 
     /// <summary>Half-angle of the cone in degrees, 0 to 90.</summary>
@@ -88,18 +96,23 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Multiplies each particle's colour from <see cref="ColorOverLifetimeStart"/> at birth to <see cref="ColorOverLifetimeEnd"/> at death.</summary>
     public bool ColorOverLifetime;
+    /// <summary>Colour multiplier at birth.</summary>
     public Color ColorOverLifetimeStart = Color.White;
+    /// <summary>Colour multiplier at death.</summary>
     public Color ColorOverLifetimeEnd = new(1f, 1f, 1f, 0f);
 
     /// <summary>Multiplies each particle's size from <see cref="SizeOverLifetimeStart"/> at birth to <see cref="SizeOverLifetimeEnd"/> at death.</summary>
     public bool SizeOverLifetime;
+    /// <summary>Size multiplier at birth.</summary>
     public float SizeOverLifetimeStart = 1f;
+    /// <summary>Size multiplier at death.</summary>
     public float SizeOverLifetimeEnd;
 
     // ---- drawing ----
 
     /// <summary>The quad's picture; null draws a soft round dot.</summary>
     public Texture2D? Texture;
+    /// <summary>How particles blend with what is behind them.</summary>
     public ParticleBlendMode BlendMode = ParticleBlendMode.Alpha;
 
     // ---- state ----
@@ -110,6 +123,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>True while new particles are let out (or will be after the start delay).</summary>
     public bool IsEmitting => _playing && !_paused && !_emissionDone;
 
+    /// <summary>True between Pause and the next Play.</summary>
     public bool IsPaused => _paused;
 
     /// <summary>True when not playing and no particle is left.</summary>
@@ -118,6 +132,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>True while particles live or more will come.</summary>
     public bool IsAlive => IsEmitting || _count > 0;
 
+    /// <summary>Particles alive now.</summary>
     public int ParticleCount => _count;
 
     /// <summary>Seconds into the current cycle.</summary>

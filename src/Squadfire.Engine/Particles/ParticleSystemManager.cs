@@ -12,6 +12,7 @@ public sealed class ParticleSystemManager : EngineSystem
     private readonly Action<Behaviour> _simulate;
     private float _dt;
 
+    /// <summary>Added on first use by the first particle system that is enabled.</summary>
     public ParticleSystemManager() => _simulate = b => ((ParticleSystem)b).Simulate(_dt);
 
     /// <summary>After the game's own systems, so emitters are where this frame left them.</summary>
@@ -34,6 +35,7 @@ public sealed class ParticleSystemManager : EngineSystem
     internal void Add(ParticleSystem s) { if (!_systems.Contains(s)) _systems.Add(s); }
     internal void Remove(ParticleSystem s) => _systems.Remove(s);
 
+    /// <summary>After LateUpdate, before rendering: simulates every playing particle system.</summary>
     public override void AfterLateUpdate()
     {
         var time = Engine.Time;

@@ -7,6 +7,7 @@ public readonly record struct MinMaxFloat(float Min, float Max)
 {
     public static implicit operator MinMaxFloat(float value) => new(value, value);
 
+    /// <summary>True when the value is the same every time.</summary>
     public bool IsConstant => Min == Max;
 
     internal float Pick(EngineRandom random) => IsConstant ? Min : random.Range(Min, Max);
@@ -17,6 +18,7 @@ public readonly record struct MinMaxColor(Color Min, Color Max)
 {
     public static implicit operator MinMaxColor(Color value) => new(value, value);
 
+    /// <summary>True when the colour is the same every time.</summary>
     public bool IsConstant => Min == Max;
 
     /// <summary>The fixed colour (the first of the two when random).</summary>
@@ -28,6 +30,7 @@ public readonly record struct MinMaxColor(Color Min, Color Max)
 /// <summary>A number of particles let out at a time of each cycle.</summary>
 public readonly record struct ParticleBurst(float Time, int Count);
 
+/// <summary>Shape particles are let out from.</summary>
 public enum ParticleSystemShapeType
 {
     /// <summary>From the object's origin along its +Z.</summary>
@@ -40,6 +43,7 @@ public enum ParticleSystemShapeType
     Cone,
 }
 
+/// <summary>Space live particles move in.</summary>
 public enum ParticleSystemSimulationSpace
 {
     /// <summary>Particles move with the object.</summary>
@@ -62,19 +66,24 @@ public enum ParticleBlendMode
 /// <summary>A live particle as <see cref="ParticleSystem.GetParticles"/> reports it: position and velocity in world space.</summary>
 public struct Particle
 {
+    /// <summary>Position in world space.</summary>
     public Vector3 Position;
+    /// <summary>Velocity in world space, metres per second.</summary>
     public Vector3 Velocity;
 
     /// <summary>Colour now (start colour times the colour over lifetime).</summary>
     public Color Color;
+    /// <summary>Colour at birth, before the colour-over-lifetime multiplier.</summary>
     public Color StartColor;
 
     /// <summary>Width of the quad now, in metres.</summary>
     public float Size;
+    /// <summary>Size at birth, before the size-over-lifetime multiplier.</summary>
     public float StartSize;
 
     /// <summary>Seconds left before the particle dies.</summary>
     public float RemainingLifetime;
+    /// <summary>Seconds the particle lives in all.</summary>
     public float StartLifetime;
 
     /// <summary>Age over lifetime, 0 at birth and 1 at death.</summary>

@@ -101,6 +101,7 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
+    /// <summary>Full size of the box in local units.</summary>
     public Vector3 Size
     {
         get => _size;
@@ -120,6 +121,7 @@ public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
+    /// <summary>Radius in local units.</summary>
     public float Radius
     {
         get => _radius;
@@ -147,18 +149,21 @@ public class CapsuleCollider : Collider
     private float _height = 2f;
     private CapsuleDirection _direction = CapsuleDirection.Y;
 
+    /// <summary>Radius of the ends in local units.</summary>
     public float Radius
     {
         get => _radius;
         set { if (_radius != value) { _radius = value; ShapeChanged(); } }
     }
 
+    /// <summary>Full height, ends included, in local units.</summary>
     public float Height
     {
         get => _height;
         set { if (_height != value) { _height = value; ShapeChanged(); } }
     }
 
+    /// <summary>Local axis the capsule lies along.</summary>
     public CapsuleDirection Direction
     {
         get => _direction;
@@ -233,6 +238,7 @@ public sealed class MeshCollider : Collider
         ShapeChanged();
     }
 
+    /// <summary>Triangles of the mesh as the collider holds it.</summary>
     public int TriangleCount => _indices.Length / 3;
 
     internal override Vector3 LocalExtents => _vertices.Length == 0 ? Vector3.Zero : (_max - _min) * 0.5f;

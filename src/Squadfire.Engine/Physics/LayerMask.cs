@@ -9,8 +9,10 @@ public struct LayerMask : IEquatable<LayerMask>
     /// <summary>Every layer except "Ignore Raycast"; the default of every query.</summary>
     public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
 
+    /// <summary>One bit per layer.</summary>
     public int Value;
 
+    /// <summary>A mask from its bits.</summary>
     public LayerMask(int value) => Value = value;
 
     public static implicit operator int(LayerMask m) => m.Value;
@@ -31,7 +33,9 @@ public struct LayerMask : IEquatable<LayerMask>
         return mask;
     }
 
+    /// <summary>Layer index of a layer name, or -1.</summary>
     public static int NameToLayer(string name) => Layers.NameToLayer(name);
+    /// <summary>Name of a layer index, or "" when it has none.</summary>
     public static string LayerToName(int layer) => Layers.LayerToName(layer);
 
     public readonly bool Equals(LayerMask o) => Value == o.Value;
@@ -43,11 +47,17 @@ public struct LayerMask : IEquatable<LayerMask>
 /// <summary>The names of the 32 layers; the game may rename or add layers at start-up.</summary>
 public static class Layers
 {
+    /// <summary>Layer of objects that set none.</summary>
     public const int Default = 0;
+    /// <summary>Layer left out of the default raycast mask.</summary>
     public const int IgnoreRaycast = 2;
+    /// <summary>The player's body.</summary>
     public const int Player = 8;
+    /// <summary>Enemy soldiers.</summary>
     public const int Enemy = 9;
+    /// <summary>The held weapon.</summary>
     public const int Weapon = 10;
+    /// <summary>Floors and terrain.</summary>
     public const int Ground = 11;
 
     private static readonly string[] Names = CreateDefaults();

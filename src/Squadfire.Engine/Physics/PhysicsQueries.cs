@@ -129,6 +129,7 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
+    /// <summary>Every collider along a ray, in engine order (not sorted), in a new array.</summary>
     public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         RaycastAll(ray.Origin, ray.Direction, maxDistance, layerMask, triggers);
@@ -155,6 +156,7 @@ public sealed partial class PhysicsWorld
         return Raycast(start, d, out hit, len, layerMask, triggers);
     }
 
+    /// <summary>True when something blocks the straight line between two points.</summary>
     public bool Linecast(Vector3 start, Vector3 end, int layerMask = LayerMask.DefaultRaycastLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) => Linecast(start, end, out _, layerMask, triggers);
 
@@ -174,6 +176,7 @@ public sealed partial class PhysicsWorld
         return SweepSphere(origin, radius, dir, maxDistance, out hit);
     }
 
+    /// <summary>Sweeps a sphere along a ray; true with the first collider it touches.</summary>
     public bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         SphereCast(ray.Origin, radius, ray.Direction, out hit, maxDistance, layerMask, triggers);

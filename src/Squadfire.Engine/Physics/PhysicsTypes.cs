@@ -36,6 +36,7 @@ public struct RaycastHit
     /// <summary>Distance along the query direction from its origin.</summary>
     public float Distance;
 
+    /// <summary>The collider that was hit.</summary>
     public Collider Collider;
 
     /// <summary>The rigid body the collider belongs to, or null for a static collider.</summary>
@@ -53,6 +54,7 @@ public struct RaycastHit
 /// <summary>One point of a contact between two colliders.</summary>
 public readonly struct ContactPoint
 {
+    /// <summary>A contact between two colliders.</summary>
     public ContactPoint(Vector3 point, Vector3 normal, Collider thisCollider, Collider otherCollider, float separation)
     {
         Point = point;
@@ -62,12 +64,15 @@ public readonly struct ContactPoint
         Separation = separation;
     }
 
+    /// <summary>World point of the contact.</summary>
     public Vector3 Point { get; }
 
     /// <summary>Points away from the other collider, toward the one receiving the event.</summary>
     public Vector3 Normal { get; }
 
+    /// <summary>The receiving object's collider.</summary>
     public Collider ThisCollider { get; }
+    /// <summary>The other object's collider.</summary>
     public Collider OtherCollider { get; }
 
     /// <summary>Negative when the shapes overlap.</summary>
@@ -95,6 +100,8 @@ public sealed class Collision
     /// <summary>Velocity of the other body relative to this one when the contact was reported.</summary>
     public Vector3 RelativeVelocity { get; init; }
 
+    /// <summary>One contact point of the collision.</summary>
     public ContactPoint GetContact(int index) => Contacts[index];
+    /// <summary>Number of contact points.</summary>
     public int ContactCount => Contacts.Length;
 }

@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private readonly record struct ContactEvent(ulong Shape1, ulong Shape2, bool Begin, Vector3 RelativeVelocity);
 
+    /// <summary>An empty world with gravity of 9.81 m/s² down; engines add one on first use.</summary>
     public PhysicsWorld()
     {
         Array.Fill(_layerCollides, uint.MaxValue);
@@ -120,6 +121,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         ClearContactsOfAll();
     }
 
+    /// <summary>True when colliders on the two layers pass through each other.</summary>
     public bool GetIgnoreLayerCollision(int layerA, int layerB)
     {
         CheckLayer(layerA);

@@ -33,6 +33,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>Whether the world's gravity pulls the body.</summary>
     public bool UseGravity
     {
         get => _useGravity;
@@ -100,12 +101,15 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Position of the body as the simulation holds it.</summary>
     public Vector3 Position => Body != null ? (Vector3)Body.Position : Transform.Position;
 
+    /// <summary>Rotation of the body as the simulation holds it.</summary>
     public Quaternion Rotation => Body != null ? (Quaternion)Body.Orientation : Transform.Rotation;
 
     /// <summary>True while the simulation has put the body to sleep.</summary>
     public bool IsSleeping => Body != null && !Body.IsActive;
 
+    /// <summary>Makes a sleeping body simulate again.</summary>
     public void WakeUp() => Body?.SetActivationState(true);
+    /// <summary>Puts the body to sleep until something wakes it.</summary>
     public void Sleep() => Body?.SetActivationState(false);
 
     /// <summary>Adds a force or impulse through the centre of the body; takes effect from the next fixed step.</summary>

@@ -5,9 +5,12 @@ namespace Squadfire.Engine;
 /// <summary>An axis-aligned box given by its centre and size.</summary>
 public struct Bounds : IEquatable<Bounds>
 {
+    /// <summary>Centre of the box.</summary>
     public Vector3 Center;
+    /// <summary>Half the size of the box.</summary>
     public Vector3 Extents;
 
+    /// <summary>A box from its centre and full size.</summary>
     public Bounds(Vector3 center, Vector3 size)
     {
         Center = center;
@@ -17,24 +20,28 @@ public struct Bounds : IEquatable<Bounds>
     /// <summary>The box spanning two corners.</summary>
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
+    /// <summary>Full size of the box.</summary>
     public Vector3 Size
     {
         readonly get => Extents * 2f;
         set => Extents = value * 0.5f;
     }
 
+    /// <summary>Lowest corner.</summary>
     public Vector3 Min
     {
         readonly get => Center - Extents;
         set => SetMinMax(value, Max);
     }
 
+    /// <summary>Highest corner.</summary>
     public Vector3 Max
     {
         readonly get => Center + Extents;
         set => SetMinMax(Min, value);
     }
 
+    /// <summary>Sets the box from its corners.</summary>
     public void SetMinMax(Vector3 min, Vector3 max)
     {
         Center = (min + max) * 0.5f;
@@ -115,17 +122,20 @@ public struct Bounds : IEquatable<Bounds>
 /// <summary>A half-line from an origin along a unit direction.</summary>
 public readonly struct Ray
 {
+    /// <summary>A ray; the direction is normalised.</summary>
     public Ray(Vector3 origin, Vector3 direction)
     {
         Origin = origin;
         Direction = direction.Normalized();
     }
 
+    /// <summary>Start of the ray.</summary>
     public Vector3 Origin { get; }
 
     /// <summary>Unit length (normalised when made).</summary>
     public Vector3 Direction { get; }
 
+    /// <summary>The point a distance along the ray.</summary>
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 
     public override string ToString() => $"Origin: {Origin}, Dir: {Direction}";

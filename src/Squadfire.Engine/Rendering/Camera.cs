@@ -22,13 +22,18 @@ public enum CameraClearFlags
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    /// <summary>The tag that marks the main camera.</summary>
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
+    /// <summary>Nearest distance drawn.</summary>
     public float NearClip = 0.3f;
+    /// <summary>Farthest distance drawn.</summary>
     public float FarClip = 1000f;
+    /// <summary>What the camera clears to before drawing: the sky, a colour, depth only, or nothing.</summary>
     public CameraClearFlags ClearFlags = CameraClearFlags.Skybox;
+    /// <summary>Clear colour when the camera does not draw the sky.</summary>
     public Color BackgroundColor = new(0.19f, 0.30f, 0.47f);
 
     /// <summary>Cameras draw from the lowest depth to the highest.</summary>
@@ -157,6 +162,7 @@ public sealed class Camera : Behaviour
 /// <summary>A plane n·p + d = 0; points with n·p + d &gt; 0 are on its positive (inner) side.</summary>
 public readonly record struct FrustumPlane(Vector3 Normal, float Distance)
 {
+    /// <summary>Signed distance of a point; positive on the inside.</summary>
     public float GetDistanceToPoint(Vector3 p) => Vector3.Dot(Normal, p) + Distance;
 }
 
@@ -197,5 +203,6 @@ public static class GeometryUtility
         return true;
     }
 
+    /// <summary>True when a box is at least partly inside the planes.</summary>
     public static bool TestPlanesAABB(FrustumPlane[] planes, Bounds bounds) => TestPlanesAABB(planes.AsSpan(), bounds);
 }

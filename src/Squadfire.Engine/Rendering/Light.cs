@@ -1,5 +1,6 @@
 namespace Squadfire.Engine;
 
+/// <summary>Kind of light.</summary>
 public enum LightType
 {
     Directional,
@@ -13,8 +14,11 @@ public enum LightType
 /// </summary>
 public sealed class Light : Behaviour
 {
+    /// <summary>Kind of light; the renderer shades meshes with directional lights only.</summary>
     public LightType Type = LightType.Directional;
+    /// <summary>Colour of the light.</summary>
     public Color Color = Color.White;
+    /// <summary>Brightness multiplier.</summary>
     public float Intensity = 1f;
 
     /// <summary>Reach of point and spot lights in metres.</summary>

@@ -12,6 +12,7 @@ public sealed class Material
     private readonly Dictionary<string, Vector2> _scales = new();
     private static int _nextId;
 
+    /// <summary>A material with default colour and no texture.</summary>
     public Material(string name = "Material") => Name = name;
 
     /// <summary>A copy with its own values (texture objects are shared).</summary>
@@ -29,6 +30,7 @@ public sealed class Material
         foreach (var kv in source._scales) _scales[kv.Key] = kv.Value;
     }
 
+    /// <summary>Name used in log lines and dumps.</summary>
     public string Name { get; set; }
 
     /// <summary>Unique per material; the renderer batches draws of the same mesh and material.</summary>
@@ -37,6 +39,7 @@ public sealed class Material
     /// <summary>Multiplies the texture; its alpha is used when <see cref="Transparent"/>.</summary>
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>The main texture, or null for flat colour.</summary>
     public Texture2D? MainTexture { get; set; }
 
     /// <summary>Offset added to the main texture's coordinates ("_MainTex").</summary>
@@ -75,6 +78,7 @@ public sealed class Material
     /// <summary>A texture property's offset (zero when never set).</summary>
     public Vector2 GetTextureOffset(string property) => _offsets.TryGetValue(property, out var v) ? v : Vector2.Zero;
 
+    /// <summary>Sets how many times a texture property repeats across the surface.</summary>
     public void SetTextureScale(string property, Vector2 scale)
     {
         ArgumentNullException.ThrowIfNull(property);
@@ -90,12 +94,16 @@ public sealed class Material
 /// <summary>The sky drawn behind everything by a camera that clears to the skybox: a vertical gradient and a sun disc.</summary>
 public sealed class SkyMaterial
 {
+    /// <summary>Sky colour straight up.</summary>
     public Color TopColor { get; set; } = new(0.22f, 0.42f, 0.78f);
+    /// <summary>Sky colour at the horizon.</summary>
     public Color HorizonColor { get; set; } = new(0.72f, 0.82f, 0.92f);
+    /// <summary>Colour below the horizon.</summary>
     public Color BottomColor { get; set; } = new(0.32f, 0.30f, 0.28f);
 
     /// <summary>World direction towards the sun (the renderer normalises it).</summary>
     public Vector3 SunDirection { get; set; } = new(0.3f, 0.6f, 0.4f);
+    /// <summary>Colour of the sun disc.</summary>
     public Color SunColor { get; set; } = new(1f, 0.95f, 0.8f);
 
     /// <summary>Angular radius of the sun disc in degrees; 0 hides it.</summary>

@@ -19,8 +19,10 @@ public sealed class Mesh
     private Vector2[] _uvs = Array.Empty<Vector2>();
     private int[] _indices = Array.Empty<int>();
 
+    /// <summary>An empty mesh.</summary>
     public Mesh(string name = "Mesh") => Name = name;
 
+    /// <summary>Name used in log lines and dumps.</summary>
     public string Name { get; set; }
 
     /// <summary>Unique per mesh for the renderer's upload cache.</summary>
@@ -32,14 +34,19 @@ public sealed class Mesh
     /// <summary>True for the cached primitives, which refuse edits.</summary>
     public bool IsReadOnly { get; private set; }
 
+    /// <summary>Vertex positions in local space.</summary>
     public IReadOnlyList<Vector3> Vertices => _vertices;
+    /// <summary>Vertex normals, one per vertex.</summary>
     public IReadOnlyList<Vector3> Normals => _normals;
+    /// <summary>Texture coordinates, one per vertex.</summary>
     public IReadOnlyList<Vector2> Uvs => _uvs;
 
     /// <summary>Three indices per triangle.</summary>
     public IReadOnlyList<int> Indices => _indices;
 
+    /// <summary>Number of vertices.</summary>
     public int VertexCount => _vertices.Length;
+    /// <summary>Number of triangles.</summary>
     public int TriangleCount => _indices.Length / 3;
 
     /// <summary>Object-space box around the vertices.</summary>

@@ -3,7 +3,9 @@ namespace Squadfire.Engine;
 /// <summary>Draws a mesh with a material at its object's transform, for every camera whose culling mask holds the object's layer.</summary>
 public sealed class MeshRenderer : Behaviour
 {
+    /// <summary>The mesh drawn; nothing is drawn without one.</summary>
     public Mesh? Mesh;
+    /// <summary>The material drawn with; nothing is drawn without one.</summary>
     public Material? Material;
 
     private int _boundsTransformVersion = -1;

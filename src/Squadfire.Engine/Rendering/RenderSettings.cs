@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Squadfire.Engine;
 
+/// <summary>How fog thickens with distance.</summary>
 public enum FogMode
 {
     /// <summary>Fog grows linearly from <see cref="RenderSettings.FogStart"/> to <see cref="RenderSettings.FogEnd"/>.</summary>
@@ -15,13 +16,20 @@ public enum FogMode
 /// <summary>A scene's lighting environment: ambient light, fog, sky and light maps.</summary>
 public sealed class RenderSettings
 {
+    /// <summary>Light added to every lit surface.</summary>
     public Color AmbientLight { get; set; } = new(0.35f, 0.37f, 0.42f);
 
+    /// <summary>Whether distance fog is drawn.</summary>
     public bool Fog { get; set; }
+    /// <summary>Colour of the fog.</summary>
     public Color FogColor { get; set; } = new(0.6f, 0.65f, 0.7f);
+    /// <summary>How fog thickens with distance.</summary>
     public FogMode FogMode { get; set; } = FogMode.ExponentialSquared;
+    /// <summary>Density for the exponential modes.</summary>
     public float FogDensity { get; set; } = 0.01f;
+    /// <summary>Distance where linear fog begins.</summary>
     public float FogStart { get; set; }
+    /// <summary>Distance where linear fog is full.</summary>
     public float FogEnd { get; set; } = 300f;
 
     /// <summary>The sky drawn by cameras that clear to the skybox.</summary>
@@ -50,6 +58,7 @@ public sealed class RenderSettings
 /// <summary>One baked light map: a colour map (multiplies lit surfaces) and an optional direction map.</summary>
 public sealed class LightmapData
 {
+    /// <summary>Colour map multiplied into lit surfaces.</summary>
     public Texture2D? LightmapColor { get; set; }
 
     /// <summary>Kept for game code; the renderer does not use direction maps.</summary>

@@ -6,7 +6,9 @@ namespace Squadfire.Engine;
 /// <summary>Draws of one mesh with one material: one instanced call for opaque batches, one call per transparent object.</summary>
 public sealed class DrawBatch
 {
+    /// <summary>The mesh every draw of the batch uses.</summary>
     public Mesh Mesh { get; internal set; } = null!;
+    /// <summary>The material every draw of the batch uses.</summary>
     public Material Material { get; internal set; } = null!;
 
     /// <summary>Local-to-world matrices (row-vector) of the objects in this batch.</summary>
@@ -50,8 +52,11 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<Camera> _sorted = new();
     private FrustumPlane[] _planes = new FrustumPlane[6];
 
+    /// <summary>Enabled cameras.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
+    /// <summary>Enabled mesh renderers.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    /// <summary>Enabled lights.</summary>
     public IReadOnlyList<Light> Lights => _lights;
 
     /// <summary>The settings of the scene being built (while a scene builder runs) or else of the active scene.</summary>

@@ -23,8 +23,11 @@ public sealed class Texture2D : IUiTexture
         _pixels = new byte[width * height * 4];
     }
 
+    /// <summary>Name used in log lines and dumps.</summary>
     public string Name { get; set; }
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>Unique per texture for the renderer's upload cache.</summary>
@@ -33,6 +36,7 @@ public sealed class Texture2D : IUiTexture
     /// <summary>Bumped by every pixel change.</summary>
     public int Version { get; private set; }
 
+    /// <summary>How the texture is sampled between pixels.</summary>
     public FilterMode Filter { get; set; } = FilterMode.Bilinear;
 
     /// <summary>True to tile (repeat) outside 0..1; false to clamp.</summary>
@@ -54,6 +58,7 @@ public sealed class Texture2D : IUiTexture
         return t;
     }
 
+    /// <summary>The colour of one texel; throws outside the texture.</summary>
     public Color GetPixel(int x, int y)
     {
         int i = Index(x, y);

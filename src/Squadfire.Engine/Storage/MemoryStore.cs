@@ -3,7 +3,7 @@ namespace Squadfire.Engine;
 /// <summary>A store that keeps its values in memory only; for tests and headless runs without a data folder.</summary>
 public sealed class MemoryStore : KeyValueStoreBase
 {
-    /// <summary>How many times values were "written" by <see cref="Save"/> or <see cref="FlushIfDirty"/>; lets tests see that a flush happened.</summary>
+    /// <summary>How many times values were "written" by <see cref="Save"/> or <see cref="KeyValueStoreBase.FlushIfDirty"/>; lets tests see that a flush happened.</summary>
     public int SaveCount { get; private set; }
 
     /// <inheritdoc/>

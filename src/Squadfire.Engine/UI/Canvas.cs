@@ -14,6 +14,7 @@ public sealed class Canvas : Behaviour
 {
     private static readonly ConditionalWeakTable<GameEngine, List<Canvas>> Registry = new();
 
+    /// <summary>How the canvas is placed; camera mode is drawn like an overlay for now.</summary>
     public RenderMode RenderMode = RenderMode.ScreenSpaceOverlay;
 
     /// <summary>For <see cref="RenderMode.ScreenSpaceCamera"/>: the camera the canvas is drawn through (drawn like an overlay for now).</summary>
@@ -85,8 +86,11 @@ public sealed class Canvas : Behaviour
 /// <summary>Fades and gates a subtree: alpha multiplies children's colours; Interactable false disables their controls; BlocksRaycasts false lets pointers through.</summary>
 public sealed class CanvasGroup : Behaviour
 {
+    /// <summary>Multiplies the colours of every graphic below this object.</summary>
     public float Alpha = 1f;
+    /// <summary>When false, controls below this object are disabled.</summary>
     public bool Interactable = true;
+    /// <summary>When false, pointers pass through the graphics below this object.</summary>
     public bool BlocksRaycasts = true;
 
     /// <summary>Groups above this one are not applied to this subtree.</summary>

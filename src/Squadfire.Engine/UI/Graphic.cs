@@ -5,7 +5,9 @@ namespace Squadfire.Engine;
 /// <summary>A texture an interface image can show; the renderer's texture type implements it.</summary>
 public interface IUiTexture
 {
+    /// <summary>Width in pixels.</summary>
     int Width { get; }
+    /// <summary>Height in pixels.</summary>
     int Height { get; }
 }
 
@@ -74,8 +76,11 @@ public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
 
+    /// <summary>The picture; null draws a flat colour.</summary>
     public IUiTexture? Texture;
+    /// <summary>Whether the image draws whole or partly filled.</summary>
     public ImageType Type = ImageType.Simple;
+    /// <summary>Direction a filled image fills in.</summary>
     public FillMethod FillMethod = FillMethod.Horizontal;
 
     /// <summary>Where filling starts. Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial360: 0 bottom, 1 right, 2 top, 3 left.</summary>
@@ -182,15 +187,19 @@ public sealed class Text : Graphic
     /// <summary>Letter height in reference pixels.</summary>
     public float FontSize = 32f;
 
+    /// <summary>Where the text sits in its rectangle.</summary>
     public TextAnchor Alignment = TextAnchor.UpperLeft;
+    /// <summary>Draws the text in bold.</summary>
     public bool Bold;
 
     /// <summary>Draw an outline around the letters (readable over the scene).</summary>
     public bool Outline;
+    /// <summary>Colour of the outline drawn around the letters.</summary>
     public Color OutlineColor = Color.Black;
+    /// <summary>Outline thickness in reference pixels.</summary>
     public float OutlineWidth = 2f;
 
-    /// <summary>The string shown (the familiar engine's spelling).</summary>
+    /// <summary>The string shown, under the lower-case name the game's code uses.</summary>
     public string text
     {
         get => Value;

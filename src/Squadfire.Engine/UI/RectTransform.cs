@@ -5,7 +5,7 @@ namespace Squadfire.Engine;
 /// <summary>
 /// Layout of an interface object, beside its Transform. Coordinates are reference units (1920x1080) with y DOWN:
 /// anchor (0,0) is the parent's top-left corner and (1,1) its bottom-right; a positive AnchoredPosition.Y moves down.
-/// Otherwise as the familiar engine: the anchors mark points (or a stretched area) of the parent's rectangle,
+/// The anchors mark points (or a stretched area) of the parent's rectangle,
 /// AnchoredPosition places the pivot relative to the anchor point interpolated by the pivot, and SizeDelta is the size
 /// beyond the anchors' span. The Transform's LocalScale (X, Y) scales the rectangle and its children about the pivot;
 /// scale 0 hides it. LocalPosition and rotation are not used. A root canvas always fills the reference area.
@@ -14,10 +14,15 @@ public sealed class RectTransform : Component
 {
     private static readonly Rect FullArea = new(0, 0, ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight);
 
+    /// <summary>Top-left anchor, as a fraction of the parent's rectangle (y down).</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    /// <summary>Bottom-right anchor, as a fraction of the parent's rectangle (y down).</summary>
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    /// <summary>Point of the rectangle, as a fraction of its size, that AnchoredPosition places.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    /// <summary>Offset of the pivot from its anchor point, in reference units.</summary>
     public Vector2 AnchoredPosition { get; set; }
+    /// <summary>Size beyond the span between the anchors, in reference units.</summary>
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
     /// <summary>The parent's RectTransform, or null when this one lays out against the whole reference area.</summary>

@@ -5,7 +5,9 @@ namespace Squadfire.Engine;
 /// <summary>The window's size in pixels and the mapping between window pixels and the 1920x1080 interface reference space.</summary>
 public sealed class ScreenInfo
 {
+    /// <summary>Width of the layout canvases are designed at.</summary>
     public const float ReferenceWidth = 1920f;
+    /// <summary>Height of the layout canvases are designed at.</summary>
     public const float ReferenceHeight = 1080f;
 
     /// <summary>Window width in pixels; set by the host at the start of each frame.</summary>

@@ -6,6 +6,7 @@ public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 /// <summary>Tints a selectable multiplies into its target graphic's colour, one per state.</summary>
 public record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, Color Selected, Color Disabled, float ColorMultiplier = 1f)
 {
+    /// <summary>The standard tints.</summary>
     public static ColorBlock Default => new(
         Color.White,
         new Color(0.96f, 0.96f, 0.96f),
@@ -110,19 +111,25 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         Engine.GetSystem<EventSystem>()?.Unregister(this);
     }
 
+    /// <summary>Marks the control pressed by that pointer, when interactable.</summary>
     public virtual void OnPointerDown(PointerEventData e)
     {
         if (IsInteractable()) _pressing.Add(e.PointerId);
     }
 
+    /// <summary>Ends the press of that pointer.</summary>
     public virtual void OnPointerUp(PointerEventData e) => _pressing.Remove(e.PointerId);
 
+    /// <summary>Highlights the control while that pointer is over it.</summary>
     public virtual void OnPointerEnter(PointerEventData e) => _hovering.Add(e.PointerId);
 
+    /// <summary>Ends the highlight of that pointer.</summary>
     public virtual void OnPointerExit(PointerEventData e) => _hovering.Remove(e.PointerId);
 
+    /// <summary>Called when the event system's selection moves to this control.</summary>
     public virtual void OnSelect(UiEventData e) { }
 
+    /// <summary>Called when the event system's selection moves away from this control.</summary>
     public virtual void OnDeselect(UiEventData e) { }
 }
 
@@ -132,8 +139,10 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
     /// <summary>Listeners called on each click.</summary>
     public UiEvent OnClick { get; } = new();
 
+    /// <summary>Clicks the button.</summary>
     public void OnPointerClick(PointerEventData e) => Press();
 
+    /// <summary>Clicks the button from the submit button.</summary>
     public void OnSubmit(UiEventData e) => Press();
 
     private void Press()
@@ -151,6 +160,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     private float _min, _max = 1f, _value;
     private bool _wholeNumbers;
 
+    /// <summary>Which way the value grows.</summary>
     public SliderDirection Direction = SliderDirection.LeftToRight;
 
     /// <summary>Stretched from the start to the value along the slider's axis.</summary>
@@ -162,6 +172,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     /// <summary>Called with the new value whenever it changes (not when set without notification).</summary>
     public UiEvent<float> OnValueChanged { get; } = new();
 
+    /// <summary>Lowest value; changing it clamps the current value without notifying.</summary>
     public float MinValue
     {
         get => _min;
@@ -172,6 +183,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
     }
 
+    /// <summary>Highest value; changing it clamps the current value without notifying.</summary>
     public float MaxValue
     {
         get => _max;
@@ -207,6 +219,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         set => Value = Mathf.Lerp(_min, _max, value);
     }
 
+    /// <summary>Sets the value without raising <see cref="OnValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float value) => Set(value, false);
 
     private float Clamp(float v)
@@ -271,14 +284,17 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         NormalizedValue = t;
     }
 
+    /// <summary>Presses the slider and jumps the value to the pointer.</summary>
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);
         if (IsInteractable()) SetFromPointer(e);
     }
 
+    /// <summary>Turns off the drag threshold so the handle follows at once.</summary>
     public void OnInitializePotentialDrag(PointerEventData e) => e.UseDragThreshold = false;
 
+    /// <summary>Moves the value with the pointer.</summary>
     public void OnDrag(PointerEventData e)
     {
         if (IsInteractable()) SetFromPointer(e);
@@ -312,12 +328,14 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     /// <summary>Called with the new state whenever it changes (not when set without notification).</summary>
     public UiEvent<bool> OnValueChanged { get; } = new();
 
+    /// <summary>Whether the toggle is on; setting it raises <see cref="OnValueChanged"/> when it changes.</summary>
     public bool IsOn
     {
         get => _isOn;
         set => Set(value, true);
     }
 
+    /// <summary>Sets the state without raising <see cref="OnValueChanged"/>.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
     private void Set(bool value, bool notify)
@@ -334,8 +352,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         if (Graphic != null) Graphic.Enabled = _isOn;
     }
 
+    /// <summary>Flips the toggle.</summary>
     public void OnPointerClick(PointerEventData e) => Flip();
 
+    /// <summary>Flips the toggle from the submit button.</summary>
     public void OnSubmit(UiEventData e) => Flip();
 
     private void Flip()

@@ -5,14 +5,23 @@ namespace Squadfire.Engine;
 /// <summary>Named anchor points of a parent rectangle (y down: Top is y = 0).</summary>
 public static class UiAnchor
 {
+    /// <summary>Top-left corner.</summary>
     public static readonly Vector2 TopLeft = new(0f, 0f);
+    /// <summary>Top-middle.</summary>
     public static readonly Vector2 Top = new(0.5f, 0f);
+    /// <summary>Top-right corner.</summary>
     public static readonly Vector2 TopRight = new(1f, 0f);
+    /// <summary>Middle of the left edge.</summary>
     public static readonly Vector2 Left = new(0f, 0.5f);
+    /// <summary>Centre.</summary>
     public static readonly Vector2 Center = new(0.5f, 0.5f);
+    /// <summary>Middle of the right edge.</summary>
     public static readonly Vector2 Right = new(1f, 0.5f);
+    /// <summary>Bottom-left corner.</summary>
     public static readonly Vector2 BottomLeft = new(0f, 1f);
+    /// <summary>Middle of the bottom edge.</summary>
     public static readonly Vector2 Bottom = new(0.5f, 1f);
+    /// <summary>Bottom-right corner.</summary>
     public static readonly Vector2 BottomRight = new(1f, 1f);
 }
 
@@ -51,8 +60,11 @@ public readonly record struct UiPlace(Vector2 AnchorMin, Vector2 AnchorMax, Vect
 /// <summary>Quick builders for interface trees, for scene builders (any pass; objects awake after the builder returns).</summary>
 public static class Ui
 {
+    /// <summary>Fill of the buttons these builders make.</summary>
     public static readonly Color ButtonColor = new(0.18f, 0.2f, 0.24f, 0.92f);
+    /// <summary>Track of the sliders these builders make.</summary>
     public static readonly Color TrackColor = new(0.1f, 0.1f, 0.12f, 0.85f);
+    /// <summary>Fill bar of the sliders these builders make.</summary>
     public static readonly Color FillColor = new(0.95f, 0.65f, 0.15f);
 
     /// <summary>An empty interface object with a RectTransform under a parent (any component of the parent object).</summary>
