@@ -17,7 +17,7 @@ public sealed class AnimationSystem : EngineSystem
     /// <summary>Added on first use by the first animator or clip player that is enabled.</summary>
     public AnimationSystem() => _evaluate = EvaluateOne;
 
-    /// <summary>After physics, so animators see this frame's poses.</summary>
+    /// <summary>Late among systems that share a hook, so other systems' work of the same pass is done first.</summary>
     public override int Order => 100;
 
     /// <summary>Enabled animators, in the order they were enabled.</summary>
