@@ -8,6 +8,8 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>The material drawn with; nothing is drawn without one.</summary>
     public Material? Material;
 
+    internal bool MissingMaterialReported;
+
     private int _boundsTransformVersion = -1;
     private int _boundsMeshId = -1;
     private int _boundsMeshVersion = -1;

@@ -128,8 +128,8 @@ public sealed class RenderSystem : EngineSystem
         foreach (var r in _renderers)
         {
             var mesh = r.Mesh;
-            var mat = r.Material;
-            if (mesh == null || mat == null || mesh.TriangleCount == 0 || !r.IsActiveAndEnabled) continue;
+            if (mesh == null || mesh.TriangleCount == 0 || !r.IsActiveAndEnabled) continue;
+            var mat = r.Material ?? MissingMaterial(r);
             if (!camera.DrawsLayer(r.GameObject.Layer)) continue;
             var bounds = r.Bounds;
             if (!GeometryUtility.TestPlanesAABB(_planes, bounds))
@@ -158,6 +158,19 @@ public sealed class RenderSystem : EngineSystem
             if (dist < batch.Distance) batch.Distance = dist;
         }
         list.Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    /// <summary>Drawn in place of a renderer's missing material, so a wiring slip in a scene builder shows instead of vanishing.</summary>
+    public static readonly Material FallbackMaterial = new("Missing material") { Color = new Color(0.85f, 0.2f, 0.75f) };
+
+    private Material MissingMaterial(MeshRenderer r)
+    {
+        if (!r.MissingMaterialReported)
+        {
+            r.MissingMaterialReported = true;
+            Engine.Log.Warning($"MeshRenderer on '{GameEngine.PathOf(r.GameObject)}' has no material; drawing it in the fallback colour");
+        }
+        return FallbackMaterial;
     }
 
     private static DrawBatch Rent(DrawList list, Mesh mesh, Material mat)

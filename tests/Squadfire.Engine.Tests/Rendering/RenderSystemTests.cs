@@ -34,6 +34,26 @@ public class RenderSystemTests
     }
 
     [Fact]
+    public void A_renderer_without_material_draws_in_the_fallback_colour_and_warns_once()
+    {
+        Camera? cam = null;
+        MeshRenderer? bare = null;
+        var engine = RenderTestScene.Load(e =>
+        {
+            cam = RenderTestScene.AddCamera(e, Vector3.Zero, Quaternion.Identity);
+            bare = RenderTestScene.AddBox(e, new Vector3(0, 0, 10), new Material());
+        });
+        bare!.Material = null;
+
+        var list = Draw(engine, cam!);
+        Draw(engine, cam!);
+
+        var batch = Assert.Single(list.Opaque);
+        Assert.Same(RenderSystem.FallbackMaterial, batch.Material);
+        Assert.Single(engine.Log.Recent, l => l.Level == LogLevel.Warning && l.Message.Contains("has no material"));
+    }
+
+    [Fact]
     public void Culling_drops_what_is_outside_the_frustum_and_follows_moves()
     {
         Camera? cam = null;
