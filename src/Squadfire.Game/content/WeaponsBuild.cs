@@ -94,22 +94,12 @@ public static class WeaponsBuild
             KitModel.Part(pivot, "Hand", Mesh.Box(new Vector3(0.09f, 0.06f, 0.1f)), new Vector3(0f, -0.06f, 0.06f), new Color(0.72f, 0.55f, 0.42f));
             return null;
         }
-        float h = stats.IsPistol ? 0.045f : 0.06f;
-        KitModel.Box(pivot, "Receiver", new Vector3(0.05f, h, l.BodyLength), Vector3.Zero, l.Body);
-        float front = l.BodyLength * 0.5f;
-        KitModel.Barrel(pivot, "Barrel", stats.IsPistol ? 0.012f : 0.014f, l.BarrelLength, new Vector3(0f, h * 0.2f, front + l.BarrelLength * 0.5f), l.Trim);
-        KitModel.Box(pivot, "Grip", new Vector3(0.035f, 0.09f, 0.04f), new Vector3(0f, -h * 0.5f - 0.035f, -l.BodyLength * 0.2f), l.Trim, new Vector3(-15f, 0f, 0f));
-        if (l.StockLength > 0f)
-            KitModel.Box(pivot, "Stock", new Vector3(0.04f, 0.07f, l.StockLength), new Vector3(0f, -0.01f, -front - l.StockLength * 0.5f), l.Body);
-        if (l.Magazine)
-            KitModel.Box(pivot, "Magazine", new Vector3(0.03f, 0.1f, 0.05f), new Vector3(0f, -h * 0.5f - 0.045f, front * 0.35f), l.Trim, new Vector3(10f, 0f, 0f));
-        if (l.Scope)
-        {
-            KitModel.Barrel(pivot, "Scope", 0.02f, 0.16f, new Vector3(0f, h * 0.5f + 0.03f, 0f), Black);
-            KitModel.Box(pivot, "Scope Mount", new Vector3(0.02f, 0.02f, 0.06f), new Vector3(0f, h * 0.5f + 0.01f, 0f), l.Trim);
-        }
-        else KitModel.Box(pivot, "Sight", new Vector3(0.01f, 0.02f, 0.01f), new Vector3(0f, h * 0.5f + 0.01f, front * 0.8f), l.Trim);
-        var flash = KitModel.Part(pivot, "Muzzle Flash", FlashMesh, new Vector3(0f, h * 0.2f, front + l.BarrelLength + 0.01f),
+        float h = BodyHeight(stats), front = l.BodyLength * 0.5f, muzzle = front + l.BarrelLength, boreY = h * 0.2f;
+        if (stats.IsPistol) BuildPistol(pivot, stats, h, front, muzzle, boreY);
+        else BuildLongGun(pivot, stats, h, front, muzzle, boreY);
+        BuildGrip(pivot, stats, h);
+        BuildTrigger(pivot, stats, h);
+        var flash = KitModel.Part(pivot, "Muzzle Flash", FlashMesh, new Vector3(0f, boreY, muzzle + 0.01f),
             new Color(1f, 0.82f, 0.4f), scale: new Vector3(stats.IsPistol ? 0.035f : 0.045f), unlit: true);
         var r = flash.GetComponent<MeshRenderer>()!;
         r.Enabled = false;
@@ -119,11 +109,232 @@ public static class WeaponsBuild
     private static readonly Color Black = new(0.08f, 0.08f, 0.09f);
     private static readonly Color Glove = new(0.16f, 0.15f, 0.13f);
     private static readonly Color Sleeve = new(0.3f, 0.34f, 0.23f);
+    private static readonly Color Gunmetal = new(0.1f, 0.105f, 0.115f);
+    private static readonly Color Bore = new(0.02f, 0.02f, 0.02f);
+    private static readonly Color Rubber = new(0.06f, 0.06f, 0.06f);
+    private static readonly Color Dot = new(0.85f, 0.85f, 0.8f);
+    private static readonly Color Lens = new(0.05f, 0.09f, 0.14f);
+
+    private static float BodyHeight(WeaponStats stats) => stats.IsPistol ? 0.045f : 0.06f;
+
+    // Low-saturation dark colours read as metal (blued steel, parkerised black); strong warm ones as wood; the rest as polymer.
+    private static bool IsMetal(Color c) => Saturation(c) < 0.15f && MathF.Max(c.R, MathF.Max(c.G, c.B)) < 0.5f;
+    private static bool IsWood(Color c) => Saturation(c) > 0.55f && c.R > c.G && c.G > c.B;
+
+    private static float Saturation(Color c)
+    {
+        float max = MathF.Max(c.R, MathF.Max(c.G, c.B)), min = MathF.Min(c.R, MathF.Min(c.G, c.B));
+        return max <= 0f ? 0f : (max - min) / max;
+    }
+
+    private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+    private static Color Sheen(Color c) => Color.Lerp(c, new Color(0.75f, 0.77f, 0.8f), 0.3f);
+
+    private static void BuildPistol(Transform p, WeaponStats stats, float h, float front, float muzzle, float boreY)
+    {
+        var l = stats.Look;
+        Color slide = IsMetal(l.Body) ? Shade(l.Body, 0.85f) : l.Body, frame = l.Trim;
+        float slideH = h * 0.58f, slideW = 0.031f, slideY = h * 0.5f - slideH * 0.5f, slideEnd = muzzle - 0.006f;
+        float slideLen = slideEnd + front, slideZ = (slideEnd - front) * 0.5f;
+        Cube(p, "Slide", new Vector3(slideW, slideH, slideLen), new Vector3(0f, slideY, slideZ), slide);
+        // Bevelled top edges catch the light like machined steel.
+        Cube(p, "Slide Top", new Vector3(slideW * 0.55f, 0.0016f, slideLen), new Vector3(0f, h * 0.5f + 0.0006f, slideZ), Sheen(slide));
+        for (int s = -1; s <= 1; s += 2)
+            Cube(p, "Slide Edge", new Vector3(0.0016f, 0.0016f, slideLen), new Vector3(s * (slideW * 0.5f - 0.0004f), h * 0.5f - 0.0004f, slideZ), Sheen(slide));
+        for (int i = 0; i < 7; i++)
+            Cube(p, "Serration", new Vector3(slideW + 0.0012f, slideH * 0.72f, 0.0022f), new Vector3(0f, slideY - slideH * 0.08f, -front + 0.008f + i * 0.0055f), Shade(slide, 0.45f));
+        Cube(p, "Ejection Port", new Vector3(0.0014f, slideH * 0.45f, 0.026f), new Vector3(slideW * 0.5f, h * 0.5f - slideH * 0.3f, front * 0.15f), Bore);
+        Cube(p, "Frame", new Vector3(0.027f, h - slideH, front + muzzle * 0.62f), new Vector3(0f, -h * 0.5f + (h - slideH) * 0.5f, (muzzle * 0.62f - front) * 0.5f), frame);
+        Cube(p, "Frame Rail", new Vector3(0.02f, 0.005f, 0.035f), new Vector3(0f, -h * 0.5f - 0.002f, muzzle * 0.62f - 0.02f), Shade(frame, 0.7f));
+        Rod(p, "Barrel", 0.0078f, 0.012f, new Vector3(0f, boreY, muzzle - 0.006f), Gunmetal);
+        Rod(p, "Bore", 0.0045f, 0.002f, new Vector3(0f, boreY, muzzle + 0.0002f), Bore);
+        // Three-dot sights: a notched rear and a thin front post, both topping out on the aim line.
+        float top = h * 0.5f + 0.02f;
+        Cube(p, "Rear Sight", new Vector3(0.026f, 0.011f, 0.009f), new Vector3(0f, h * 0.5f + 0.0055f, -front + 0.01f), Gunmetal);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            Cube(p, "Rear Sight Ear", new Vector3(0.0085f, top - h * 0.5f - 0.011f, 0.009f), new Vector3(s * 0.0085f, (top + h * 0.5f + 0.011f) * 0.5f, -front + 0.01f), Gunmetal);
+            Cube(p, "Sight Dot", new Vector3(0.003f, 0.003f, 0.001f), new Vector3(s * 0.0085f, top - 0.004f, -front + 0.0054f), Dot);
+        }
+        Cube(p, "Front Sight", new Vector3(0.005f, 0.02f, 0.008f), new Vector3(0f, h * 0.5f + 0.01f, slideEnd - 0.012f), Gunmetal);
+        Cube(p, "Sight Dot", new Vector3(0.003f, 0.003f, 0.001f), new Vector3(0f, top - 0.004f, slideEnd - 0.0165f), Dot);
+    }
+
+    private static void BuildLongGun(Transform p, WeaponStats stats, float h, float front, float muzzle, float boreY)
+    {
+        var l = stats.Look;
+        bool bodyWood = IsWood(l.Body), trimWood = IsWood(l.Trim), shotgun = stats.Pellets > 1;
+        Color furniture = bodyWood ? l.Body : trimWood ? l.Trim : l.Body;
+        Color receiver = bodyWood ? Color.Lerp(l.Trim, Gunmetal, 0.5f) : IsMetal(l.Body) ? Shade(l.Body, 0.85f) : l.Body;
+        float upperH = h * 0.56f, lowerH = h - upperH;
+        Cube(p, "Receiver", new Vector3(0.046f, upperH, l.BodyLength), new Vector3(0f, h * 0.5f - upperH * 0.5f, 0f), receiver);
+        Cube(p, "Lower Receiver", new Vector3(0.04f, lowerH, front * 1.55f), new Vector3(0f, -h * 0.5f + lowerH * 0.5f, -front * 0.225f), receiver);
+        if (IsMetal(receiver))
+            for (int s = -1; s <= 1; s += 2)
+                Cube(p, "Receiver Edge", new Vector3(0.002f, 0.002f, l.BodyLength), new Vector3(s * 0.0226f, h * 0.5f - 0.0008f, 0f), Sheen(receiver));
+        Cube(p, "Ejection Port", new Vector3(0.0015f, upperH * 0.4f, 0.045f), new Vector3(0.0232f, h * 0.5f - upperH * 0.5f, front * 0.1f), Bore);
+        Cube(p, "Charging Handle", new Vector3(0.014f, 0.006f, 0.009f), new Vector3(0.029f, h * 0.5f - upperH * 0.35f, front * 0.45f), Gunmetal);
+        Cube(p, "Selector", new Vector3(0.003f, 0.006f, 0.012f), new Vector3(-0.0215f, -h * 0.5f + lowerH * 0.6f, -l.BodyLength * 0.12f), Gunmetal);
+
+        // A rail with cross slots along the top carries the sights or the scope mounts.
+        float railLen = l.BodyLength * 0.86f, railTop = h * 0.5f + 0.006f;
+        Cube(p, "Rail", new Vector3(0.022f, 0.006f, railLen), new Vector3(0f, h * 0.5f + 0.003f, -front * 0.1f), Gunmetal);
+        int slots = (int)(railLen / 0.018f);
+        for (int i = 0; i < slots; i++)
+            Cube(p, "Rail Slot", new Vector3(0.0232f, 0.0035f, 0.004f), new Vector3(0f, railTop - 0.0016f, -front * 0.1f - railLen * 0.5f + 0.009f + i * 0.018f), Bore);
+
+        // Barrel, then a muzzle device (or a suppressor) ending where the flash sits.
+        float barrelR = shotgun ? 0.011f : l.Scope && stats.Type == GunType.Sniper ? 0.0105f : 0.0085f;
+        float device = stats.Silent ? MathF.Min(0.16f, l.BarrelLength * 0.6f) : MathF.Min(0.045f, l.BarrelLength * 0.3f);
+        float deviceR = stats.Silent ? 0.018f : shotgun ? barrelR + 0.002f : barrelR + 0.0045f;
+        Rod(p, "Barrel", barrelR, l.BarrelLength - device + 0.01f, new Vector3(0f, boreY, front + (l.BarrelLength - device) * 0.5f), Gunmetal);
+        Rod(p, "Muzzle", deviceR, device, new Vector3(0f, boreY, muzzle - device * 0.5f), stats.Silent ? Shade(l.Trim, 0.9f) : Gunmetal);
+        if (!stats.Silent && !shotgun)
+            for (int i = 0; i < 2; i++)
+                Cube(p, "Muzzle Slot", new Vector3(deviceR * 2.05f, 0.003f, device * 0.35f), new Vector3(0f, boreY + (i == 0 ? 0.004f : -0.004f), muzzle - device * 0.45f), Bore);
+        Rod(p, "Bore", barrelR * 0.55f, 0.002f, new Vector3(0f, boreY, muzzle + 0.0002f), Bore);
+
+        float guardEnd;
+        if (shotgun)
+        {
+            // Tube magazine under the barrel and a ribbed pump where the left hand rests.
+            Rod(p, "Tube", 0.0095f, l.BarrelLength * 0.85f, new Vector3(0f, boreY - 0.022f, front + l.BarrelLength * 0.425f), Gunmetal);
+            float pumpZ = front + 0.05f;
+            Cube(p, "Handguard", new Vector3(0.04f, 0.034f, 0.12f), new Vector3(0f, boreY - 0.024f, pumpZ), furniture);
+            for (int i = -2; i <= 2; i++)
+                Cube(p, "Pump Groove", new Vector3(0.0412f, 0.026f, 0.0035f), new Vector3(0f, boreY - 0.026f, pumpZ + i * 0.02f), Shade(furniture, 0.6f));
+            guardEnd = pumpZ + 0.06f;
+        }
+        else
+        {
+            float guard = MathF.Max(0.05f, MathF.Min(l.BarrelLength * 0.6f, 0.22f));
+            float gz = front - 0.005f + guard * 0.5f;
+            Cube(p, "Handguard", new Vector3(0.048f, h * 0.85f, guard), new Vector3(0f, h * 0.06f, gz), furniture);
+            int vents = Math.Max(1, (int)(guard / 0.04f));
+            for (int i = 0; i < vents; i++)
+                Cube(p, "Vent", new Vector3(0.0495f, 0.008f, 0.018f), new Vector3(0f, h * 0.18f, gz - guard * 0.5f + (i + 0.5f) * guard / vents), Shade(furniture, 0.45f));
+            Cube(p, "Handguard Rail", new Vector3(0.02f, 0.005f, guard * 0.9f), new Vector3(0f, h * 0.06f - h * 0.425f - 0.0025f, gz), Gunmetal);
+            guardEnd = front - 0.005f + guard;
+        }
+
+        if (l.Scope) BuildScope(p, h);
+        else
+        {
+            // Iron sights: an aperture rear on the rail and a tall front post over the barrel, tops on the aim line.
+            float top = h * 0.5f + 0.02f, rz = -front + 0.03f;
+            Cube(p, "Rear Sight", new Vector3(0.024f, 0.006f, 0.016f), new Vector3(0f, railTop + 0.003f, rz), Gunmetal);
+            for (int s = -1; s <= 1; s += 2)
+                Cube(p, "Rear Sight Ear", new Vector3(0.007f, top - railTop - 0.006f, 0.01f), new Vector3(s * 0.0075f, (top + railTop + 0.006f) * 0.5f, rz), Gunmetal);
+            float fz = MathF.Min(guardEnd + 0.015f, muzzle - device - 0.012f);
+            float baseTop = boreY + barrelR + 0.006f;
+            Cube(p, "Gas Block", new Vector3(0.02f, barrelR * 2f + 0.008f, 0.018f), new Vector3(0f, boreY + 0.002f, fz), Gunmetal);
+            Cube(p, "Front Sight Base", new Vector3(0.012f, top - 0.008f - baseTop, 0.012f), new Vector3(0f, (top - 0.008f + baseTop) * 0.5f, fz), Gunmetal);
+            Cube(p, "Front Sight", new Vector3(0.004f, 0.008f, 0.004f), new Vector3(0f, top - 0.004f, fz), Gunmetal);
+        }
+
+        if (l.Magazine)
+        {
+            var mag = Group(p, "Magazine", new Vector3(0f, -h * 0.5f - 0.045f, front * 0.35f), new Vector3(-8f, 0f, 0f));
+            Cube(p, "Magwell", new Vector3(0.036f, 0.014f, 0.058f), new Vector3(0f, -h * 0.5f - 0.005f, front * 0.35f), receiver);
+            Color mc = IsWood(l.Trim) ? Gunmetal : l.Trim;
+            Cube(mag, "Magazine Body", new Vector3(0.028f, 0.06f, 0.048f), new Vector3(0f, 0.02f, 0f), mc);
+            // The lower half curves forward like a rifle magazine.
+            Cube(mag, "Magazine Curve", new Vector3(0.028f, 0.05f, 0.046f), new Vector3(0f, -0.028f, 0.006f), mc, new Vector3(-14f, 0f, 0f));
+            Cube(mag, "Magazine Rib", new Vector3(0.0295f, 0.05f, 0.006f), new Vector3(0f, 0.015f, -0.01f), Shade(mc, 0.7f));
+            Cube(mag, "Base Plate", new Vector3(0.031f, 0.007f, 0.05f), new Vector3(0f, -0.052f, 0.014f), Shade(mc, 0.75f), new Vector3(-14f, 0f, 0f));
+        }
+
+        if (l.StockLength > 0f)
+        {
+            float s = l.StockLength, sz = -front - s * 0.5f;
+            Cube(p, "Stock", new Vector3(0.036f, 0.028f, s), new Vector3(0f, 0.008f, sz), furniture);
+            Cube(p, "Stock Toe", new Vector3(0.032f, 0.05f, s * 0.78f), new Vector3(0f, -0.022f, -front - s * 0.58f), furniture, new Vector3(-7f, 0f, 0f));
+            Cube(p, "Stock Neck", new Vector3(0.03f, 0.04f, s * 0.3f), new Vector3(0f, -0.01f, -front - s * 0.15f), Shade(furniture, 0.9f));
+            Cube(p, "Butt Pad", new Vector3(0.04f, 0.088f, 0.014f), new Vector3(0f, -0.012f, -front - s + 0.006f), Rubber);
+        }
+        else Cube(p, "Butt Pad", new Vector3(0.048f, h + 0.01f, 0.014f), new Vector3(0f, -0.004f, -front - 0.006f), Rubber);
+    }
+
+    // A scope on two ring mounts: tube, bells, turrets and glass ends; the tube's top stays just under the aim line.
+    private static void BuildScope(Transform p, float h)
+    {
+        float y = h * 0.5f + 0.03f, railTop = h * 0.5f + 0.006f;
+        Rod(p, "Scope", 0.018f, 0.1f, new Vector3(0f, y, 0f), Black);
+        Rod(p, "Scope Objective", 0.021f, 0.016f, new Vector3(0f, y, 0.058f), Black);
+        Rod(p, "Scope Objective", 0.024f, 0.03f, new Vector3(0f, y, 0.08f), Black);
+        Rod(p, "Scope Eyepiece", 0.021f, 0.032f, new Vector3(0f, y, -0.066f), Black);
+        Rod(p, "Scope Lens", 0.021f, 0.002f, new Vector3(0f, y, 0.0955f), Lens);
+        Rod(p, "Scope Lens", 0.018f, 0.002f, new Vector3(0f, y, -0.0825f), Lens);
+        Rod(p, "Scope Turret", 0.0075f, 0.008f, new Vector3(0f, y + 0.021f, 0f), Gunmetal, new Vector3(0f, 0f, 0f));
+        Rod(p, "Scope Turret", 0.0075f, 0.008f, new Vector3(0.021f, y, 0f), Gunmetal, new Vector3(0f, 0f, 90f));
+        for (int i = -1; i <= 1; i += 2)
+        {
+            Rod(p, "Scope Ring", 0.0195f, 0.011f, new Vector3(0f, y, i * 0.034f), Gunmetal, new Vector3(90f, 0f, 0f));
+            Cube(p, "Scope Mount", new Vector3(0.016f, y - 0.012f - railTop, 0.011f), new Vector3(0f, (y - 0.012f + railTop) * 0.5f, i * 0.034f), Gunmetal);
+            Cube(p, "Mount Clamp", new Vector3(0.026f, 0.006f, 0.013f), new Vector3(0f, railTop + 0.003f, i * 0.034f), Gunmetal);
+        }
+    }
+
+    // The grip, raked back (bottom behind the top), with side panels and a cap.
+    private static void BuildGrip(Transform p, WeaponStats stats, float h)
+    {
+        var l = stats.Look;
+        var g = Group(p, "Grip", new Vector3(0f, -h * 0.5f - 0.035f, -l.BodyLength * 0.2f), new Vector3(GripRake, 0f, 0f));
+        float w = stats.IsPistol ? 0.029f : 0.03f, d = stats.IsPistol ? 0.042f : 0.038f;
+        Cube(g, "Grip Body", new Vector3(w, 0.09f, d), Vector3.Zero, l.Trim);
+        Cube(g, "Grip Panel", new Vector3(w + 0.002f, 0.06f, d * 0.7f), new Vector3(0f, -0.005f, -0.002f), Shade(l.Trim, 0.7f));
+        Cube(g, "Grip Cap", new Vector3(w + 0.002f, 0.007f, d + 0.004f), new Vector3(0f, -0.047f, -0.001f), Shade(l.Trim, 0.6f));
+        if (stats.IsPistol) Cube(g, "Beavertail", new Vector3(w * 0.9f, 0.008f, 0.014f), new Vector3(0f, 0.043f, -d * 0.5f - 0.004f), l.Trim);
+    }
+
+    private const float GripRake = 15f;
+
+    // A trigger guard loop in front of the grip with the trigger inside it.
+    private static void BuildTrigger(Transform p, WeaponStats stats, float h)
+    {
+        var l = stats.Look;
+        float back = -l.BodyLength * 0.2f + 0.022f, length = stats.IsPistol ? 0.036f : 0.04f;
+        float bottom = -h * 0.5f - 0.022f;
+        Color c = stats.IsPistol ? l.Trim : Gunmetal;
+        Cube(p, "Trigger Guard", new Vector3(0.008f, 0.0035f, length), new Vector3(0f, bottom, back + length * 0.5f), c);
+        Cube(p, "Trigger Guard", new Vector3(0.008f, 0.024f, 0.0035f), new Vector3(0f, bottom + 0.011f, back + length), c, new Vector3(-12f, 0f, 0f));
+        Cube(p, "Trigger", new Vector3(0.004f, 0.015f, 0.004f), new Vector3(0f, -h * 0.5f - 0.008f, back + length * 0.45f), Gunmetal, new Vector3(18f, 0f, 0f));
+    }
+
+    // Parts share the cached unit box and cylinder and one material per colour, so the renderer draws them instanced.
+    private static GameObject Cube(Transform parent, string name, Vector3 size, Vector3 position, Color color, Vector3? euler = null) =>
+        Shared(KitModel.Part(parent, name, Mesh.Box(1f), position, color, euler, size), color);
+
+    private static GameObject Rod(Transform parent, string name, float radius, float length, Vector3 position, Color color, Vector3? euler = null) =>
+        Shared(KitModel.Part(parent, name, UnitCylinder, position, color, euler ?? new Vector3(90f, 0f, 0f), new Vector3(radius * 2f, length, radius * 2f)), color);
+
+    private static Mesh UnitCylinder => Mesh.Cylinder(0.5f, 1f, 16);
+
+    private static Transform Group(Transform parent, string name, Vector3 position, Vector3 euler)
+    {
+        var go = new GameObject(parent.Engine, name) { Layer = parent.GameObject.Layer };
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalEulerAngles = euler;
+        return go.Transform;
+    }
+
+    private static readonly Dictionary<Color, Material> Materials = new();
+
+    private static GameObject Shared(GameObject part, Color color)
+    {
+        Material m;
+        lock (Materials)
+            if (!Materials.TryGetValue(color, out m!))
+                Materials[color] = m = new Material("Gun " + color) { Color = color, Emission = color == Lens ? new Color(0.03f, 0.06f, 0.1f) : Color.Black };
+        part.GetComponent<MeshRenderer>()!.Material = m;
+        return part;
+    }
 
     /// <summary>Height above the pivot of the line the player looks along when aiming: over the iron sight, or just over the scope.</summary>
     public static float SightHeight(WeaponStats stats)
     {
-        float h = stats.IsPistol ? 0.045f : 0.06f;
+        float h = BodyHeight(stats);
         // A scope is a solid tube here, so the eye sits just above it rather than looking into its back.
         return stats.Look.Scope ? h * 0.5f + 0.03f + 0.02f + 0.012f : h * 0.5f + 0.022f;
     }
@@ -137,20 +348,20 @@ public static class WeaponsBuild
             Arm(pivot, "Right Sleeve", new Vector3(0.01f, -0.08f, 0.03f), new Vector3(0.25f, -0.45f, -1f), 0.45f);
             return;
         }
-        float h = stats.IsPistol ? 0.045f : 0.06f;
+        float h = BodyHeight(stats);
         float front = l.BodyLength * 0.5f;
         var grip = new Vector3(0f, -h * 0.5f - 0.04f, -l.BodyLength * 0.2f);
-        KitModel.Box(pivot, "Right Hand", new Vector3(0.055f, 0.065f, 0.075f), grip + new Vector3(0.006f, 0.005f, -0.005f), Glove, new Vector3(-15f, 0f, 0f));
+        Cube(pivot, "Right Hand", new Vector3(0.055f, 0.065f, 0.075f), grip + new Vector3(0.006f, 0.005f, -0.005f), Glove, new Vector3(GripRake, 0f, 0f));
         Arm(pivot, "Right Sleeve", grip + new Vector3(0.01f, -0.02f, -0.04f), new Vector3(0.3f, -0.35f, -1f), 0.5f);
         if (stats.IsPistol)
         {
             // Both hands on the grip, the left one cupping from the side.
-            KitModel.Box(pivot, "Left Hand", new Vector3(0.05f, 0.06f, 0.07f), grip + new Vector3(-0.035f, -0.005f, 0.005f), Glove, new Vector3(-15f, 0f, 0f));
+            Cube(pivot, "Left Hand", new Vector3(0.05f, 0.06f, 0.07f), grip + new Vector3(-0.035f, -0.005f, 0.005f), Glove, new Vector3(GripRake, 0f, 0f));
             Arm(pivot, "Left Sleeve", grip + new Vector3(-0.05f, -0.025f, -0.04f), new Vector3(-0.55f, -0.35f, -1f), 0.5f);
             return;
         }
         var fore = new Vector3(0f, -h * 0.5f - 0.02f, front * 0.9f + 0.04f);
-        KitModel.Box(pivot, "Left Hand", new Vector3(0.06f, 0.05f, 0.09f), fore, Glove);
+        Cube(pivot, "Left Hand", new Vector3(0.06f, 0.05f, 0.09f), fore, Glove);
         Arm(pivot, "Left Sleeve", fore + new Vector3(-0.03f, -0.035f, -0.05f), new Vector3(-0.5f, -0.45f, -1f), 0.55f);
     }
 
@@ -158,7 +369,7 @@ public static class WeaponsBuild
     private static void Arm(Transform pivot, string name, Vector3 hand, Vector3 towardShoulder, float length)
     {
         var d = Vector3.Normalize(towardShoulder);
-        var arm = KitModel.Part(pivot, name, Mesh.Box(new Vector3(0.075f, 0.075f, length)), hand + d * (length * 0.5f), Sleeve);
+        var arm = Cube(pivot, name, new Vector3(0.075f, 0.075f, length), hand + d * (length * 0.5f), Sleeve);
         arm.Transform.LocalRotation = VectorMath.LookRotation(d);
     }
 
