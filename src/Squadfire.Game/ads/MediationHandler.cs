@@ -2,54 +2,6 @@ using Squadfire.Engine;
 
 namespace Squadfire.Game;
 
-/// <summary>Loading state of one advert format.</summary>
-public enum AdLoadingStatus
-{
-    NotLoaded = 0,
-    Loading = 1,
-    Loaded = 2,
-    NoInventory = 3,
-}
-
-/// <summary>Size class of the small banner, chosen in the ad manager's configuration.</summary>
-public enum BannerSize
-{
-    Small = 0,
-    Smart = 1,
-    LeaderBoard = 2,
-    Adaptive = 3,
-}
-
-/// <summary>The advertising account's identifiers of one build (configuration set by the scene builder).</summary>
-public sealed class AdmobId
-{
-    public string ADMOB_APP_ID = "";
-    public string ADMOB_BANNER_AD_ID = "";
-    public string ADMOB_MEDIUMBANNER_AD_ID = "";
-    public string ADMOB_INTERTITIAL_AD_ID = "";
-    public string ADMOB_REWARDED_AD_ID = "";
-    public string ADMOB_AppOpen_AD_ID = "";
-}
-
-/// <summary>Flags shared by the advert code, with their start-up values.</summary>
-public static class Constantss
-{
-    public static string adsRemoteConfigStatus = "1";
-    public static bool isGamePaused;
-    public static bool isAdPlaying;
-    public static bool showInterstitial = true;
-}
-
-/// <summary>The ads-enabled preference over "RemoveAds".</summary>
-public static class PreferenceManager
-{
-    /// <summary>True when adverts are enabled ("RemoveAds" reads 0). Any pass, main thread.</summary>
-    public static bool GetAdsStatus(IKeyValueStore store) => store.GetInt(Keys.RemoveAds, 0) == 0;
-
-    /// <summary>Stores the value under "RemoveAds". Any pass, main thread.</summary>
-    public static void SetAdsStatus(IKeyValueStore store, int value) => store.SetInt(Keys.RemoveAds, value);
-}
-
 /// <summary>
 /// The ad service every screen calls; the one concrete ad manager derives from it. Screens find it by type
 /// when their scene starts and call it only through <see cref="AdCalls"/>-style presence and reachability checks.
@@ -94,32 +46,4 @@ public abstract class MediationHandler : Behaviour
     public void ShowMbanner(int pos) => ShowMediumBanner(pos);
     public void hideSmallBanner() => HideSmallBannerEvent();
     public void hideMediumBanner() => HideMediumBannerEvent();
-}
-
-/// <summary>The calling convention of every screen: an advert call needs the service and a reachable internet.</summary>
-public static class AdCalls
-{
-    /// <summary>True when <paramref name="mediation"/> is present and the internet is reachable. Any pass.</summary>
-    public static bool CanCall(MediationHandler? mediation, PlatformServices platform) =>
-        mediation != null && !mediation.IsDestroyed && platform.InternetReachability != NetworkReachability.NotReachable;
-
-    /// <summary>Banner start pattern: show the small banner when ready, otherwise request one.</summary>
-    public static void StartSmallBanner(MediationHandler? mediation, PlatformServices platform)
-    {
-        if (!CanCall(mediation, platform)) return;
-        if (mediation!.IsSmallBannerReady()) mediation.ShowSmallBanner();
-        else mediation.LoadSmallBanner();
-    }
-
-    /// <summary>Interstitial pre-load pattern: request one unless one is ready.</summary>
-    public static void PreloadInterstitial(MediationHandler? mediation, PlatformServices platform)
-    {
-        if (CanCall(mediation, platform) && !mediation!.IsInterstitialAdReady()) mediation.LoadInterstitial();
-    }
-
-    /// <summary>Interstitial show pattern: show one only when it is ready.</summary>
-    public static void ShowInterstitialIfReady(MediationHandler? mediation, PlatformServices platform)
-    {
-        if (CanCall(mediation, platform) && mediation!.IsInterstitialAdReady()) mediation.ShowInterstitial();
-    }
 }

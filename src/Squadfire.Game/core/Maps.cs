@@ -22,17 +22,17 @@ public static class Maps
     /// <summary>Maps by number, 1 to 4.</summary>
     public static readonly IReadOnlyList<MapInfo> All = [Map1, Map2, Map3, Map4];
 
-    /// <summary>The order in which a selector is compared with the mission scene names.</summary>
-    public static readonly IReadOnlyList<string> MissionScenesInMatchOrder = ["HeadquarterM5", "GunStrikeM2", "BasementM4", "DockyardM1"];
+    /// <summary>The map whose mission scene has that name, or null.</summary>
+    public static MapInfo? ByScene(string? scene)
+    {
+        foreach (var m in All)
+            if (m.Scene == scene) return m;
+        return null;
+    }
 
     /// <summary>The map with that "Selected_Map" number, or null outside 1 to 4.</summary>
     public static MapInfo? ByNumber(int number) => number is >= 1 and <= 4 ? All[number - 1] : null;
 
-    /// <summary>The mission scene a selector names (compared in the fixed order), or null when it names none.</summary>
-    public static string? MissionScene(string? selector)
-    {
-        foreach (var name in MissionScenesInMatchOrder)
-            if (selector == name) return name;
-        return null;
-    }
+    /// <summary>The mission scene a selector names, or null when it names none.</summary>
+    public static string? MissionScene(string? selector) => ByScene(selector)?.Scene;
 }
