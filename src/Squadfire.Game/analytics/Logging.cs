@@ -6,5 +6,5 @@ namespace Squadfire.Game;
 public static class Logging
 {
     /// <summary>Writes <paramref name="message"/> as an ordinary diagnostic line. Any pass, main thread.</summary>
-    public static void Log(string message) => GameEngine.Current?.Log.Info(message);
+    public static void Log(string message) => GameEngine.Current?.Log.Debug(message);
 }
