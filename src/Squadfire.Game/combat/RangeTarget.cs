@@ -14,8 +14,9 @@ public sealed class RangeTarget : Behaviour, IKitDamageable
     public bool down;
     public float resetSeconds = 3f;
 
-    public void ApplyDamage(float amount, Vector3 point, Vector3 direction)
+    public void ApplyDamage(in KitDamage damage)
     {
+        float amount = damage.Amount;
         if (down) return;
         hits++;
         points -= amount;

@@ -17,6 +17,8 @@ public sealed class GrenadeProjectile : Behaviour
 {
     public GrenadeSettings settings = new();
     public float thrownTime;
+    /// <summary>Who threw it (null when unknown).</summary>
+    public GameObject? thrower;
     public bool exploded;
 
     /// <summary>Objects damaged by the blast (for tests and hit readouts).</summary>
@@ -26,7 +28,7 @@ public sealed class GrenadeProjectile : Behaviour
     private static readonly Material BlastMaterial = new("Blast") { Color = new Color(1f, 0.8f, 0.4f), Unlit = true };
 
     /// <summary>Makes a live grenade at a point with a velocity (any pass).</summary>
-    public static GrenadeProjectile Spawn(GameEngine engine, Vector3 position, Vector3 velocity, GrenadeSettings settings)
+    public static GrenadeProjectile Spawn(GameEngine engine, Vector3 position, Vector3 velocity, GrenadeSettings settings, GameObject? thrower = null)
     {
         var go = new GameObject(engine, "Grenade Projectile");
         go.Transform.Position = position;
@@ -42,6 +44,7 @@ public sealed class GrenadeProjectile : Behaviour
         rb.Velocity = velocity;
         var g = go.AddComponent<GrenadeProjectile>();
         g.settings = settings;
+        g.thrower = thrower;
         g.thrownTime = engine.Time.Time;
         return g;
     }
@@ -63,7 +66,7 @@ public sealed class GrenadeProjectile : Behaviour
             var dir = (col.Transform.Position - center).Normalized();
             if (col.GameObject.GetComponentInParent<IKitDamageable>() is { } target && seen.Add(target))
             {
-                target.ApplyDamage(settings.blastDamage * falloff, center, dir);
+                target.ApplyDamage(new KitDamage(settings.blastDamage * falloff, center, dir, thrower, DamageKind.Explosion));
                 damaged.Add(col.GameObject);
             }
             if (col.AttachedRigidbody is { IsKinematic: false } rb && seen.Add(rb))

@@ -60,9 +60,20 @@ public interface ICameraRig
     Vector3 AnimatedAngles { get; set; }
 }
 
+/// <summary>How a hit was dealt; retaliation and melee rules depend on it.</summary>
+public enum DamageKind
+{
+    Bullet = 0,
+    Explosion = 1,
+    Melee = 2,
+}
+
+/// <summary>One hit: how much, where, which way, who dealt it (null when unknown) and how.</summary>
+public readonly record struct KitDamage(float Amount, Vector3 Point, Vector3 Direction, GameObject? Attacker = null, DamageKind Kind = DamageKind.Bullet);
+
 /// <summary>Anything a bullet or a blast can hurt (targets, soldiers, crates).</summary>
 public interface IKitDamageable
 {
-    /// <summary>Applies damage from a hit at a world point (called in Update, from the weapon's hit processing).</summary>
-    void ApplyDamage(float amount, Vector3 point, Vector3 direction);
+    /// <summary>Applies one hit (called in Update, from a weapon's hit processing or a blast).</summary>
+    void ApplyDamage(in KitDamage damage);
 }

@@ -78,7 +78,10 @@ public class PlayerVitals : Behaviour, IKitDamageable
     }
 
     /// <summary>Takes damage (any pass); death at 0.</summary>
-    public void ApplyDamage(float amount, Vector3 point, Vector3 direction)
+    public void ApplyDamage(in KitDamage damage) => ApplyDamage(damage.Amount);
+
+    /// <summary>Takes an amount of damage (any pass); death at 0.</summary>
+    public void ApplyDamage(float amount)
     {
         if (IsDead || !(amount > 0f)) return;
         hitPoints = MathF.Max(0f, hitPoints - amount);

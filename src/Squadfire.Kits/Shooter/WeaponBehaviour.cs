@@ -14,6 +14,12 @@ public enum GunType { Assault = 0, Sniper = 1 }
 /// </summary>
 public class WeaponBehaviour : Behaviour
 {
+    /// <summary>A melee weapon: its hits count as melee, not bullets.</summary>
+    public bool isMelee;
+
+    /// <summary>Who its hits are dealt by: the object with the vitals in the weapon's rig (the player), else the rig's root.</summary>
+    public GameObject Attacker => Transform.Root.GameObject.GetComponentInChildren<PlayerVitals>()?.GameObject ?? Transform.Root.GameObject;
+
     // Ownership and selection (read by the inventory).
     public bool haveWeapon;
     public bool cycleSelect = true;
@@ -264,7 +270,7 @@ public class WeaponBehaviour : Behaviour
     protected virtual void ProcessHit(in RaycastHit hit, Vector3 direction)
     {
         var target = hit.Collider.GameObject;
-        target.GetComponentInParent<IKitDamageable>()?.ApplyDamage(damageAmt, hit.Point, direction);
+        target.GetComponentInParent<IKitDamageable>()?.ApplyDamage(new KitDamage(damageAmt, hit.Point, direction, Attacker, isMelee ? DamageKind.Melee : DamageKind.Bullet));
         if (hit.Rigidbody is { IsKinematic: false } rb) rb.AddForceAtPosition(direction * force, hit.Point, ForceMode.Impulse);
         ImpactMarks.Place(Engine, hit.Point, hit.Normal, target.Tag);
         KitEffects.Emit(Engine, KitEffects.ImpactFor(target.Tag), hit.Point + hit.Normal * 0.02f, hit.Normal, projectileCount > 1 ? 3 : 6);
@@ -338,7 +344,7 @@ public class WeaponBehaviour : Behaviour
         var origin = cam.Position + cam.Forward * 0.5f + cam.Right * 0.2f - VectorMath.Up * 0.15f;
         var velocity = (cam.Forward + VectorMath.Up * 0.25f).Normalized() * throwForce;
         if (BodyComponent != null) velocity += BodyComponent.velocity * 0.5f;
-        GrenadeProjectile.Spawn(Engine, origin, velocity, grenade);
+        GrenadeProjectile.Spawn(Engine, origin, velocity, grenade, Attacker);
         if (fireSound != null) weaponAudio?.PlayOneShot(fireSound, 0.5f);
         WeaponAnimatorComponent?.SetTrigger("Switch");
         if (inventory != null && inventory.OffhandThrowActive && inventory.GrenadeWeaponSlot == weaponNumber) inventory.NoteGrenadeThrown();
