@@ -96,6 +96,7 @@ public sealed class App
             Platform = platform,
             Seed = seed,
         });
+        if (options.Quality is { } preset) engine.RequireSystem<RenderSystem>().Graphics.Quality = preset;
         string sceneName = options.Scene ?? catalogue.NameOf(0)!;
         IGameHost host = options.Headless ? new HeadlessHost(engine, options.FrameTime) : WindowHosting.Create(engine, options, log);
         try

@@ -32,6 +32,7 @@ public sealed class AppCommandLine
     private readonly Option<int?> _height = Number<int>("--height", "Window height in pixels (default 720).", "H");
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Open the window full screen." };
     private readonly Option<float?> _frameTime = Number<float>("--frame-time", "Seconds of each headless frame (default 1/60).", "S");
+    private readonly Option<string?> _quality = new("--quality") { Description = "Graphics preset: low, medium (default) or high.", HelpName = "PRESET" };
 
     /// <summary>The engine caps a frame at this many seconds; a longer headless frame would not be simulated as asked.</summary>
     private static readonly float MaxFrameTime = new GameTime().MaximumDeltaTime;
@@ -43,7 +44,7 @@ public sealed class AppCommandLine
         {
             HelpName = "Squadfire",
         };
-        foreach (var option in new Option[] { _headless, _seconds, _frames, _scene, _seed, _dataDir, _offline, _script, _screenshot, _width, _height, _fullscreen, _frameTime })
+        foreach (var option in new Option[] { _headless, _seconds, _frames, _scene, _seed, _dataDir, _offline, _script, _screenshot, _width, _height, _fullscreen, _frameTime, _quality })
             _root.Options.Add(option);
 
         _seconds.Validators.Add(r => RequireAtLeast(r, ValueOf<float?>(r), 0, "--seconds", "0 or more"));
@@ -60,6 +61,11 @@ public sealed class AppCommandLine
             string? name = r.GetValueOrDefault<string?>();
             if (name != null && _catalogue.IndexOf(name) < 0)
                 r.AddError($"Unknown scene '{name}'. Scenes: {string.Join(", ", _catalogue.Names)}.");
+        });
+        _quality.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !GraphicsSettings.TryParse(v, out _))
+                r.AddError($"--quality must be low, medium or high (got '{v}').");
         });
         foreach (var pathOption in new[] { _dataDir, _script, _screenshot })
         {
@@ -97,6 +103,7 @@ public sealed class AppCommandLine
             Height = result.GetValue(_height),
             Fullscreen = result.GetValue(_fullscreen),
             FrameTime = result.GetValue(_frameTime) ?? AppOptions.DefaultFrameTime,
+            Quality = GraphicsSettings.TryParse(result.GetValue(_quality), out var quality) ? quality : null,
         };
         if (options.Headless && options.ScreenshotPath != null)
             errors.Add($"--screenshot needs the window host; leave out --headless to save a screenshot.");
