@@ -223,19 +223,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mat = b.Material;
         var mesh = _gpu.Get(b.Mesh);
         var tex = _gpu.Get(mat.MainTexture);
+        var detail = mat.DetailTexture != null ? _gpu.Get(mat.DetailTexture) : default;
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
         int count = b.Transforms.Count;
         if (count == 1)
         {
-            _plainNow.SetMaterial(mat, tex);
+            _plainNow.SetMaterial(mat, tex, detail);
             RL.DrawMesh(mesh, _plainNow.Material, Matrix4x4.Transpose(b.Transforms[0]));
         }
         else
         {
             if (_instanceBuffer.Length < count) _instanceBuffer = new Matrix4x4[Math.Max(count, _instanceBuffer.Length * 2)];
             for (int i = 0; i < count; i++) _instanceBuffer[i] = Matrix4x4.Transpose(b.Transforms[i]);
-            _instancedNow.SetMaterial(mat, tex);
+            _instancedNow.SetMaterial(mat, tex, detail);
             fixed (Matrix4x4* p = _instanceBuffer) RL.DrawMeshInstanced(mesh, _instancedNow.Material, p, count);
         }
         DrawCalls++;
@@ -326,7 +327,7 @@ internal sealed unsafe class MeshShader : IDisposable
 {
     private readonly RlShader _shader;
     private readonly int _texTransform, _lightDir, _ambientSky, _ambientGround, _lightDiffuse, _emission, _viewPos, _fogColor, _fogParams,
-        _lightVp, _shadowParams, _shadowBias, _toneAmount;
+        _lightVp, _shadowParams, _shadowBias, _toneAmount, _boxMap, _detailAmount;
     private Vector3 _sky, _ground, _diffuse;
     public RlMaterial Material;
 
@@ -352,6 +353,8 @@ internal sealed unsafe class MeshShader : IDisposable
         _shadowParams = RL.GetShaderLocation(_shader, "shadowParams");
         _shadowBias = RL.GetShaderLocation(_shader, "shadowBias");
         _toneAmount = RL.GetShaderLocation(_shader, "toneAmount");
+        _boxMap = RL.GetShaderLocation(_shader, "boxMap");
+        _detailAmount = RL.GetShaderLocation(_shader, "detailAmount");
         Material = RL.LoadMaterialDefault();
         Material.Shader = _shader;
     }
@@ -374,7 +377,7 @@ internal sealed unsafe class MeshShader : IDisposable
         Material.Maps[(int)MaterialMapIndex.Metalness].Texture = f.Shadowed ? f.ShadowMap : default;
     }
 
-    public void SetMaterial(Material m, Raylib_cs.Texture2D tex)
+    public void SetMaterial(Material m, Raylib_cs.Texture2D tex, Raylib_cs.Texture2D detail)
     {
         var off = m.MainTextureOffset;
         var scale = m.MainTextureScale;
@@ -385,6 +388,12 @@ internal sealed unsafe class MeshShader : IDisposable
         SceneRenderer.SetVec3(_shader, _ambientGround, m.Unlit ? Vector3.One : _ground);
         SceneRenderer.SetVec3(_shader, _lightDiffuse, m.Unlit ? Vector3.Zero : _diffuse);
         if (_toneAmount >= 0) RL.SetShaderValue(_shader, _toneAmount, m.Unlit ? 0f : 1f, ShaderUniformDataType.Float);
+        float perMetre = m.MetresPerTile > 0f ? 1f / m.MetresPerTile : 0f;
+        // The detail texture repeats DetailScale times per repeat of the main texture, in either mapping.
+        SceneRenderer.SetVec4(_shader, _boxMap, new Vector4(perMetre, perMetre * m.DetailScale, MathF.Max(scale.X, scale.Y) * m.DetailScale, 0f));
+        bool hasDetail = m.DetailTexture != null && detail.Id != 0 && m.DetailStrength > 0f;
+        if (_detailAmount >= 0) RL.SetShaderValue(_shader, _detailAmount, hasDetail ? Math.Clamp(m.DetailStrength, 0f, 1f) : 0f, ShaderUniformDataType.Float);
+        Material.Maps[(int)MaterialMapIndex.Normal].Texture = hasDetail ? detail : default;
         var c = m.Color;
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(c.R8, c.G8, c.B8, m.Transparent ? c.A8 : (byte)255);
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;

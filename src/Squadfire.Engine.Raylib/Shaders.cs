@@ -25,7 +25,9 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
+        uniform vec4 boxMap;
         out vec2 fragUv;
+        out vec2 fragDetailUv;
         out float fragNl;
         out vec3 fragAmbient;
         #if FOG > 0 || SHADOW > 0
@@ -49,8 +51,26 @@ internal static class Shaders
         #if FOG > 0 || SHADOW > 0
             fragEye = world - viewPos;
         #endif
+            vec2 uv;
+            if (boxMap.x > 0.0)
+            {
+                // Box mapping: metres along the face's own axes (scale undone, rotation kept), offset by where the
+                // object stands, so textures keep one size on every object and line up between neighbours.
+                mat3 m3 = mat3(model);
+                vec3 sc = vec3(length(m3[0]), length(m3[1]), length(m3[2]));
+                mat3 rot = mat3(m3[0] / sc.x, m3[1] / sc.y, m3[2] / sc.z);
+                vec3 lp = vertexPosition * sc + transpose(rot) * model[3].xyz;
+                vec3 an = abs(vertexNormal);
+                vec2 face = an.y >= max(an.x, an.z) ? lp.xz : (an.x >= an.z ? lp.zy : lp.xy);
+                uv = face * boxMap.x + texTransform.xy;
+                fragDetailUv = face * boxMap.y;
+            }
+            else
+            {
+                uv = vertexTexCoord * texTransform.zw + texTransform.xy;
+                fragDetailUv = vertexTexCoord * boxMap.z;
+            }
             // Our textures store the top row first, so v = 1 is the top of the image; flipping here is exact (linear).
-            vec2 uv = vertexTexCoord * texTransform.zw + texTransform.xy;
             fragUv = vec2(uv.x, 1.0 - uv.y);
             // Inverse transpose keeps normals right under non-uniform scale (walls, floors).
             vec3 n = normalize(transpose(inverse(mat3(model))) * vertexNormal);
@@ -68,12 +88,16 @@ internal static class Shaders
 
     private const string MeshFragmentBody = """
         in vec2 fragUv;
+        in vec2 fragDetailUv;
         in float fragNl;
         in vec3 fragAmbient;
         #if FOG > 0 || SHADOW > 0
         in vec3 fragEye;
         #endif
         uniform sampler2D texture0;
+        // The detail map; raylib binds the third material map here.
+        uniform sampler2D texture2;
+        uniform float detailAmount;
         uniform vec4 colDiffuse;
         uniform vec3 lightDiffuse;
         uniform vec3 emission;
@@ -129,6 +153,7 @@ internal static class Shaders
         void main()
         {
             vec4 tex = texture(texture0, fragUv) * colDiffuse;
+            if (detailAmount > 0.0) tex.rgb *= mix(1.0, 2.0 * texture(texture2, fragDetailUv).r, detailAmount);
             // Back faces (of double-sided materials) are lit from their own side.
             float nl = max(gl_FrontFacing ? fragNl : -fragNl, 0.0);
         #if SHADOW > 0

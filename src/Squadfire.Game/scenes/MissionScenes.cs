@@ -68,33 +68,34 @@ public static class MissionScenes
 
     private static void HeadquarterSet(GameEngine engine, Transform root)
     {
-        Environments.Lighting(engine, SkyLooks.Dusk, new Color(0.34f, 0.3f, 0.3f), new Color(0.6f, 0.45f, 0.36f), 0.02f,
-            new Vector3(25f, 120f, 0f), new Color(1f, 0.72f, 0.5f), 1.05f);
-        Environments.Ground(root, new Vector3(0, 0, 10), new Vector2(70, 70), Environments.Asphalt);
-        Environments.Wall(root, new Vector3(0, 4, 22), new Vector3(24, 8, 6), Environments.Plaster);
-        Environments.Wall(root, new Vector3(0, 8.4f, 22), new Vector3(25, 0.8f, 6.5f), Environments.Concrete);
+        var look = MapLooks.Headquarter;
+        Environments.Lighting(engine, look);
+        Environments.Ground(root, new Vector3(0, 0, 10), new Vector2(70, 70), Materials.Get(Surfaces.Asphalt, look));
+        Environments.Wall(root, new Vector3(0, 4, 22), new Vector3(24, 8, 6), Materials.Get(Surfaces.Plaster, look));
+        Environments.Wall(root, new Vector3(0, 8.4f, 22), new Vector3(25, 0.8f, 6.5f), Materials.Get(Surfaces.Concrete, look));
         for (int i = 0; i < 5; i++) Environments.Wall(root, new Vector3(-9 + i * 4.5f, 3, 18.9f), new Vector3(1.6f, 1.6f, 0.2f), Environments.Metal(new Color(0.2f, 0.28f, 0.34f)));
         Environments.Prop(root, "FlagPole", Mesh.Cylinder(0.1f, 10f, 8), Environments.Metal(new Color(0.7f, 0.7f, 0.7f)), new Vector3(-14, 5, 14), Vector3.One);
         Environments.Prop(root, "Flag", Mesh.Box(1f), Environments.Metal(new Color(0.62f, 0.12f, 0.1f)), new Vector3(-13, 9.2f, 14), new Vector3(2f, 1.2f, 0.05f));
         Environments.Sandbags(root, new Vector3(-3, 0, 8), 7);
         Environments.Crates(root, new Vector3(6, 0, 9), 5);
         Environments.Barrel(root, new Vector3(-8, 0, 6));
+        Environments.BakeShading(root);
         Squad(root, new Vector3(0, 0, 2), 0f, SoldierLook.Woodland);
     }
 
     private static void BasementSet(GameEngine engine, Transform root)
     {
-        Environments.Lighting(engine, SkyLooks.Night, new Color(0.26f, 0.26f, 0.3f), new Color(0.08f, 0.09f, 0.1f), 0.05f,
-            new Vector3(60f, 30f, 0f), new Color(0.9f, 0.9f, 1f), 0.8f);
-        Environments.Ground(root, new Vector3(0, 0, 10), new Vector2(30, 40), Environments.Tiles);
-        Environments.Wall(root, new Vector3(0, 4.2f, 10), new Vector3(30, 0.4f, 40), Environments.Concrete);
-        Environments.Wall(root, new Vector3(-8, 2, 10), new Vector3(0.5f, 4, 40), Environments.Concrete);
-        Environments.Wall(root, new Vector3(8, 2, 10), new Vector3(0.5f, 4, 40), Environments.Concrete);
-        Environments.Wall(root, new Vector3(0, 2, 26), new Vector3(16, 4, 0.5f), Environments.Brick);
+        var look = MapLooks.Basement;
+        Environments.Lighting(engine, look);
+        Environments.Ground(root, new Vector3(0, 0, 10), new Vector2(30, 40), Materials.Get(Surfaces.Tiles, look));
+        Environments.Wall(root, new Vector3(0, 4.2f, 10), new Vector3(30, 0.4f, 40), Materials.Get(Surfaces.Concrete, look));
+        Environments.Wall(root, new Vector3(-8, 2, 10), new Vector3(0.5f, 4, 40), Materials.Get(Surfaces.Concrete, look));
+        Environments.Wall(root, new Vector3(8, 2, 10), new Vector3(0.5f, 4, 40), Materials.Get(Surfaces.Concrete, look));
+        Environments.Wall(root, new Vector3(0, 2, 26), new Vector3(16, 4, 0.5f), Materials.Get(Surfaces.Brick, look));
         for (int i = 0; i < 4; i++)
         {
-            Environments.Prop(root, "Pillar", Mesh.Box(1f), Environments.Concrete, new Vector3(-3.5f, 2, 6 + i * 5), new Vector3(0.8f, 4, 0.8f));
-            Environments.Prop(root, "Pillar", Mesh.Box(1f), Environments.Concrete, new Vector3(3.5f, 2, 6 + i * 5), new Vector3(0.8f, 4, 0.8f));
+            Environments.Prop(root, "Pillar", Mesh.Box(1f), Materials.Get(Surfaces.Concrete, look), new Vector3(-3.5f, 2, 6 + i * 5), new Vector3(0.8f, 4, 0.8f));
+            Environments.Prop(root, "Pillar", Mesh.Box(1f), Materials.Get(Surfaces.Concrete, look), new Vector3(3.5f, 2, 6 + i * 5), new Vector3(0.8f, 4, 0.8f));
             var lamp = Environments.Prop(root, "Lamp", Mesh.Box(1f), new Material("Lamp") { Color = Color.White, Emission = new Color(0.9f, 0.85f, 0.6f), Unlit = true },
                 new Vector3(0, 3.95f, 6 + i * 5), new Vector3(1.6f, 0.1f, 0.3f));
             var point = lamp.AddComponent<Light>();
@@ -105,39 +106,41 @@ public static class MissionScenes
         Environments.Prop(root, "Pipe", Mesh.Cylinder(0.2f, 40f, 10), Environments.Metal(new Color(0.4f, 0.3f, 0.2f)), new Vector3(7.3f, 3.5f, 10), Vector3.One).Transform.LocalRotation = VectorMath.Euler(90, 0, 0);
         Environments.Crates(root, new Vector3(-6.5f, 0, 14), 4);
         Environments.Barrel(root, new Vector3(6, 0, 18));
+        Environments.BakeShading(root);
         Squad(root, new Vector3(0, 0, 2), 0f, SoldierLook.Urban);
     }
 
     private static void GunStrikeSet(GameEngine engine, Transform root)
     {
-        Environments.Lighting(engine, SkyLooks.Noon, new Color(0.42f, 0.4f, 0.38f), new Color(0.82f, 0.76f, 0.64f), 0.012f,
-            new Vector3(55f, 200f, 0f), new Color(1f, 0.96f, 0.86f), 1.2f);
-        Environments.Ground(root, new Vector3(0, 0, 10), new Vector2(80, 80), Environments.Sand);
-        Environments.Wall(root, new Vector3(0, 1.6f, 28), new Vector3(40, 3.2f, 0.8f), Environments.Plaster);
-        Environments.Wall(root, new Vector3(-20, 1.6f, 10), new Vector3(0.8f, 3.2f, 36), Environments.Plaster);
-        Environments.Wall(root, new Vector3(20, 1.6f, 10), new Vector3(0.8f, 3.2f, 36), Environments.Plaster);
+        var look = MapLooks.GunStrike;
+        Environments.Lighting(engine, look);
+        Environments.Ground(root, new Vector3(0, 0, 10), new Vector2(80, 80), Materials.Get(Surfaces.Sand, look));
+        Environments.Wall(root, new Vector3(0, 1.6f, 28), new Vector3(40, 3.2f, 0.8f), Materials.Get(Surfaces.Plaster, look));
+        Environments.Wall(root, new Vector3(-20, 1.6f, 10), new Vector3(0.8f, 3.2f, 36), Materials.Get(Surfaces.Plaster, look));
+        Environments.Wall(root, new Vector3(20, 1.6f, 10), new Vector3(0.8f, 3.2f, 36), Materials.Get(Surfaces.Plaster, look));
         for (int i = 0; i < 3; i++)
         {
             var x = -10 + i * 10;
-            Environments.Wall(root, new Vector3(x, 2.5f, 18), new Vector3(6, 5, 6), Environments.Plaster);
-            Environments.Wall(root, new Vector3(x, 5.1f, 18), new Vector3(6.4f, 0.3f, 6.4f), Environments.Wood);
+            Environments.Wall(root, new Vector3(x, 2.5f, 18), new Vector3(6, 5, 6), Materials.Get(Surfaces.Plaster, look));
+            Environments.Wall(root, new Vector3(x, 5.1f, 18), new Vector3(6.4f, 0.3f, 6.4f), Materials.Get(Surfaces.Wood, look));
             Environments.Wall(root, new Vector3(x, 1.2f, 14.95f), new Vector3(1.4f, 2.4f, 0.1f), Environments.Metal(new Color(0.2f, 0.16f, 0.12f)));
         }
         Environments.Prop(root, "WaterTower", Mesh.Cylinder(1.6f, 3f, 16), Environments.Metal(new Color(0.5f, 0.5f, 0.48f)), new Vector3(14, 7, 24), Vector3.One);
         for (int i = 0; i < 4; i++)
-            Environments.Prop(root, "TowerLeg", Mesh.Box(1f), Environments.Wood, new Vector3(14 + (i % 2 == 0 ? -1.2f : 1.2f), 2.8f, 24 + (i < 2 ? -1.2f : 1.2f)), new Vector3(0.25f, 5.6f, 0.25f));
+            Environments.Prop(root, "TowerLeg", Mesh.Box(1f), Materials.Get(Surfaces.Wood, look), new Vector3(14 + (i % 2 == 0 ? -1.2f : 1.2f), 2.8f, 24 + (i < 2 ? -1.2f : 1.2f)), new Vector3(0.25f, 5.6f, 0.25f));
         Environments.Sandbags(root, new Vector3(-4, 0, 8), 8);
         Environments.Crates(root, new Vector3(8, 0, 6), 6);
+        Environments.BakeShading(root);
         Squad(root, new Vector3(0, 0, 2), 0f, SoldierLook.Desert);
     }
 
     private static void DockyardSet(GameEngine engine, Transform root)
     {
-        Environments.Lighting(engine, SkyLooks.Overcast, new Color(0.4f, 0.42f, 0.46f), new Color(0.62f, 0.66f, 0.7f), 0.022f,
-            new Vector3(45f, 60f, 0f), new Color(0.92f, 0.94f, 1f), 1f);
-        Environments.Ground(root, new Vector3(0, 0, 6), new Vector2(70, 44), Environments.Concrete);
-        Environments.Prop(root, "Sea", Mesh.Box(1f), Environments.Water, new Vector3(0, -0.6f, 48), new Vector3(200, 0.2f, 40));
-        Environments.Wall(root, new Vector3(0, -0.3f, 28.5f), new Vector3(70, 1.2f, 1), Environments.Concrete);
+        var look = MapLooks.Dockyard;
+        Environments.Lighting(engine, look);
+        Environments.Ground(root, new Vector3(0, 0, 6), new Vector2(70, 44), Materials.Get(Surfaces.Concrete, look));
+        Environments.Prop(root, "Sea", Mesh.Box(1f), Materials.Get(Surfaces.Water, look), new Vector3(0, -0.6f, 48), new Vector3(200, 0.2f, 40));
+        Environments.Wall(root, new Vector3(0, -0.3f, 28.5f), new Vector3(70, 1.2f, 1), Materials.Get(Surfaces.Concrete, look));
         var colours = new[] { new Color(0.2f, 0.36f, 0.5f), new Color(0.6f, 0.22f, 0.14f), new Color(0.24f, 0.44f, 0.26f), new Color(0.7f, 0.56f, 0.16f) };
         for (int i = 0; i < 8; i++)
         {
@@ -151,6 +154,7 @@ public static class MissionScenes
         Environments.Crates(root, new Vector3(6, 0, 4), 4);
         Environments.Barrel(root, new Vector3(-6, 0, 5));
         Environments.Barrel(root, new Vector3(-6.8f, 0, 5.6f));
+        Environments.BakeShading(root);
         Squad(root, new Vector3(0, 0, 2), 0f, SoldierLook.Woodland);
     }
 }

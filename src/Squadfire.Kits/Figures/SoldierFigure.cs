@@ -46,6 +46,8 @@ public sealed class SoldierFigure : Behaviour
         if (parent != null) root.Transform.SetParent(parent, false);
         var figure = root.AddComponent<SoldierFigure>();
         figure.Look = look;
+        // Stands on the floor where the shadow map is off.
+        root.AddComponent<BlobShadow>().Radius = 0.42f;
 
         var uniform = new Material(look.Name + " Uniform") { Color = look.Uniform };
         var trousers = new Material(look.Name + " Trousers") { Color = look.Trousers };

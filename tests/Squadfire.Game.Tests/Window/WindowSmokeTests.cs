@@ -39,6 +39,17 @@ internal static class WindowRun
 
     public static (int ExitCode, string Output) Run(params string[] appArgs)
     {
+        // xvfb-run -a can hand two runs started at once the same display; the loser cannot open it. Try again then.
+        for (int attempt = 1; ; attempt++)
+        {
+            var (code, output) = RunOnce(appArgs);
+            if (code == 0 || attempt >= 3 || !output.Contains("Failed to open display", StringComparison.Ordinal)) return (code, output);
+            Thread.Sleep(500 * attempt);
+        }
+    }
+
+    private static (int ExitCode, string Output) RunOnce(string[] appArgs)
+    {
         string app = Path.Combine(AppContext.BaseDirectory, "Squadfire.dll");
         Assert.True(File.Exists(app), $"the app is not built next to the tests: {app}");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
