@@ -54,5 +54,38 @@ public sealed class ProcessRunTests : IDisposable
         Assert.Equal(ExitCodes.NoDisplay, code);
         Assert.Contains("--headless", stderr);
         Assert.Contains("xvfb-run -a dotnet run --project src/Squadfire", stderr);
+        Assert.Contains("sudo apt install xvfb", stderr);
+    }
+
+    [Fact]
+    public void An_unusable_user_data_folder_runs_in_a_temporary_folder_and_says_progress_is_not_kept()
+    {
+        string notAFolder = _folder.PathOf("data-home");
+        File.WriteAllText(notAFolder, "a file where the user's data folders should be");
+
+        var (code, _, stderr) = Start(["--headless", "--frames", "5"], info => info.Environment["XDG_DATA_HOME"] = notAFolder);
+
+        Assert.True(code == ExitCodes.Ok, $"exit {code}: {stderr}");
+        var notice = System.Text.RegularExpressions.Regex.Match(stderr, "WARNING Progress will not be kept: .* this run saves in the temporary folder (.+?)\\.\\r?\\n");
+        Assert.True(notice.Success, stderr);
+        string temporary = notice.Groups[1].Value;
+        try
+        {
+            Assert.True(File.Exists(Path.Combine(temporary, "prefs.json")));
+        }
+        finally
+        {
+            Directory.Delete(temporary, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Version_prints_one_line_and_exits_0()
+    {
+        var (code, stdout, stderr) = Start(["--version"]);
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Matches(@"^Squadfire \d+\.\d+\.\d+\S*\r?\n$", stdout);
+        Assert.Equal("", stderr);
     }
 }
