@@ -141,7 +141,7 @@ public sealed class App
     private int RunGame(AppOptions options, SceneCatalogue catalogue, Script? script, string? dataDir, bool progressNotKept, Logger log, TextWriter stderr)
     {
         IKeyValueStore store = dataDir == null ? new MemoryStore() : new FileStore(dataDir, log);
-        using var platform = new PlatformServices(log) { ForceOffline = options.Offline };
+        using var platform = new PlatformServices(log) { ForceOffline = options.Offline, MemoryOverrideMb = options.MemoryMb };
         int seed = options.Seed ?? Environment.TickCount;
         var engine = new GameEngine(new EngineOptions
         {
@@ -151,6 +151,7 @@ public sealed class App
             Platform = platform,
             Seed = seed,
         });
+        if (options.Clock is { } startAt) engine.Clock.Set(startAt);
         string sceneName = options.Scene ?? catalogue.NameOf(0)!;
         IGameHost host = options.Headless ? new HeadlessHost(engine, options.FrameTime) : WindowHosting.Create(engine, options, log);
         try
