@@ -80,6 +80,33 @@ public sealed class ProcessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_run_logs_the_address_a_link_would_open_and_starts_no_browser()
+    {
+        // A stand-in browser first on the PATH leaves a mark if anything starts it.
+        string bin = _folder.PathOf("bin");
+        Directory.CreateDirectory(bin);
+        string mark = _folder.PathOf("browser-started");
+        foreach (var opener in new[] { "xdg-open", "open", "sensible-browser" })
+        {
+            string fake = Path.Combine(bin, opener);
+            File.WriteAllText(fake, $"#!/bin/sh\necho \"$@\" >> '{mark}'\n");
+            File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        string script = _folder.Script(
+            "wait-active ConsentCanvas/ConsentUntick 30",
+            "click ConsentCanvas/ConsentUntick/PrivacyButton",
+            "wait 0.5",
+            "quit");
+
+        var (code, _, stderr) = Start(["--headless", "--offline", "--script", script, "--data-dir", _folder.Folder],
+            info => info.Environment["PATH"] = bin + Path.PathSeparator + info.Environment["PATH"]);
+
+        Assert.True(code == ExitCodes.Ok, $"exit {code}: {stderr}");
+        Assert.Matches(@"Headless run: would open https?://\S+", File.ReadAllText(_folder.PathOf("squadfire.log")));
+        Assert.False(File.Exists(mark), "a browser was started");
+    }
+
+    [Fact]
     public void Version_prints_one_line_and_exits_0()
     {
         var (code, stdout, stderr) = Start(["--version"]);
