@@ -32,6 +32,7 @@ public sealed class AppCommandLine
     private readonly Option<int?> _height = Number<int>("--height", "Window height in pixels (default 720).", "H");
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Open the window full screen." };
     private readonly Option<float?> _frameTime = Number<float>("--frame-time", "Seconds of each headless frame (default 1/60).", "S");
+    private readonly Option<string?> _level = new("--level") { Description = "Start level INDEX (0-24) of map MAP (1-4) directly, through the keys the menu writes.", HelpName = "MAP:INDEX" };
     private readonly Option<DateTime?> _clock = new("--clock")
     {
         Description = "Start the game's local clock at this date and time (e.g. 2026-12-24T10:00:00); it then moves with frame time.",
@@ -57,7 +58,7 @@ public sealed class AppCommandLine
         {
             HelpName = "Squadfire",
         };
-        foreach (var option in new Option[] { _headless, _seconds, _frames, _scene, _seed, _dataDir, _offline, _script, _screenshot, _width, _height, _fullscreen, _frameTime, _clock, _memoryMb })
+        foreach (var option in new Option[] { _headless, _seconds, _frames, _scene, _seed, _dataDir, _offline, _script, _screenshot, _width, _height, _fullscreen, _frameTime, _clock, _memoryMb, _level })
             _root.Options.Add(option);
 
         _seconds.Validators.Add(r => RequireAtLeast(r, ValueOf<float?>(r), 0, "--seconds", "0 or more"));
@@ -75,6 +76,10 @@ public sealed class AppCommandLine
             string? name = r.GetValueOrDefault<string?>();
             if (name != null && _catalogue.IndexOf(name) < 0)
                 r.AddError($"Unknown scene '{name}'. Scenes: {string.Join(", ", _catalogue.Names)}.");
+        });
+        _level.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !Squadfire.Game.MissionLaunch.TryParse(v, out _, out _, out var why)) r.AddError($"--level: {why}.");
         });
         foreach (var pathOption in new[] { _dataDir, _script, _screenshot })
         {
@@ -114,7 +119,10 @@ public sealed class AppCommandLine
             FrameTime = result.GetValue(_frameTime) ?? AppOptions.DefaultFrameTime,
             Clock = result.GetValue(_clock),
             MemoryMb = result.GetValue(_memoryMb),
+            Level = result.GetValue(_level),
         };
+        if (options.Level != null && options.Scene != null)
+            errors.Add("--level starts a mission scene itself; leave out --scene.");
         if (options.Headless && options.ScreenshotPath != null)
             errors.Add($"--screenshot needs the window host; leave out --headless to save a screenshot.");
         if (!options.Headless && result.GetValue(_frameTime) != null)
