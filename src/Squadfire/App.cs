@@ -153,6 +153,8 @@ public sealed class App
         });
         if (options.Clock is { } startAt) engine.Clock.Set(startAt);
         string sceneName = options.Scene ?? catalogue.NameOf(0)!;
+        if (options.Level != null && Squadfire.Game.MissionLaunch.TryParse(options.Level, out int map, out int level, out _))
+            sceneName = Squadfire.Game.MissionLaunch.Prepare(store, map, level, out _) ?? sceneName;
         IGameHost host = options.Headless ? new HeadlessHost(engine, options.FrameTime) : WindowHosting.Create(engine, options, log);
         try
         {

@@ -35,6 +35,7 @@ public sealed class AppCommandLine
     private readonly Option<int?> _height = Number<int>("--height", "Window height in pixels (default 720, at most 16384).", "H");
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Open the window full screen." };
     private readonly Option<float?> _frameTime = Number<float>("--frame-time", "Seconds of each headless frame (default 1/60).", "S");
+    private readonly Option<string?> _level = new("--level") { Description = "Start level INDEX (0-24) of map MAP (1-4) directly, through the keys the menu writes.", HelpName = "MAP:INDEX" };
     private readonly Option<DateTime?> _clock = new("--clock")
     {
         Description = "Start the game's local clock at this date and time (e.g. 2026-12-24T10:00:00); it then moves with frame time.",
@@ -83,6 +84,7 @@ public sealed class AppCommandLine
             _frameTime,
             _clock,
             _memoryMb,
+            _level,
         })
             _root.Options.Add(option);
         _version = _root.Options.OfType<VersionOption>().Single();
@@ -102,6 +104,10 @@ public sealed class AppCommandLine
             string? name = r.GetValueOrDefault<string?>();
             if (name != null && _catalogue.IndexOf(name) < 0)
                 r.AddError($"Unknown scene '{name}'. Scenes: {string.Join(", ", _catalogue.Names)}.");
+        });
+        _level.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !Squadfire.Game.MissionLaunch.TryParse(v, out _, out _, out var why)) r.AddError($"--level: {why}.");
         });
         foreach (var pathOption in new[] { _dataDir, _script, _screenshot })
         {
@@ -143,7 +149,10 @@ public sealed class AppCommandLine
             FrameTime = result.GetValue(_frameTime) ?? AppOptions.DefaultFrameTime,
             Clock = result.GetValue(_clock),
             MemoryMb = result.GetValue(_memoryMb),
+            Level = result.GetValue(_level),
         };
+        if (options.Level != null && options.Scene != null)
+            errors.Add("--level starts a mission scene itself; leave out --scene.");
         if (options.Headless && options.ScreenshotPath != null)
             errors.Add($"--screenshot needs the window host; leave out --headless to save a screenshot.");
         if (!options.Headless && result.GetValue(_frameTime) != null)

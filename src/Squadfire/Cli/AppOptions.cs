@@ -31,6 +31,9 @@ public sealed record AppOptions
     /// <summary>System memory to report, in MiB; null for the machine's.</summary>
     public long? MemoryMb { get; init; }
 
+    /// <summary>"MAP:INDEX" of a level to start directly, or null.</summary>
+    public string? Level { get; init; }
+
     /// <summary>Seconds of every headless frame.</summary>
     public float FrameTime { get; init; } = DefaultFrameTime;
 }
