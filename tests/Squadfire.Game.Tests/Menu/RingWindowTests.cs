@@ -37,7 +37,7 @@ public sealed class RingWindowTests
         {
             Directory.CreateDirectory(Path.Combine(dir, "data"));
             File.WriteAllText(Path.Combine(dir, "data", "prefs.json"), Progress);
-            var (code, output) = RunWindow("--scene", Maps.MenuScene, "--offline", "--width", "1920", "--height", "1080", "--frames", "60",
+            var (code, output) = WindowRun.Run("--scene", Maps.MenuScene, "--offline", "--width", "1920", "--height", "1080", "--frames", "60",
                 "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
             Assert.True(code == 0, $"exit code {code}; output:\n{output}");
             var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
@@ -63,16 +63,6 @@ public sealed class RingWindowTests
         finally
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    // Two xvfb-run -a started at once can pick the same display, and one of them then finds none: try again.
-    private static (int ExitCode, string Output) RunWindow(params string[] args)
-    {
-        for (int attempt = 1; ; attempt++)
-        {
-            var result = WindowRun.Run(args);
-            if (result.ExitCode == 0 || attempt == 3 || !result.Output.Contains("Failed to open display", StringComparison.Ordinal)) return result;
         }
     }
 

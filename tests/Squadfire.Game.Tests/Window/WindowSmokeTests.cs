@@ -39,6 +39,16 @@ internal static class WindowRun
 
     public static (int ExitCode, string Output) Run(params string[] appArgs)
     {
+        // Two xvfb-run -a started at once can pick the same display, and the loser finds none: that run is tried again.
+        for (int attempt = 1; ; attempt++)
+        {
+            var result = RunOnce(appArgs);
+            if (result.ExitCode == 0 || attempt == 3 || !result.Output.Contains("Failed to open display", StringComparison.Ordinal)) return result;
+        }
+    }
+
+    private static (int ExitCode, string Output) RunOnce(string[] appArgs)
+    {
         string app = Path.Combine(AppContext.BaseDirectory, "Squadfire.dll");
         Assert.True(File.Exists(app), $"the app is not built next to the tests: {app}");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
