@@ -113,6 +113,9 @@ public sealed class WindowHost : IGameHost, IDisposable
         int frames = 0;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
+        // Changes are raised from here on; the state the window opened in is no change.
+        _focused = RL.IsWindowFocused();
+        _minimised = RL.IsWindowMinimized();
         while (!RL.WindowShouldClose())
         {
             if (limits.Frames is { } maxFrames && frames >= maxFrames) break;
@@ -121,11 +124,14 @@ public sealed class WindowHost : IGameHost, IDisposable
             if (beforeFrame != null && !beforeFrame()) break;
 
             double now = clock.Elapsed.TotalSeconds;
-            // The first frame and long stalls (a dragged window) count as one ordinary frame.
-            float dt = frames == 0 ? 1f / 60f : (float)Math.Clamp(now - last, 1e-4, 0.25);
+            // Real time is passed as it was, so real-time waits count a stall in full; the game's frame time is cut
+            // so a stall (a dragged window) plays as one ordinary long frame. The first frame counts as 1/60 s.
+            float real = frames == 0 ? 1f / 60f : (float)Math.Max(0, now - last);
+            float dt = frames == 0 ? 1f / 60f : Math.Clamp(real, 1e-4f, MaxGameFrame);
             last = now;
 
             UpdateScreen();
+            RaiseWindowStateChanges();
             _input.Poll(Engine.Input);
             if (RL.IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
 
@@ -135,7 +141,7 @@ public sealed class WindowHost : IGameHost, IDisposable
             _inFrame = true;
             try
             {
-                Engine.Frame(dt, dt, DrawFrame);
+                Engine.Frame(dt, real, DrawFrame);
             }
             finally
             {
@@ -165,6 +171,28 @@ public sealed class WindowHost : IGameHost, IDisposable
             double drawn = Math.Max(1, FramesRun);
             _log.Debug($"window host: drew {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s ({_render.DrawCalls} draw calls in the last one); " +
                 $"per frame {_totalFrameMs / drawn:0.00} ms: drawing {_totalDrawMs / drawn:0.00} ms, presenting {_totalSwapMs / drawn:0.00} ms, the rest the game");
+        }
+    }
+
+    /// <summary>The longest game frame the window passes on; real time is passed uncut.</summary>
+    public const float MaxGameFrame = 0.25f;
+
+    private bool _focused, _minimised;
+
+    // Before the frame, on the main thread, so listeners may touch game state.
+    private void RaiseWindowStateChanges()
+    {
+        bool focused = RL.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Engine.RaiseFocusChanged(focused);
+        }
+        bool minimised = RL.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            Engine.RaisePauseChanged(minimised);
         }
     }
 

@@ -86,7 +86,7 @@ public sealed class App
     private int RunGame(AppOptions options, SceneCatalogue catalogue, Script? script, string dataDir, Logger log, TextWriter stderr)
     {
         var store = new FileStore(dataDir, log);
-        using var platform = new PlatformServices(log) { ForceOffline = options.Offline };
+        using var platform = new PlatformServices(log) { ForceOffline = options.Offline, MemoryOverrideMb = options.MemoryMb };
         int seed = options.Seed ?? Environment.TickCount;
         var engine = new GameEngine(new EngineOptions
         {
@@ -96,6 +96,7 @@ public sealed class App
             Platform = platform,
             Seed = seed,
         });
+        if (options.Clock is { } startAt) engine.Clock.Set(startAt);
         string sceneName = options.Scene ?? catalogue.NameOf(0)!;
         IGameHost host = options.Headless ? new HeadlessHost(engine, options.FrameTime) : WindowHosting.Create(engine, options, log);
         try

@@ -12,6 +12,8 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal bool EnabledCalled;
     internal int LiveSlot = -1;
+    internal long EnableSerial;
+    internal bool Joining;
     internal readonly BehaviourHooks Hooks;
     internal List<Timer>? Timers;
     internal List<Routine>? Routines;
@@ -120,6 +122,7 @@ internal sealed class BehaviourHooks
     private static readonly object Gate = new();
 
     public bool Update, FixedUpdate, LateUpdate, OnGui;
+    public int Order;
 
     public static BehaviourHooks For(Type t)
     {
@@ -132,6 +135,7 @@ internal sealed class BehaviourHooks
                 FixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate)),
                 LateUpdate = Overrides(t, nameof(Behaviour.LateUpdate)),
                 OnGui = Overrides(t, nameof(Behaviour.OnGui)),
+                Order = t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0,
             };
             Cache[t] = h;
             return h;

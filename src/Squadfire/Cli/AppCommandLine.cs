@@ -32,6 +32,20 @@ public sealed class AppCommandLine
     private readonly Option<int?> _height = Number<int>("--height", "Window height in pixels (default 720).", "H");
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Open the window full screen." };
     private readonly Option<float?> _frameTime = Number<float>("--frame-time", "Seconds of each headless frame (default 1/60).", "S");
+    private readonly Option<DateTime?> _clock = new("--clock")
+    {
+        Description = "Start the game's local clock at this date and time (e.g. 2026-12-24T10:00:00); it then moves with frame time.",
+        HelpName = "DATETIME",
+        CustomParser = r =>
+        {
+            string text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal | DateTimeStyles.AllowWhiteSpaces, out var at))
+                return DateTime.SpecifyKind(at, DateTimeKind.Local);
+            r.AddError($"--clock needs a local date and time such as 2026-12-24T10:00:00, found '{text}'.");
+            return null;
+        },
+    };
+    private readonly Option<long?> _memoryMb = Number<long>("--memory-mb", "Report this much system memory, in MiB, instead of the machine's.", "N");
 
     /// <summary>The engine caps a frame at this many seconds; a longer headless frame would not be simulated as asked.</summary>
     private static readonly float MaxFrameTime = new GameTime().MaximumDeltaTime;
@@ -43,13 +57,14 @@ public sealed class AppCommandLine
         {
             HelpName = "Squadfire",
         };
-        foreach (var option in new Option[] { _headless, _seconds, _frames, _scene, _seed, _dataDir, _offline, _script, _screenshot, _width, _height, _fullscreen, _frameTime })
+        foreach (var option in new Option[] { _headless, _seconds, _frames, _scene, _seed, _dataDir, _offline, _script, _screenshot, _width, _height, _fullscreen, _frameTime, _clock, _memoryMb })
             _root.Options.Add(option);
 
         _seconds.Validators.Add(r => RequireAtLeast(r, ValueOf<float?>(r), 0, "--seconds", "0 or more"));
         _frames.Validators.Add(r => RequireAtLeast(r, ValueOf<int?>(r), 0, "--frames", "0 or more"));
         _width.Validators.Add(r => RequireAtLeast(r, ValueOf<int?>(r), 1, "--width", "at least 1"));
         _height.Validators.Add(r => RequireAtLeast(r, ValueOf<int?>(r), 1, "--height", "at least 1"));
+        _memoryMb.Validators.Add(r => RequireAtLeast(r, ValueOf<long?>(r), 1, "--memory-mb", "at least 1"));
         _frameTime.Validators.Add(r =>
         {
             if (ValueOf<float?>(r) is { } v && (!float.IsFinite(v) || v <= 0f || v > MaxFrameTime))
@@ -97,6 +112,8 @@ public sealed class AppCommandLine
             Height = result.GetValue(_height),
             Fullscreen = result.GetValue(_fullscreen),
             FrameTime = result.GetValue(_frameTime) ?? AppOptions.DefaultFrameTime,
+            Clock = result.GetValue(_clock),
+            MemoryMb = result.GetValue(_memoryMb),
         };
         if (options.Headless && options.ScreenshotPath != null)
             errors.Add($"--screenshot needs the window host; leave out --headless to save a screenshot.");
@@ -133,7 +150,7 @@ public sealed class AppCommandLine
         CustomParser = r =>
         {
             string text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
-            bool whole = typeof(T) == typeof(int);
+            bool whole = typeof(T) == typeof(int) || typeof(T) == typeof(long);
             if (T.TryParse(text, whole ? NumberStyles.Integer : NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
                 return value;
             r.AddError($"{name} needs {(whole ? "a whole number" : "a number")}, found '{text}'.");

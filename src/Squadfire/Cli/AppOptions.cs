@@ -25,6 +25,12 @@ public sealed record AppOptions
     public int? Height { get; init; }
     public bool Fullscreen { get; init; }
 
+    /// <summary>Local date and time the game's clock starts at; null for the machine's clock.</summary>
+    public DateTime? Clock { get; init; }
+
+    /// <summary>System memory to report, in MiB; null for the machine's.</summary>
+    public long? MemoryMb { get; init; }
+
     /// <summary>Seconds of every headless frame.</summary>
     public float FrameTime { get; init; } = DefaultFrameTime;
 }

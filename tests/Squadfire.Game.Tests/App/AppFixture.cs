@@ -134,6 +134,8 @@ internal sealed class InputProbe : Behaviour
     protected override void Update()
     {
         Store.SetInt("frames", Time.FrameCount);
+        Store.SetString("clock", Engine.Clock.Now.ToString("s", System.Globalization.CultureInfo.InvariantCulture));
+        Store.SetString("memory mb", Platform.SystemMemorySizeMb.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (Input.GetKey(Key.W)) Store.SetInt("w held frames", Store.GetInt("w held frames") + 1);
         Store.SetFloat("move x", Input.GetAxis("Joystick Move X"));
         if (Input.GetButtonDown("Fire")) Store.SetInt("fire presses", Store.GetInt("fire presses") + 1);
