@@ -3,6 +3,7 @@ using System.Globalization;
 using Squadfire.Automation;
 using Squadfire.Cli;
 using Squadfire.Engine;
+using Squadfire.Kits.AdsSdk;
 
 namespace Squadfire;
 
@@ -83,6 +84,16 @@ public sealed class App
         }
     }
 
+    /// <summary>The advert network's file settings with the command line's values on top.</summary>
+    private static AdNetworkSettings AdNetworkOptions(AdNetworkSettings file, AppOptions o) => file with
+    {
+        FillRate = o.AdFill ?? file.FillRate,
+        LoadLatencySeconds = o.AdLatency ?? file.LoadLatencySeconds,
+        LoadFailureRate = o.AdLoadFailures ?? file.LoadFailureRate,
+        ShowFailureRate = o.AdShowFailures ?? file.ShowFailureRate,
+        Offline = o.AdOffline || file.Offline,
+    };
+
     private int RunGame(AppOptions options, SceneCatalogue catalogue, Script? script, string dataDir, Logger log, TextWriter stderr)
     {
         var store = new FileStore(dataDir, log);
@@ -97,6 +108,7 @@ public sealed class App
             Seed = seed,
         });
         if (options.Clock is { } startAt) engine.Clock.Set(startAt);
+        AdNetwork.Install(engine, AdNetworkOptions(AdNetworkSettings.Load(dataDir, log), options));
         string sceneName = options.Scene ?? catalogue.NameOf(0)!;
         IGameHost host = options.Headless ? new HeadlessHost(engine, options.FrameTime) : WindowHosting.Create(engine, options, log);
         try

@@ -20,6 +20,7 @@ public sealed class MissionExit : Behaviour
 
     protected override void Update()
     {
+        if (AdCalls.AdCoversGame(Engine)) return;
         if (Input.GetKeyDown(Key.Escape) || Input.GetAnyGamepadButtonDown(GamepadButton.B)) BackToMenu();
     }
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Squadfire.Engine;
 
 namespace Squadfire.Kits.AdsSdk;
@@ -24,7 +23,6 @@ public readonly record struct AdRequestRecord(AdFormat Format, string AdUnitId, 
 /// </summary>
 public sealed class AdNetwork : EngineSystem
 {
-    private readonly ConcurrentQueue<Action> _mainThread = new();
     private readonly List<(double Due, long Order, Action Run)> _pending = new();
     private readonly List<AdRequestRecord> _requests = new();
     private AdNetworkSettings _settings;
@@ -124,17 +122,6 @@ public sealed class AdNetwork : EngineSystem
     public override void BeginFrame()
     {
         _mainThreadId = Environment.CurrentManagedThreadId;
-        while (_mainThread.TryDequeue(out var work))
-        {
-            try
-            {
-                work();
-            }
-            catch (Exception e)
-            {
-                Engine.Log.Error($"Work posted to the main thread by the advert SDK failed: {e}");
-            }
-        }
         RunDue();
         _presenter?.Tick();
     }
@@ -169,7 +156,7 @@ public sealed class AdNetwork : EngineSystem
     internal void After(double seconds, Action run) => _pending.Add((Now + Math.Max(0, seconds), ++_order, run));
 
     /// <summary>Queues work for the main thread, run at the start of the next frame (the SDK's main-thread executor).</summary>
-    internal void PostToMainThread(Action work) => _mainThread.Enqueue(work);
+    internal void PostToMainThread(Action work) => Engine.Dispatcher.Post(work);
 
     /// <summary>Raises an event on the worker thread.</summary>
     internal void Raise(Action raise) => Worker.Raise(raise);

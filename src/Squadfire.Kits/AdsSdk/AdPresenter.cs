@@ -140,11 +140,11 @@ internal sealed class AdPresenter
         Ui.Image(icon, "Emblem", UiPlace.Stretch(h * 0.1f), Color.White, HouseArt.EmblemMask(c.Emblem)).RaycastTarget = false;
         float ctaW = MathF.Min(size.X * 0.27f, 200f);
         float textX = h + pad * 0.5f, textW = size.X - textX - ctaW - 2 * pad;
-        var title = Ui.Text(bg, "Title", c.Title, UiPlace.At(textX, h * 0.1f, textW, h * 0.44f), h * 0.34f, TextAnchor.MiddleLeft);
+        var title = Ui.Text(bg, "Title", c.Title, UiPlace.At(textX, h * 0.1f, textW, h * 0.44f), Fit(c.Title, textW, h * 0.34f, 0.66f), TextAnchor.MiddleLeft);
         title.Bold = true;
         title.Outline = true;
         title.OutlineColor = new Color(0, 0, 0, 0.6f);
-        var line = Ui.Text(bg, "Tagline", c.Tagline, UiPlace.At(textX, h * 0.54f, textW, h * 0.36f), h * 0.2f, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.92f));
+        var line = Ui.Text(bg, "Tagline", c.Tagline, UiPlace.At(textX, h * 0.54f, textW, h * 0.36f), Fit(c.Tagline, textW, h * 0.2f), TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.92f));
         line.Outline = true;
         line.OutlineColor = new Color(0, 0, 0, 0.5f);
         line.OutlineWidth = 1f;
@@ -196,6 +196,10 @@ internal sealed class AdPresenter
         badge.RaycastTarget = false;
         Ui.Text(badge, "Text", "Ad", UiPlace.Stretch(), size * 0.8f, color: Ink).Bold = true;
     }
+
+    /// <summary>A font size at most <paramref name="size"/> at which <paramref name="text"/> fits <paramref name="width"/> (by an average glyph width).</summary>
+    private static float Fit(string text, float width, float size, float glyph = 0.56f) =>
+        text.Length == 0 ? size : MathF.Min(size, width / (text.Length * glyph));
 
     private static Color ReadableOn(Color c) => c.R * 0.3f + c.G * 0.59f + c.B * 0.11f > 0.55f ? Ink : Color.White;
 
