@@ -113,6 +113,8 @@ public sealed class WindowHost : IGameHost, IDisposable
         int frames = 0;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
+        // Changes are raised from here on; the state the window opened in is no change.
+        var windowState = new WindowStateWatcher(Engine, RL.IsWindowFocused(), RL.IsWindowMinimized());
         while (!RL.WindowShouldClose())
         {
             if (limits.Frames is { } maxFrames && frames >= maxFrames) break;
@@ -121,11 +123,12 @@ public sealed class WindowHost : IGameHost, IDisposable
             if (beforeFrame != null && !beforeFrame()) break;
 
             double now = clock.Elapsed.TotalSeconds;
-            // The first frame and long stalls (a dragged window) count as one ordinary frame.
-            float dt = frames == 0 ? 1f / 60f : (float)Math.Clamp(now - last, 1e-4, 0.25);
+            var (dt, real) = FrameTimes(now - last, frames == 0);
             last = now;
 
             UpdateScreen();
+            // Before the frame, on the main thread, so listeners may touch game state.
+            windowState.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
             _input.Poll(Engine.Input);
             if (RL.IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
 
@@ -135,7 +138,7 @@ public sealed class WindowHost : IGameHost, IDisposable
             _inFrame = true;
             try
             {
-                Engine.Frame(dt, dt, DrawFrame);
+                Engine.Frame(dt, real, DrawFrame);
             }
             finally
             {
@@ -167,6 +170,22 @@ public sealed class WindowHost : IGameHost, IDisposable
                 $"per frame {_totalFrameMs / drawn:0.00} ms: drawing {_totalDrawMs / drawn:0.00} ms, presenting {_totalSwapMs / drawn:0.00} ms, the rest the game");
         }
     }
+
+    /// <summary>The longest game frame the window passes on; real time is passed uncut.</summary>
+    public const float MaxGameFrame = 0.25f;
+
+    /// <summary>
+    /// The game and real frame times for <paramref name="elapsed"/> wall seconds since the last frame. Real time is passed
+    /// as it was, so real-time waits count a stall in full; the game's time is cut so a stall (a dragged window) plays as
+    /// one ordinary long frame. The first frame counts as 1/60 s.
+    /// </summary>
+    internal static (float Game, float Real) FrameTimes(double elapsed, bool first)
+    {
+        if (first) return (1f / 60f, 1f / 60f);
+        float real = double.IsFinite(elapsed) ? (float)Math.Max(0, elapsed) : 0f;
+        return (Math.Clamp(real, 1e-4f, MaxGameFrame), real);
+    }
+
 
     /// <summary>Draws the scene, the canvases and the overlay into the back buffer (the engine calls it in its render step).</summary>
     private void DrawFrame()
@@ -278,5 +297,25 @@ public sealed class WindowHost : IGameHost, IDisposable
         _fonts.Dispose();
         _gpu.Dispose();
         RL.CloseWindow();
+    }
+}
+
+/// <summary>Turns the window's focus and minimised flags, read before each frame, into the engine's focus and pause events (changes only).</summary>
+internal sealed class WindowStateWatcher(GameEngine engine, bool focused, bool minimised)
+{
+    private bool _focused = focused, _minimised = minimised;
+
+    public void Update(bool focused, bool minimised)
+    {
+        if (focused != _focused)
+        {
+            _focused = focused;
+            engine.RaiseFocusChanged(focused);
+        }
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            engine.RaisePauseChanged(minimised);
+        }
     }
 }

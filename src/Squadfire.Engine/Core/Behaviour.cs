@@ -12,6 +12,8 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal bool EnabledCalled;
     internal int LiveSlot = -1;
+    internal long EnableSerial;
+    internal bool Joining;
     internal readonly BehaviourHooks Hooks;
     internal List<Timer>? Timers;
     internal List<Routine>? Routines;
@@ -63,7 +65,11 @@ public abstract class Behaviour : Component
 
     // ---- timers by method name ----
 
-    /// <summary>Calls a parameterless method of this behaviour after <paramref name="seconds"/> of game time, in the timer pass after Update.</summary>
+    /// <summary>
+    /// Calls a parameterless method of this behaviour after <paramref name="seconds"/> of game time, in the timer pass
+    /// after Update. A positive delay waits while the time scale is 0; a delay of 0 fires at the next timer pass at any
+    /// time scale (this frame's when asked in Update).
+    /// </summary>
     public void Invoke(string methodName, float seconds) => Engine.Timers.Add(this, methodName, seconds, -1f);
 
     /// <summary>Calls a method after a delay, then every <paramref name="repeatRate"/> seconds of game time, in the timer pass after Update.</summary>
@@ -120,6 +126,7 @@ internal sealed class BehaviourHooks
     private static readonly object Gate = new();
 
     public bool Update, FixedUpdate, LateUpdate, OnGui;
+    public int Order;
 
     public static BehaviourHooks For(Type t)
     {
@@ -132,6 +139,7 @@ internal sealed class BehaviourHooks
                 FixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate)),
                 LateUpdate = Overrides(t, nameof(Behaviour.LateUpdate)),
                 OnGui = Overrides(t, nameof(Behaviour.OnGui)),
+                Order = t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0,
             };
             Cache[t] = h;
             return h;

@@ -45,6 +45,8 @@ public sealed class GameEngine
         Store = options.Store ?? new MemoryStore();
         Platform = options.Platform ?? new PlatformServices(Log);
         Random = new EngineRandom(options.Seed);
+        CosmeticRandom = new EngineRandom(CosmeticSeed(options.Seed));
+        Dispatcher = new MainThreadDispatcher(Log);
         Catalogue = options.Catalogue;
         _throwOnError = options.ThrowOnComponentError;
         Lifecycle = new Lifecycle(this);
@@ -62,6 +64,15 @@ public sealed class GameEngine
     public InputState Input { get; }
     /// <summary>The seeded random source for gameplay.</summary>
     public EngineRandom Random { get; }
+    /// <summary>
+    /// A second source, seeded from the same seed, for looks only (sparks, flashes, shell spin): drawing from it
+    /// never shifts the gameplay draws, and a seeded run still repeats.
+    /// </summary>
+    public EngineRandom CosmeticRandom { get; }
+    /// <summary>Work posted from other threads, run on the main thread at the start of the next frame.</summary>
+    public MainThreadDispatcher Dispatcher { get; }
+    /// <summary>The local date and time; real unless set (tests, <c>--clock</c>), then it moves with frame time.</summary>
+    public PlatformClock Clock { get; } = new();
     /// <summary>The engine's log.</summary>
     public Logger Log { get; }
     /// <summary>Saved progress, flushed at the end of any frame that changed it.</summary>
@@ -97,6 +108,102 @@ public sealed class GameEngine
     public bool QuitRequested => Platform.QuitRequested;
 
     internal long NextSerial() => ++_serial;
+
+    // Any fixed, well-mixed function of the seed will do; it only has to differ from the gameplay stream.
+    private static int CosmeticSeed(int seed) => unchecked((int)((uint)seed * 2654435761u ^ 0x5EED_C05Du));
+
+    // ---- frame-end tasks, focus and pause ----
+
+    private readonly List<Action> _frameEnd = new();
+    private readonly List<Action> _frameEndRunning = new();
+
+    /// <summary>
+    /// Queues <paramref name="task"/> for the end of this frame: after rendering and end-of-frame routines, before
+    /// deferred destruction. A task queued by a frame-end task runs in the same frame. Main thread only.
+    /// </summary>
+    public void AtFrameEnd(Action task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        _frameEnd.Add(task);
+    }
+
+    private void RunFrameEndTasks()
+    {
+        // Rounds, so tasks queued by tasks run too; a task that always queues itself is cut off and logged.
+        for (int round = 0; _frameEnd.Count > 0; round++)
+        {
+            if (round == MaxFrameEndRounds)
+            {
+                Log.Error($"Frame-end tasks kept queueing more tasks; {_frameEnd.Count} left for the next frame");
+                return;
+            }
+            _frameEndRunning.AddRange(_frameEnd);
+            _frameEnd.Clear();
+            try
+            {
+                foreach (var task in _frameEndRunning)
+                {
+                    try
+                    {
+                        task();
+                    }
+                    catch (Exception ex) when (!_throwOnError)
+                    {
+                        Log.Error($"A frame-end task failed: {ex}");
+                    }
+                }
+            }
+            finally
+            {
+                _frameEndRunning.Clear();
+            }
+        }
+    }
+
+    private const int MaxFrameEndRounds = 100;
+
+    /// <summary>The application window gained (true) or lost (false) the input focus; raised on the main thread by the host.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The application was paused or minimised (true) or came back (false); raised on the main thread by the host.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Whether the application has the input focus, as last raised.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Whether the application is paused or minimised, as last raised.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Raises <see cref="FocusChanged"/> (the window host on a change of focus; tests directly). Main thread only.</summary>
+    public void RaiseFocusChanged(bool focused)
+    {
+        HasFocus = focused;
+        RaiseEach(FocusChanged, focused, nameof(FocusChanged));
+    }
+
+    /// <summary>Raises <see cref="PauseChanged"/> (the window host when minimised or restored; tests directly). Main thread only.</summary>
+    public void RaisePauseChanged(bool paused)
+    {
+        IsPaused = paused;
+        RaiseEach(PauseChanged, paused, nameof(PauseChanged));
+    }
+
+    // One failing listener must not keep the others from hearing of the change.
+    private void RaiseEach(Action<bool>? handlers, bool value, string what)
+    {
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<bool>)d)(value);
+            }
+            catch (Exception ex) when (!_throwOnError)
+            {
+                Log.Error($"A {what} listener failed: {ex}");
+            }
+        }
+    }
 
     /// <summary>Bumped whenever any transform changes, so systems can skip scanning for moves when nothing moved.</summary>
     internal long TransformStamp;
@@ -169,15 +276,21 @@ public sealed class GameEngine
     // ---- the frame ----
 
     /// <summary>
-    /// Runs one frame of <paramref name="deltaTime"/> unscaled seconds: fixed steps, Update, timers, routines,
-    /// LateUpdate, the interface pass, <paramref name="render"/>, end-of-frame routines, destruction, scene loads.
+    /// Runs one frame of <paramref name="deltaTime"/> unscaled seconds (<paramref name="realDeltaTime"/> real ones, the
+    /// same when null): input, posted work, fixed steps, Update, timers, routines, LateUpdate, the interface pass,
+    /// <paramref name="render"/>, end-of-frame routines, frame-end tasks, destruction, scene loads, the store flush.
     /// </summary>
     public void Frame(float deltaTime, float? realDeltaTime = null, Action? render = null)
     {
         _current = this;
         Time.BeginFrame(deltaTime, realDeltaTime ?? deltaTime);
+        Clock.Tick(Time.UnscaledDeltaTime);
         Input.BeginFrame();
+        Platform.Web.AnswerHeld();
+        Dispatcher.RunPosted(_throwOnError);
         RunSystems(Hook.BeginFrame);
+        // The event system and the device feeders have written this frame's named buttons.
+        Input.CommitButtons();
         Lifecycle.RunPendingStarts();
 
         RunFixedSteps();
@@ -197,6 +310,7 @@ public sealed class GameEngine
         render?.Invoke();
 
         Routines.RunEndOfFrame();
+        RunFrameEndTasks();
         DestroyPending();
         Scenes.EndOfFrame();
         DestroyPending();

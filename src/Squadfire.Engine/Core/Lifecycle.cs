@@ -1,13 +1,21 @@
 namespace Squadfire.Engine;
 
-/// <summary>Drives Awake, OnEnable, Start, OnDisable, OnDestroy and the per-frame passes, in the order behaviours were enabled.</summary>
+/// <summary>
+/// Drives Awake, OnEnable, Start, OnDisable, OnDestroy and the per-frame passes. The passes run behaviours by their
+/// type's <see cref="ExecutionOrderAttribute"/>, then in the order they were first enabled; re-enabling one puts it
+/// back in its old place.
+/// </summary>
 internal sealed class Lifecycle
 {
     private readonly GameEngine _engine;
 
-    // Enabled behaviours in enable order. Disabling leaves a hole (null) so a pass in progress keeps its
-    // indices; holes are squeezed out at the end of the frame.
-    private readonly List<Behaviour?> _live = new();
+    // Behaviours in pass order (execution order, then first-enable serial). A disabled one stays in place, skipped,
+    // until the list is settled between passes; one enabled during a pass joins at the next settle, so a pass in
+    // progress never sees its list move.
+    private List<Behaviour> _live = new();
+    private List<Behaviour> _merged = new();
+    private readonly List<Behaviour> _joining = new();
+    private long _enableSerial;
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _deferred = new();
     private readonly List<Behaviour> _destroyScratch = new();
@@ -15,7 +23,7 @@ internal sealed class Lifecycle
     private int _deferDepth;
     private int _destroyDepth;
     private int _liveCount;
-    private bool _liveHasHoles;
+    private bool _liveHasDisabled;
 
     public Lifecycle(GameEngine engine) => _engine = engine;
 
@@ -78,8 +86,13 @@ internal sealed class Lifecycle
         if (want && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
-            b.LiveSlot = _live.Count;
-            _live.Add(b);
+            if (b.EnableSerial == 0) b.EnableSerial = ++_enableSerial;
+            bool inPlace = b.LiveSlot >= 0 && b.LiveSlot < _live.Count && _live[b.LiveSlot] == b;
+            if (!inPlace && !b.Joining)
+            {
+                b.Joining = true;
+                _joining.Add(b);
+            }
             _liveCount++;
             _engine.Call(b, "OnEnable", static x => x.OnEnable());
             if (!b.Started && !b.StartQueued)
@@ -91,10 +104,8 @@ internal sealed class Lifecycle
         else if (!want && b.EnabledCalled)
         {
             b.EnabledCalled = false;
-            if (b.LiveSlot >= 0 && b.LiveSlot < _live.Count && _live[b.LiveSlot] == b) _live[b.LiveSlot] = null;
-            b.LiveSlot = -1;
             _liveCount--;
-            _liveHasHoles = true;
+            _liveHasDisabled = true;
             _engine.Call(b, "OnDisable", static x => x.OnDisable());
         }
     }
@@ -154,6 +165,53 @@ internal sealed class Lifecycle
 
     private enum Pass { Update, FixedUpdate, LateUpdate }
 
+    private static readonly Comparison<Behaviour> ByPassOrder = static (a, b) =>
+    {
+        int c = a.Hooks.Order.CompareTo(b.Hooks.Order);
+        return c != 0 ? c : a.EnableSerial.CompareTo(b.EnableSerial);
+    };
+
+    /// <summary>Drops disabled behaviours and merges the newly enabled ones in; between passes only.</summary>
+    private void Settle()
+    {
+        if (_joining.Count == 0)
+        {
+            if (!_liveHasDisabled) return;
+            int w = 0;
+            for (int r = 0; r < _live.Count; r++)
+            {
+                var b = _live[r];
+                if (!b.EnabledCalled) { b.LiveSlot = -1; continue; }
+                b.LiveSlot = w;
+                _live[w++] = b;
+            }
+            _live.RemoveRange(w, _live.Count - w);
+            _liveHasDisabled = false;
+            return;
+        }
+
+        _joining.Sort(ByPassOrder);
+        _merged.Clear();
+        int i = 0, j = 0;
+        while (i < _live.Count || j < _joining.Count)
+        {
+            Behaviour next;
+            if (j >= _joining.Count || (i < _live.Count && ByPassOrder(_live[i], _joining[j]) < 0)) next = _live[i++];
+            else
+            {
+                next = _joining[j++];
+                next.Joining = false;
+            }
+            if (!next.EnabledCalled) { next.LiveSlot = -1; continue; }
+            next.LiveSlot = _merged.Count;
+            _merged.Add(next);
+        }
+        _joining.Clear();
+        (_live, _merged) = (_merged, _live);
+        _merged.Clear();
+        _liveHasDisabled = false;
+    }
+
     public void UpdatePass() => RunPass(Pass.Update);
 
     public void FixedUpdatePass() => RunPass(Pass.FixedUpdate);
@@ -164,7 +222,9 @@ internal sealed class Lifecycle
     // is around the whole loop (cheaper than one per call) and the loop picks up after a failure.
     private void RunPass(Pass pass)
     {
-        int n = _live.Count;
+        Settle();
+        var live = _live;
+        int n = live.Count;
         int i = 0;
         while (i < n)
         {
@@ -173,8 +233,8 @@ internal sealed class Lifecycle
             {
                 for (; i < n; i++)
                 {
-                    var b = _live[i];
-                    if (b == null || !b.Started || !b.EnabledCalled) continue;
+                    var b = live[i];
+                    if (!b.Started || !b.EnabledCalled) continue;
                     current = b;
                     switch (pass)
                     {
@@ -194,11 +254,13 @@ internal sealed class Lifecycle
 
     public void GuiPass(ImmediateGui gui)
     {
-        int n = _live.Count;
+        Settle();
+        var live = _live;
+        int n = live.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = _live[i];
-            if (b == null || !b.Hooks.OnGui || !b.Started || !b.EnabledCalled) continue;
+            var b = live[i];
+            if (!b.Hooks.OnGui || !b.Started || !b.EnabledCalled) continue;
             try
             {
                 b.OnGui(gui);
@@ -276,19 +338,6 @@ internal sealed class Lifecycle
         go.DetachFromScene();
     }
 
-    /// <summary>Squeezes the holes out of the live list; end of frame only, never during a pass.</summary>
-    public void Compact()
-    {
-        if (!_liveHasHoles) return;
-        int w = 0;
-        for (int r = 0; r < _live.Count; r++)
-        {
-            var b = _live[r];
-            if (b == null) continue;
-            b.LiveSlot = w;
-            _live[w++] = b;
-        }
-        _live.RemoveRange(w, _live.Count - w);
-        _liveHasHoles = false;
-    }
+    /// <summary>Settles the pass list at the end of the frame (never during a pass).</summary>
+    public void Compact() => Settle();
 }

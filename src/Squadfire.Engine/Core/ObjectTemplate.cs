@@ -15,6 +15,15 @@ public sealed class ObjectTemplate
     /// <summary>Name the template is registered and loaded by.</summary>
     public string Name { get; }
 
+    /// <summary>
+    /// A plain record of the values the template builds with (a level's spawn points, enemy count, fire rate),
+    /// readable without building it; null when the template carries none.
+    /// </summary>
+    public object? Data { get; init; }
+
+    /// <summary><see cref="Data"/> as <typeparamref name="T"/>, or null when it is absent or of another type.</summary>
+    public T? DataAs<T>() where T : class => Data as T;
+
     internal GameObject Build() => _factory();
 
     public override string ToString() => $"template {Name}";
@@ -37,6 +46,9 @@ public sealed class TemplateRegistry
 
     /// <summary>Registers a factory under a name, replacing any earlier one.</summary>
     public ObjectTemplate Register(string name, Func<GameObject> factory) => Register(new ObjectTemplate(name, factory));
+
+    /// <summary>Registers a factory with the data record it builds from, replacing any earlier template of that name.</summary>
+    public ObjectTemplate Register(string name, Func<GameObject> factory, object? data) => Register(new ObjectTemplate(name, factory) { Data = data });
 
     /// <summary>The template of that name, or null with a log line.</summary>
     public ObjectTemplate? Load(string name)

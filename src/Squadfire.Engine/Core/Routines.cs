@@ -71,7 +71,7 @@ internal sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(body);
         var r = new Routine { Owner = owner, Name = name ?? NameOf(body) };
-        if (owner.IsDestroyed || owner.IsDestroyPending || !owner.GameObject.ActiveInHierarchy)
+        if (owner.IsDestroyed || owner.IsDestroyPending || IsDying(owner.GameObject) || !owner.GameObject.ActiveInHierarchy)
         {
             _engine.Log.Warning($"Routine '{r.Name}' not started: '{owner.GameObject.Name}' is inactive or destroyed");
             r.IsRunning = false;
@@ -83,6 +83,15 @@ internal sealed class RoutineScheduler
         _runningCount++;
         Step(r);
         return r;
+    }
+
+    // Destroyed this frame (itself or an ancestor): the routine would run a step of game code for an object that is gone
+    // at the end of the frame.
+    private static bool IsDying(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t.GameObject.IsDestroyPending) return true;
+        return false;
     }
 
     /// <summary>
@@ -197,8 +206,8 @@ internal sealed class RoutineScheduler
         {
             Routine.WaitKind.FixedStep or Routine.WaitKind.EndOfFrame => true,
             Routine.WaitKind.Frame => laterFrame,
-            Routine.WaitKind.ScaledTime => laterFrame && t.ScaledTimePrecise >= r.ResumeAt - 1e-9,
-            Routine.WaitKind.RealTime => laterFrame && t.RealtimePrecise >= r.ResumeAt - 1e-9,
+            Routine.WaitKind.ScaledTime => laterFrame && t.ScaledTimePrecise >= r.ResumeAt,
+            Routine.WaitKind.RealTime => laterFrame && t.RealtimePrecise >= r.ResumeAt,
             Routine.WaitKind.Operation => ((AsyncOperation)r.Waiting!).IsDone,
             Routine.WaitKind.Other => !((Routine)r.Waiting!).IsRunning,
             Routine.WaitKind.Custom => r.Waiting switch
@@ -248,9 +257,9 @@ internal sealed class RoutineScheduler
                 case null:
                     r.Kind = Routine.WaitKind.Frame; return;
                 case WaitForSeconds w:
-                    r.Kind = Routine.WaitKind.ScaledTime; r.ResumeAt = t.ScaledTimePrecise + w.Seconds; return;
+                    r.Kind = Routine.WaitKind.ScaledTime; r.ResumeAt = t.ScaledTimePrecise + w.Seconds - TimerScheduler.Slack(w.Seconds); return;
                 case WaitForSecondsRealtime w:
-                    r.Kind = Routine.WaitKind.RealTime; r.ResumeAt = t.RealtimePrecise + w.Seconds; return;
+                    r.Kind = Routine.WaitKind.RealTime; r.ResumeAt = t.RealtimePrecise + w.Seconds - TimerScheduler.Slack(w.Seconds); return;
                 case WaitForFixedUpdate:
                     r.Kind = Routine.WaitKind.FixedStep; return;
                 case WaitForEndOfFrame:

@@ -2,7 +2,8 @@ namespace Squadfire.Engine;
 
 /// <summary>
 /// Runs an engine without a window: every frame lasts <see cref="FrameTime"/> seconds, frames follow each
-/// other with no sleeping, and nothing native is called. Tests, benchmarks and <c>--headless</c> use it.
+/// other with no sleeping, and nothing native is called. Web requests are answered on the frame after they are
+/// made and no browser opens. Tests, benchmarks and <c>--headless</c> use it.
 /// </summary>
 public sealed class HeadlessHost : IGameHost
 {
@@ -16,6 +17,16 @@ public sealed class HeadlessHost : IGameHost
         if (!float.IsFinite(frameTime) || frameTime <= 0f)
             throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "the frame time must be a positive number of seconds");
         FrameTime = frameTime;
+        // No browser and no timing luck without a window: web answers come on a fixed frame, and opening an
+        // address only says what would have opened.
+        var platform = engine.Platform;
+        platform.Web.AnswerOnNextFrame = true;
+        var log = engine.Log;
+        platform.UrlLauncher ??= url =>
+        {
+            log.Debug($"Headless run: would open {url}");
+            return true;
+        };
     }
 
     /// <inheritdoc/>

@@ -217,7 +217,7 @@ public sealed class ParticleSystem : Behaviour
 
     private void Reseed()
     {
-        int seed = AutoRandomSeed ? Engine.Random.Range(int.MinValue, int.MaxValue) : RandomSeed;
+        int seed = AutoRandomSeed ? Engine.CosmeticRandom.Range(int.MinValue, int.MaxValue) : RandomSeed;
         if (_random == null) _random = new EngineRandom(seed);
         else _random.Reseed(seed);
     }

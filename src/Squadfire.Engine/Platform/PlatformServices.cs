@@ -58,8 +58,17 @@ public sealed class PlatformServices : IDisposable
     /// <summary>When set, reported instead of the machine's state; for tests.</summary>
     public NetworkReachability? Override { get; set; }
 
-    /// <summary>Physical memory in MiB: MemTotal of /proc/meminfo on Linux, else what the runtime sees as available.</summary>
-    public long SystemMemorySizeMb => _memoryMb.Value;
+    /// <summary>Physical memory in MiB: <see cref="MemoryOverrideMb"/> when set, else MemTotal of /proc/meminfo on Linux, else what the runtime sees as available.</summary>
+    public long SystemMemorySizeMb => _memoryOverrideMb ?? _memoryMb.Value;
+
+    private long? _memoryOverrideMb;
+
+    /// <summary>When set (tests, the app's <c>--memory-mb</c>), reported as <see cref="SystemMemorySizeMb"/>; must be positive.</summary>
+    public long? MemoryOverrideMb
+    {
+        get => _memoryOverrideMb;
+        set => _memoryOverrideMb = value is null or > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the memory size must be a positive number of MiB");
+    }
 
     /// <summary>The OS family: "Linux", "Windows", "macOS", "FreeBSD", or the runtime's OS description.</summary>
     public string PlatformName { get; } =
@@ -325,11 +334,5 @@ public sealed class PlatformServices : IDisposable
     }
 
     // Refused input goes into the log; keep a hostile string from breaking the log line.
-    private static string Printable(string? s)
-    {
-        if (s is null)
-            return "(null)";
-        var text = new string(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
-        return text.Length > 200 ? text[..200] + "..." : text;
-    }
+    private static string Printable(string? s) => LogText.Printable(s);
 }

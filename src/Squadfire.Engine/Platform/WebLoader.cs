@@ -37,13 +37,46 @@ public sealed class WebLoader : IDisposable
     /// <summary>Seconds an http(s) request may take from start to last byte; default 10.</summary>
     public double TimeoutSeconds { get; set; } = 10;
 
+    /// <summary>
+    /// When true (headless runs), every request is answered at the start of the frame after the one it was made in,
+    /// however long the disk or the network took: the main thread waits for it there (at most the request's timeout,
+    /// 30 s for files). A run then sees its pictures arrive on the same frame every time.
+    /// </summary>
+    public bool AnswerOnNextFrame { get; set; }
+
+    private readonly object _heldGate = new();
+    private List<(WebRequest Request, TimeSpan Patience)> _held = new();
+    private List<(WebRequest Request, TimeSpan Patience)> _releasing = new();
+
+    private static readonly TimeSpan FilePatience = TimeSpan.FromSeconds(30);
+
+    /// <summary>Start of each frame: answers the held requests made before it, in the order they were made.</summary>
+    internal void AnswerHeld()
+    {
+        lock (_heldGate)
+        {
+            if (_held.Count == 0)
+                return;
+            (_held, _releasing) = (_releasing, _held);
+        }
+        foreach (var (request, patience) in _releasing)
+            request.Release(patience);
+        _releasing.Clear();
+    }
+
     /// <summary>The file:// address of a local path.</summary>
     public static string FileUrl(string path) => new Uri(Path.GetFullPath(path)).AbsoluteUri;
 
     /// <summary>Starts loading <paramref name="url"/> (file://, http:// or https://); bodies over <paramref name="maxBytes"/> fail. Other schemes fail at once.</summary>
     public WebRequest Get(string url, long maxBytes = DefaultMaxBytes)
     {
-        var request = new WebRequest(url ?? "");
+        bool held = AnswerOnNextFrame;
+        var request = new WebRequest(url ?? "") { Held = held };
+        if (held)
+        {
+            var patience = url != null && url.StartsWith("file:", StringComparison.OrdinalIgnoreCase) ? FilePatience : TimeSpan.FromSeconds(Math.Max(0.001, TimeoutSeconds) + 5);
+            lock (_heldGate) _held.Add((request, patience));
+        }
         try
         {
             if (maxBytes <= 0)

@@ -60,6 +60,15 @@ public sealed class WebRequest : AsyncOperation
     internal Task Completion => _completion.Task;
 
     private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource _loaded = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly object _gate = new();
+    private bool _hasResult;
+
+    /// <summary>Completes when the result has arrived, even while it is held back; lets tests wait without polling.</summary>
+    internal Task Loaded => _loaded.Task;
+
+    /// <summary>Held requests keep their result back until <see cref="Release"/> (answers on a fixed frame).</summary>
+    internal bool Held { get; init; }
 
     internal void ReportLength(long? expected) => Interlocked.Exchange(ref _expected, expected ?? -1);
 
@@ -67,12 +76,31 @@ public sealed class WebRequest : AsyncOperation
 
     internal void Finish(byte[]? data, string? error, long responseCode)
     {
-        if (_done)
-            return;
-        _data = data;
-        _error = error;
-        _responseCode = responseCode;
-        // The volatile write publishes the fields above to the thread that sees IsDone.
+        lock (_gate)
+        {
+            if (_hasResult)
+                return;
+            _data = data;
+            _error = error;
+            _responseCode = responseCode;
+            _hasResult = true;
+        }
+        _loaded.TrySetResult();
+        if (!Held)
+            Publish();
+    }
+
+    /// <summary>Waits up to <paramref name="patience"/> for the result of a held request, then makes it visible (a timeout is an error).</summary>
+    internal void Release(TimeSpan patience)
+    {
+        if (!_loaded.Task.Wait(patience))
+            Finish(null, $"no answer within {patience.TotalSeconds:0.#} s", 0);
+        Publish();
+    }
+
+    private void Publish()
+    {
+        // The volatile write publishes the fields set under the lock to the thread that sees IsDone.
         _done = true;
         _completion.TrySetResult();
     }

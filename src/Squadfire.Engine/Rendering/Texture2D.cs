@@ -58,6 +58,19 @@ public sealed class Texture2D : IUiTexture
         return t;
     }
 
+    /// <summary>A texture decoded from JPEG or PNG bytes; null when they are not a readable picture (see <see cref="ImageDecoder"/>).</summary>
+    public static Texture2D? FromEncoded(ReadOnlySpan<byte> encoded, string name = "Texture") =>
+        FromEncoded(encoded, name, out _);
+
+    /// <summary>A texture decoded from JPEG or PNG bytes, or null with the reason they are not a readable picture.</summary>
+    public static Texture2D? FromEncoded(ReadOnlySpan<byte> encoded, string name, out string error)
+    {
+        if (!ImageDecoder.TryDecode(encoded, out var image, out error)) return null;
+        var t = new Texture2D(image.Width, image.Height, name);
+        t._pixels = image.Rgba;
+        return t;
+    }
+
     /// <summary>The colour of one texel; throws outside the texture.</summary>
     public Color GetPixel(int x, int y)
     {

@@ -1,6 +1,5 @@
 using System.Collections;
 using Squadfire.Engine;
-using StbImageSharp;
 
 namespace Squadfire.Game;
 
@@ -67,18 +66,10 @@ public static class ConsentPictures
     /// <summary>Decodes JPEG (or PNG) bytes into a texture; null with a reason when the bytes are no picture.</summary>
     public static Texture2D? Decode(byte[] bytes, string name, out string error)
     {
-        try
-        {
-            var result = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            error = "";
-            return Texture2D.FromRgba(result.Width, result.Height, result.Data, Path.GetFileName(name));
-        }
-        catch (Exception e)
-        {
-            error = $" {Path.GetFileName(name)} is not a readable picture: {e.Message}";
-            return null;
-        }
+        var texture = Texture2D.FromEncoded(bytes, Path.GetFileName(name), out var reason);
+        error = texture == null ? $" {Path.GetFileName(name)} is not a readable picture: {reason}" : "";
+        return texture;
     }
 
-    private static string Printable(string s) => new(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+    private static string Printable(string s) => LogText.Printable(s);
 }

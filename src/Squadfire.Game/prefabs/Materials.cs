@@ -56,6 +56,7 @@ public static class Materials
     private static readonly Dictionary<(string, int), Texture2D> Textures = new();
     private static readonly Dictionary<int, Texture2D> PatchTextures = new();
     private static readonly Dictionary<(string, string, int, Color), Material> Cache = new();
+    private static readonly Dictionary<int, string> SurfaceById = new();
     private static readonly object Gate = new();
 
     /// <summary>How a surface is made; throws for a name that is not in <see cref="Surfaces"/>.</summary>
@@ -83,8 +84,24 @@ public static class Materials
     }
 
     /// <summary>A copy of a library material drawn over the mesh's own texture coordinates (cylinders, spheres) at a tiling.</summary>
-    public static Material OverMesh(Material source, Vector2 tiling) =>
-        new(source) { Name = source.Name + " (mesh)", MetresPerTile = 0f, MainTextureScale = tiling };
+    public static Material OverMesh(Material source, Vector2 tiling)
+    {
+        var m = new Material(source) { Name = source.Name + " (mesh)", MetresPerTile = 0f, MainTextureScale = tiling };
+        lock (Gate)
+            if (SurfaceById.TryGetValue(source.Id, out var surface)) SurfaceById[m.Id] = surface;
+        return m;
+    }
+
+    /// <summary>The library surface a material was made from, or null for a material made elsewhere.</summary>
+    public static string? SurfaceOf(Material? material)
+    {
+        if (material == null) return null;
+        lock (Gate) return SurfaceById.TryGetValue(material.Id, out var s) ? s : null;
+    }
+
+    /// <summary>True for metal: a library metal surface, or another material whose name starts with "Metal".</summary>
+    public static bool IsMetal(Material? material) =>
+        SurfaceOf(material) is { } s ? Spec(s).Tag == "Metal" : material?.Name.StartsWith("Metal", StringComparison.Ordinal) == true;
 
     private static Material Make(string surface, int variant, Color colour, string lookName)
     {
@@ -110,6 +127,7 @@ public static class Materials
                 m.Color = colour with { A = 0.86f };
             }
             Cache[key] = m;
+            SurfaceById[m.Id] = surface;
             return m;
         }
     }

@@ -3,8 +3,21 @@ using Squadfire.Engine;
 
 namespace Squadfire.Kits;
 
-/// <summary>Colours of one soldier figure.</summary>
-public sealed record SoldierLook(string Name, Color Uniform, Color Trousers, Color Vest, Color Skin, Color Helmet, Color Boots)
+/// <summary>What a figure wears on its head.</summary>
+public enum Headgear
+{
+    /// <summary>A round combat helmet with a short brim.</summary>
+    Helmet,
+    /// <summary>A soft beret pulled to the right.</summary>
+    Beret,
+}
+
+/// <summary>
+/// Colours of one soldier figure, its headgear and an optional armband on the left upper arm. Enemies wear helmets
+/// and red armbands in warm, dark colours; allies wear blue berets and blue armbands.
+/// </summary>
+public sealed record SoldierLook(string Name, Color Uniform, Color Trousers, Color Vest, Color Skin, Color Helmet, Color Boots,
+    Headgear Headgear = Headgear.Helmet, Color? Armband = null)
 {
     public static readonly SoldierLook Woodland = new("Woodland",
         new(0.30f, 0.36f, 0.22f), new(0.26f, 0.30f, 0.20f), new(0.20f, 0.24f, 0.15f), new(0.86f, 0.68f, 0.54f), new(0.24f, 0.30f, 0.18f), new(0.12f, 0.10f, 0.08f));
@@ -16,6 +29,38 @@ public sealed record SoldierLook(string Name, Color Uniform, Color Trousers, Col
         new(0.42f, 0.22f, 0.18f), new(0.22f, 0.20f, 0.18f), new(0.28f, 0.26f, 0.20f), new(0.62f, 0.46f, 0.34f), new(0.15f, 0.14f, 0.13f), new(0.10f, 0.09f, 0.08f));
 
     public static readonly IReadOnlyList<SoldierLook> All = [Woodland, Desert, Urban, Insurgent];
+
+    /// <summary>Red armband of the enemy side.</summary>
+    public static readonly Color EnemyArmband = new(0.86f, 0.1f, 0.08f);
+    /// <summary>Blue beret and armband of the player's side.</summary>
+    public static readonly Color AllyBlue = new(0.12f, 0.35f, 0.85f);
+
+    /// <summary>Enemy: maroon jacket, black trousers and vest, black helmet, red armband.</summary>
+    public static readonly SoldierLook EnemyRaider = new("Enemy Raider",
+        new(0.45f, 0.14f, 0.12f), new(0.12f, 0.12f, 0.13f), new(0.09f, 0.09f, 0.10f), new(0.66f, 0.48f, 0.36f), new(0.10f, 0.10f, 0.11f), new(0.07f, 0.06f, 0.06f),
+        Headgear.Helmet, EnemyArmband);
+    /// <summary>Enemy: charcoal fatigues, rust vest, dark helmet, red armband.</summary>
+    public static readonly SoldierLook EnemyShadow = new("Enemy Shadow",
+        new(0.20f, 0.20f, 0.21f), new(0.16f, 0.16f, 0.17f), new(0.42f, 0.22f, 0.12f), new(0.58f, 0.42f, 0.31f), new(0.16f, 0.12f, 0.10f), new(0.06f, 0.05f, 0.05f),
+        Headgear.Helmet, EnemyArmband);
+    /// <summary>Enemy: dusty khaki, brown vest, rust-red helmet, red armband.</summary>
+    public static readonly SoldierLook EnemyDust = new("Enemy Dust",
+        new(0.55f, 0.44f, 0.30f), new(0.36f, 0.28f, 0.20f), new(0.30f, 0.20f, 0.13f), new(0.64f, 0.47f, 0.34f), new(0.45f, 0.18f, 0.12f), new(0.15f, 0.10f, 0.07f),
+        Headgear.Helmet, EnemyArmband);
+
+    /// <summary>Ally: bright olive fatigues, tan vest, blue beret and armband.</summary>
+    public static readonly SoldierLook AllyRanger = new("Ally Ranger",
+        new(0.36f, 0.46f, 0.26f), new(0.30f, 0.38f, 0.22f), new(0.62f, 0.56f, 0.40f), new(0.86f, 0.68f, 0.54f), AllyBlue, new(0.18f, 0.14f, 0.10f),
+        Headgear.Beret, AllyBlue);
+    /// <summary>Ally: light grey fatigues, olive vest, blue beret and armband.</summary>
+    public static readonly SoldierLook AllyUrban = new("Ally Urban",
+        new(0.56f, 0.58f, 0.60f), new(0.42f, 0.44f, 0.46f), new(0.30f, 0.36f, 0.22f), new(0.80f, 0.62f, 0.50f), AllyBlue, new(0.10f, 0.10f, 0.11f),
+        Headgear.Beret, AllyBlue);
+
+    /// <summary>Looks of enemy soldiers.</summary>
+    public static readonly IReadOnlyList<SoldierLook> Enemies = [EnemyRaider, EnemyShadow, EnemyDust];
+    /// <summary>Looks of the ally, by the ally's look number less one.</summary>
+    public static readonly IReadOnlyList<SoldierLook> Allies = [AllyRanger, AllyUrban];
 }
 
 /// <summary>
@@ -32,6 +77,10 @@ public sealed class SoldierFigure : Behaviour
     ];
 
     private readonly Dictionary<string, Transform> _joints = new();
+    private readonly Dictionary<string, Vector3> _rest = new();
+    private readonly List<GameObject> _headgear = new();
+    private GameObject? _armband;
+    private Material _uniform = null!, _trousers = null!, _vest = null!, _skin = null!, _helmet = null!, _boots = null!, _armbandMaterial = null!;
 
     public SoldierLook Look { get; private set; } = SoldierLook.Woodland;
 
@@ -49,12 +98,13 @@ public sealed class SoldierFigure : Behaviour
         // Stands on the floor where the shadow map is off.
         root.AddComponent<BlobShadow>().Radius = 0.42f;
 
-        var uniform = new Material(look.Name + " Uniform") { Color = look.Uniform };
-        var trousers = new Material(look.Name + " Trousers") { Color = look.Trousers };
-        var vest = new Material(look.Name + " Vest") { Color = look.Vest };
-        var skin = new Material(look.Name + " Skin") { Color = look.Skin };
-        var helmet = new Material(look.Name + " Helmet") { Color = look.Helmet };
-        var boots = new Material(look.Name + " Boots") { Color = look.Boots };
+        var uniform = figure._uniform = new Material(look.Name + " Uniform") { Color = look.Uniform };
+        var trousers = figure._trousers = new Material(look.Name + " Trousers") { Color = look.Trousers };
+        var vest = figure._vest = new Material(look.Name + " Vest") { Color = look.Vest };
+        var skin = figure._skin = new Material(look.Name + " Skin") { Color = look.Skin };
+        figure._helmet = new Material(look.Name + " Helmet") { Color = look.Helmet };
+        var boots = figure._boots = new Material(look.Name + " Boots") { Color = look.Boots };
+        figure._armbandMaterial = new Material(look.Name + " Armband") { Color = look.Armband ?? look.Uniform };
         var metal = new Material("Gun Metal") { Color = new Color(0.14f, 0.15f, 0.16f) };
 
         var hips = figure.AddJoint("Hips", root.Transform, new Vector3(0, 0.95f, 0));
@@ -68,8 +118,7 @@ public sealed class SoldierFigure : Behaviour
         var head = figure.AddJoint("Head", spine, new Vector3(0, 0.54f, 0));
         Part(head, "Neck", Mesh.Cylinder(0.06f, 0.1f, 10), skin, new Vector3(0, 0.02f, 0), Vector3.One);
         Part(head, "Face", Mesh.Sphere(0.11f, 14), skin, new Vector3(0, 0.14f, 0.01f), Vector3.One);
-        Part(head, "Helmet", Mesh.Sphere(0.13f, 14), helmet, new Vector3(0, 0.19f, -0.005f), new Vector3(1.05f, 0.8f, 1.1f));
-        Part(head, "Brim", Mesh.Box(1f), helmet, new Vector3(0, 0.16f, 0.1f), new Vector3(0.22f, 0.025f, 0.08f));
+        figure.BuildHeadgear();
 
         foreach (var side in new[] { -1f, 1f })
         {
@@ -86,6 +135,7 @@ public sealed class SoldierFigure : Behaviour
             Part(shin, "Shin", Mesh.Capsule(0.07f, 0.42f, 10), trousers, new Vector3(0, -0.2f, 0), Vector3.One);
             Part(shin, "Boot", Mesh.Box(1f), boots, new Vector3(0, -0.42f, 0.04f), new Vector3(0.12f, 0.09f, 0.24f));
         }
+        figure.BuildArmband();
 
         // A rifle held in the right hand, so a posed figure reads as a soldier at a glance.
         var rifle = new GameObject(engine, "Rifle");
@@ -97,9 +147,57 @@ public sealed class SoldierFigure : Behaviour
         Part(rifle.Transform, "Barrel", Mesh.Box(1f), metal, new Vector3(0, 0.02f, 0.5f), new Vector3(0.025f, 0.025f, 0.35f));
         Part(rifle.Transform, "Magazine", Mesh.Box(1f), metal, new Vector3(0, -0.1f, 0.18f), new Vector3(0.04f, 0.14f, 0.07f));
         Part(rifle.Transform, "Stock", Mesh.Box(1f), vest, new Vector3(0, -0.02f, -0.2f), new Vector3(0.05f, 0.1f, 0.2f));
+        var muzzle = new GameObject(engine, "Muzzle");
+        muzzle.Transform.SetParent(rifle.Transform, false);
+        muzzle.Transform.LocalPosition = new Vector3(0, 0.02f, 0.7f);
 
         figure.PoseStand();
         return figure;
+    }
+
+    /// <summary>The end of the rifle's barrel (shots leave from here).</summary>
+    public Transform? Muzzle => Joint("RightForearm")?.Find("Rifle/Muzzle");
+
+    /// <summary>Recolours the figure and swaps its headgear and armband for another look (any pass).</summary>
+    public void ApplyLook(SoldierLook look)
+    {
+        var old = Look;
+        Look = look;
+        _uniform.Color = look.Uniform;
+        _trousers.Color = look.Trousers;
+        _vest.Color = look.Vest;
+        _skin.Color = look.Skin;
+        _helmet.Color = look.Helmet;
+        _boots.Color = look.Boots;
+        _armbandMaterial.Color = look.Armband ?? look.Uniform;
+        if (old.Headgear != look.Headgear)
+        {
+            foreach (var go in _headgear) Engine.Destroy(go);
+            _headgear.Clear();
+            BuildHeadgear();
+        }
+        _armband?.SetActive(look.Armband != null);
+    }
+
+    private void BuildHeadgear()
+    {
+        var head = Joint("Head")!;
+        if (Look.Headgear == Headgear.Beret)
+        {
+            // Flat and soft, pulled down to the right like a worn beret.
+            _headgear.Add(Part(head, "Beret", Mesh.Sphere(0.13f, 14), _helmet, new Vector3(0.025f, 0.215f, -0.01f), new Vector3(1.12f, 0.42f, 1.08f), VectorMath.Euler(0f, 0f, -12f)));
+            _headgear.Add(Part(head, "Beret Band", Mesh.Cylinder(0.115f, 0.03f, 14), _vest, new Vector3(0f, 0.185f, 0f), new Vector3(1f, 1f, 1.05f)));
+            return;
+        }
+        _headgear.Add(Part(head, "Helmet", Mesh.Sphere(0.13f, 14), _helmet, new Vector3(0, 0.19f, -0.005f), new Vector3(1.05f, 0.8f, 1.1f)));
+        _headgear.Add(Part(head, "Brim", Mesh.Box(1f), _helmet, new Vector3(0, 0.16f, 0.1f), new Vector3(0.22f, 0.025f, 0.08f)));
+    }
+
+    private void BuildArmband()
+    {
+        var arm = Joint("LeftUpperArm")!;
+        _armband = Part(arm, "Armband", Mesh.Cylinder(0.074f, 0.07f, 12), _armbandMaterial, new Vector3(0, -0.1f, 0), Vector3.One);
+        _armband.SetActive(Look.Armband != null);
     }
 
     private Transform AddJoint(string name, Transform parent, Vector3 localPosition)
@@ -108,18 +206,21 @@ public sealed class SoldierFigure : Behaviour
         go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = localPosition;
         _joints[name] = go.Transform;
+        _rest[name] = localPosition;
         return go.Transform;
     }
 
-    private static void Part(Transform joint, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
+    private static GameObject Part(Transform joint, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null)
     {
         var go = new GameObject(joint.Engine, name);
         go.Transform.SetParent(joint, false);
         go.Transform.LocalPosition = position;
         go.Transform.LocalScale = scale;
+        if (rotation is { } r0) go.Transform.LocalRotation = r0;
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
+        return go;
     }
 
     /// <summary>Sets one joint's local rotation in degrees (Euler Z, X, Y as the engine applies them). Any pass.</summary>
@@ -128,10 +229,14 @@ public sealed class SoldierFigure : Behaviour
         if (_joints.TryGetValue(name, out var t)) t.LocalRotation = VectorMath.Euler(x, y, z);
     }
 
-    /// <summary>Every joint back to zero rotation.</summary>
+    /// <summary>Every joint back to zero rotation and its built place (a kneel lowers the hips).</summary>
     public void ResetPose()
     {
-        foreach (var t in _joints.Values) t.LocalRotation = Quaternion.Identity;
+        foreach (var (name, t) in _joints)
+        {
+            t.LocalRotation = Quaternion.Identity;
+            if (_rest.TryGetValue(name, out var p) && t.LocalPosition != p) t.LocalPosition = p;
+        }
     }
 
     /// <summary>Standing at ease, rifle held low across the body.</summary>
@@ -180,5 +285,89 @@ public sealed class SoldierFigure : Behaviour
         SetJoint("RightShin", 90f);
         var hips = Joint("Hips");
         if (hips != null) hips.LocalPosition = new Vector3(0, 0.55f, 0);
+    }
+
+    /// <summary>A walking step at <paramref name="phase"/> (0..1 for one full stride cycle), rifle held ready or shouldered.</summary>
+    public void PoseWalk(float phase, bool aiming = false)
+    {
+        if (aiming) PoseAim();
+        else PoseStand();
+        float swing = MathF.Sin(phase * MathF.Tau);
+        if (!aiming) SetJoint("Spine", 3f);
+        SetJoint("LeftThigh", 22f * swing);
+        SetJoint("RightThigh", -22f * swing);
+        SetJoint("LeftShin", 25f * MathF.Max(0f, -swing));
+        SetJoint("RightShin", 25f * MathF.Max(0f, swing));
+        SetHipsHeight(0.95f - 0.02f * MathF.Abs(MathF.Cos(phase * MathF.Tau)));
+    }
+
+    /// <summary>Aiming and firing; <paramref name="kick"/> (0..1) pushes the shoulders back with the recoil.</summary>
+    public void PoseFire(float kick, bool crouched = false)
+    {
+        if (crouched) PoseCrouch();
+        else PoseAim();
+        float k = Mathf.Clamp01(kick);
+        SetJoint("Spine", -4f * k, -10f);
+        SetJoint("RightUpperArm", -80f - 6f * k, 4f, 0f);
+        SetJoint("LeftUpperArm", -80f - 6f * k, 38f, 0f);
+    }
+
+    /// <summary>Low behind cover: down on the right knee, bent forward, rifle ready.</summary>
+    public void PoseCrouch()
+    {
+        PoseKneel();
+        SetHipsHeight(0.48f);
+        SetJoint("Spine", 24f, -10f);
+        SetJoint("Head", -18f, 10f);
+        SetJoint("LeftThigh", -95f);
+        SetJoint("LeftShin", 100f);
+        SetJoint("RightThigh", 25f);
+        SetJoint("RightShin", 105f);
+        SetJoint("RightUpperArm", -55f, 4f, 0f);
+        SetJoint("LeftUpperArm", -55f, 38f, 0f);
+    }
+
+    /// <summary>Flinching from a hit; <paramref name="amount"/> 1 at the hit, settling to 0.</summary>
+    public void PoseHit(float amount)
+    {
+        PoseAim();
+        float a = Mathf.Clamp01(amount);
+        SetJoint("Spine", -16f * a, -10f, 6f * a);
+        SetJoint("Head", -20f * a, 10f);
+        SetJoint("RightUpperArm", -80f + 35f * a, 4f, 0f);
+        SetJoint("LeftUpperArm", -80f + 45f * a, 38f, -20f * a);
+    }
+
+    /// <summary>
+    /// Falling dead: at <paramref name="t"/> 0 standing, the knees give way, then the figure falls on its back,
+    /// turned a little to <paramref name="side"/> (-1 or 1), and lies still from 1 on.
+    /// </summary>
+    public void PoseDeath(float t, float side = 1f)
+    {
+        t = Mathf.Clamp01(t);
+        float buckle = Mathf.Clamp01(t / 0.35f);
+        float fall = Mathf.SmoothStep(0f, 1f, (t - 0.15f) / 0.85f);
+        ResetPose();
+        float bend = buckle * (1f - fall);
+        SetHipsHeight(0.95f - 0.3f * bend);
+        SetJoint("LeftThigh", -45f * bend);
+        SetJoint("RightThigh", -30f * bend + 8f * fall);
+        SetJoint("LeftShin", 70f * bend + 10f * fall);
+        SetJoint("RightShin", 55f * bend);
+        SetJoint("Spine", 15f * bend - 8f * fall);
+        SetJoint("Head", -25f * fall, 20f * side * fall);
+        SetJoint("LeftUpperArm", -30f * (1f - fall) - 20f * fall, 0f, -60f * fall);
+        SetJoint("RightUpperArm", -40f * (1f - fall), 0f, 70f * fall);
+        SetJoint("RightForearm", -40f * (1f - fall));
+        SetJoint("LeftForearm", -30f * (1f - fall));
+        // The whole body tips over backwards round the feet; the lowered hips keep it near the floor.
+        Transform.LocalRotation = VectorMath.Euler(-86f * fall, 0f, 7f * side * fall);
+        Transform.LocalPosition = new Vector3(Transform.LocalPosition.X, 0.12f * fall, Transform.LocalPosition.Z);
+    }
+
+    private void SetHipsHeight(float y)
+    {
+        var hips = Joint("Hips");
+        if (hips != null) hips.LocalPosition = new Vector3(0, y, 0);
     }
 }

@@ -42,8 +42,8 @@ public static class ImpactMarks
         var go = new GameObject(engine, "Impact " + (string.IsNullOrEmpty(tag) ? "Untagged" : tag));
         go.Transform.Position = point + normal * 0.004f;
         go.Transform.Rotation = VectorMath.LookRotation(normal.LengthSquared() > 0f ? normal : VectorMath.Up)
-            // A cosmetic twist, off the seeded gameplay source.
-            * VectorMath.Euler(0f, 0f, System.Random.Shared.NextSingle() * 90f);
+            // A cosmetic twist, from the cosmetic source so gameplay draws do not shift.
+            * VectorMath.Euler(0f, 0f, engine.CosmeticRandom.Value * 90f);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = RimMesh;
         r.Material = tag switch { "Dirt" => DirtRim, "Metal" => MetalRim, _ => PlainRim };

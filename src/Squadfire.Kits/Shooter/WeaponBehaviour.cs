@@ -239,7 +239,7 @@ public class WeaponBehaviour : Behaviour
         if (muzzleFlash != null && !silentShots)
         {
             muzzleFlash.Enabled = true;
-            muzzleFlash.Transform.LocalRotation = VectorMath.Euler(0f, 0f, System.Random.Shared.NextSingle() * 360f);
+            muzzleFlash.Transform.LocalRotation = VectorMath.Euler(0f, 0f, Engine.CosmeticRandom.Value * 360f);
             _flashUntil = Time.Time + 0.05f;
         }
         if (muzzleFlash != null && muzzleSmokeCount > 0)

@@ -155,6 +155,75 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Destroying_one_behaviour_runs_its_on_disable_and_ends_its_updates_timers_and_routines_only()
+    {
+        Host doomed = null!, sibling = null!;
+        var engine = WithScene(_ =>
+        {
+            var go = new GameObject("Pair");
+            doomed = go.AddComponent<Host>();
+            sibling = go.AddComponent<Host>();
+        });
+        var log = new CallLog();
+        var watcher = doomed.GameObject.AddComponent<Recorder>();
+        watcher.Calls = log;
+        watcher.Id = "W";
+        engine.Frames(1);
+        foreach (var h in new[] { doomed, sibling })
+        {
+            h.StartRoutine(h.Ticker());
+            h.InvokeRepeating(nameof(Host.Fire), 0.1f, 0.1f);
+        }
+        log.Clear();
+
+        engine.Destroy(watcher);
+        engine.Destroy(doomed);
+        engine.Frames(1);
+        Assert.Equal(["W.Update", "W.LateUpdate", "W.OnDisable", "W.OnDestroy"], log.Lines);
+        int ticks = doomed.Events.Count, fired = doomed.Fired;
+        log.Clear();
+
+        engine.Advance(1f);
+        Assert.Empty(log.Lines);
+        Assert.Equal(ticks, doomed.Events.Count);
+        Assert.Equal(fired, doomed.Fired);
+        Assert.False(doomed.IsInvoking());
+        Assert.True(sibling.Fired >= 10);
+        Assert.True(sibling.Events.Count > ticks + 50);
+        Assert.Equal(1, engine.RunningRoutineCount);
+        Assert.Equal(1, engine.PendingTimerCount);
+        Assert.Equal(1, engine.LiveBehaviourCount);
+    }
+
+    [Fact]
+    public void Behaviours_that_never_woke_get_no_on_disable_or_on_destroy()
+    {
+        var log = new CallLog();
+        Recorder asleep = null!, disabledAsleep = null!, awake = null!;
+        var engine = WithScene(_ =>
+        {
+            var off = new GameObject("Off");
+            off.SetActive(false);
+            asleep = Add(off, log, "asleep");
+            disabledAsleep = Add(off, log, "disabled");
+            disabledAsleep.Enabled = false;
+            awake = Add(new GameObject("On"), log, "awake");
+            awake.Enabled = false;
+        });
+        engine.Frames(1);
+        log.Clear();
+
+        engine.Destroy(asleep.GameObject);
+        engine.Destroy(awake.GameObject);
+        engine.Frames(1);
+
+        // The disabled one woke, so it is told of its end; the two on the inactive object never woke.
+        Assert.Equal(["awake.OnDestroy"], log.Lines);
+        Assert.True(asleep.IsDestroyed);
+        Assert.True(disabledAsleep.IsDestroyed);
+    }
+
+    [Fact]
     public void Deactivating_disables_the_subtree_and_stops_its_routines_and_reactivating_does_not_start_again()
     {
         var (engine, log) = NestedScene();

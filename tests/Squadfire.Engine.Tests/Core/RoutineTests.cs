@@ -274,4 +274,129 @@ public class RoutineTests
         engine.Frame(Frame60);
         Assert.True(through);
     }
+
+    [Theory]
+    [InlineData(0.25f, 0.5f, 2)]
+    [InlineData(0.1f, 0.3f, 3)]
+    [InlineData(0.1f, 1.2f, 12)]
+    [InlineData(0.2f, 4.8f, 24)]
+    public void A_wait_due_exactly_on_a_frames_time_resumes_in_that_frame(float frameTime, float seconds, int frame)
+    {
+        var (engine, host) = Hosted();
+        int scaledAt = -1, realAt = -1;
+        IEnumerator Scaled()
+        {
+            yield return new WaitForSeconds(seconds);
+            scaledAt = engine.Time.FrameCount;
+        }
+        IEnumerator Real()
+        {
+            yield return new WaitForSecondsRealtime(seconds);
+            realAt = engine.Time.FrameCount;
+        }
+        int start = engine.Time.FrameCount;
+        host.StartRoutine(Scaled());
+        host.StartRoutine(Real());
+        engine.Frames(frame + 1, frameTime);
+        Assert.Equal(start + frame, scaledAt);
+        Assert.Equal(start + frame, realAt);
+    }
+
+    [Fact]
+    public void Wait_while_resumes_on_the_first_frame_the_condition_is_false()
+    {
+        var (engine, host) = Hosted();
+        bool busy = true;
+        int checks = 0, resumedAt = -1;
+        IEnumerator Body()
+        {
+            yield return new WaitWhile(() => { checks++; return busy; });
+            resumedAt = engine.Time.FrameCount;
+        }
+        host.StartRoutine(Body());
+        engine.Frames(4);
+        Assert.Equal(-1, resumedAt);
+        Assert.Equal(5, checks); // once at the yield, then once a frame
+        busy = false;
+        engine.Frames(1);
+        Assert.Equal(engine.Time.FrameCount, resumedAt);
+
+        // Already false at the yield: goes on at once.
+        bool through = false;
+        IEnumerator Quick()
+        {
+            yield return new WaitWhile(() => false);
+            through = true;
+        }
+        host.StartRoutine(Quick());
+        Assert.True(through);
+    }
+
+    [Fact]
+    public void A_failing_wait_condition_ends_its_routine_with_a_log_line_and_the_others_go_on()
+    {
+        var (engine, host) = Hosted(throwOnError: false);
+        bool after = false, armed = false;
+        IEnumerator Body()
+        {
+            yield return new WaitUntil(() => armed ? throw new InvalidOperationException("sensor gone") : false);
+            after = true;
+        }
+        var bad = host.StartRoutine(Body());
+        var good = host.StartRoutine(host.Ticker());
+        engine.Frames(2);
+        Assert.True(bad.IsRunning);
+        armed = true;
+        engine.Frames(3);
+
+        Assert.False(bad.IsRunning);
+        Assert.False(after);
+        Assert.True(good.IsRunning);
+        Assert.Equal(6, host.Events.Count);
+        Assert.True(engine.Logged(LogLevel.Error, "wait condition", "sensor gone"));
+    }
+
+    [Fact]
+    public void A_routine_cannot_start_on_a_behaviour_or_object_destroyed_this_frame()
+    {
+        var (engine, host) = Hosted(throwOnError: false);
+        var under = new GameObject(engine, "Under");
+        under.Transform.SetParent(host.Transform);
+        var child = under.AddComponent<Host>();
+
+        engine.Destroy(host);
+        Assert.False(host.StartRoutine(host.Ticker()).IsRunning);
+        engine.Destroy(host.GameObject);
+        Assert.False(child.StartRoutine(child.Ticker()).IsRunning);
+
+        Assert.Empty(host.Events);
+        Assert.Empty(child.Events);
+        Assert.Equal(0, engine.RunningRoutineCount);
+        Assert.True(engine.Logged(LogLevel.Warning, "Ticker", "'Under'"));
+    }
+
+    [Fact]
+    public void A_stalled_frame_counts_in_full_for_real_time_waits_and_cut_for_game_time()
+    {
+        var (engine, host) = Hosted();
+        bool real = false, scaled = false;
+        IEnumerator Real()
+        {
+            yield return new WaitForSecondsRealtime(2f);
+            real = true;
+        }
+        IEnumerator Scaled()
+        {
+            yield return new WaitForSeconds(2f);
+            scaled = true;
+        }
+        host.StartRoutine(Real());
+        host.StartRoutine(Scaled());
+        float unscaled = engine.Time.UnscaledTime;
+
+        engine.Frame(0.25f, realDeltaTime: 2.5f); // the window was dragged for two and a half seconds
+        Assert.True(real);
+        Assert.False(scaled);
+        Assert.Equal(0.25f, engine.Time.UnscaledTime - unscaled, 5);
+    }
 }

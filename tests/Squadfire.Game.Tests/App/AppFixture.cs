@@ -33,9 +33,15 @@ internal sealed class AppFixture : IDisposable
     public int RunWith(Action<SceneCatalogue> scenes, params string[] args)
     {
         var all = args.Contains("--data-dir") ? args : [.. args, "--data-dir", Folder];
+        return RunApp(new global::Squadfire.App(scenes), all);
+    }
+
+    /// <summary>Runs an app as given, without adding "--data-dir".</summary>
+    public int RunApp(global::Squadfire.App app, params string[] args)
+    {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = new global::Squadfire.App(scenes).Run(all, stdout, stderr);
+        int code = app.Run(args, stdout, stderr);
         Stdout = stdout.ToString();
         Stderr = stderr.ToString();
         return code;
@@ -134,6 +140,8 @@ internal sealed class InputProbe : Behaviour
     protected override void Update()
     {
         Store.SetInt("frames", Time.FrameCount);
+        Store.SetString("clock", Engine.Clock.Now.ToString("s", System.Globalization.CultureInfo.InvariantCulture));
+        Store.SetString("memory mb", Platform.SystemMemorySizeMb.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (Input.GetKey(Key.W)) Store.SetInt("w held frames", Store.GetInt("w held frames") + 1);
         Store.SetFloat("move x", Input.GetAxis("Joystick Move X"));
         if (Input.GetButtonDown("Fire")) Store.SetInt("fire presses", Store.GetInt("fire presses") + 1);

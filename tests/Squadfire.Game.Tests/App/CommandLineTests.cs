@@ -20,8 +20,15 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "--headless", "--frame-time", "0" }, "--frame-time must be more than 0")]
     [InlineData(new[] { "--headless", "--frame-time", "5" }, "--frame-time must be more than 0")]
     [InlineData(new[] { "--width", "0" }, "--width must be at least 1")]
+    [InlineData(new[] { "--headless", "--width", "2147483647" }, "--width must be at least 1 and at most 16384 (got 2147483647).")]
+    [InlineData(new[] { "--height", "16385" }, "--height must be at least 1 and at most 16384 (got 16385).")]
+    [InlineData(new[] { "--width", "99999999999" }, "--width needs a whole number, found '99999999999'.")]
+    [InlineData(new[] { "--version", "--headless" }, "--version option cannot be combined with other arguments")]
     [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "--screenshot needs the window host")]
     [InlineData(new[] { "--frame-time", "0.02" }, "--frame-time only applies with --headless")]
+    [InlineData(new[] { "--headless", "--clock", "Christmas" }, "--clock needs a local date and time such as 2026-12-24T10:00:00, found 'Christmas'.")]
+    [InlineData(new[] { "--headless", "--memory-mb", "0" }, "--memory-mb must be at least 1")]
+    [InlineData(new[] { "--headless", "--memory-mb", "lots" }, "--memory-mb needs a whole number, found 'lots'.")]
     public void Bad_input_prints_what_is_wrong_and_the_usage_and_exits_2(string[] args, string expected)
     {
         int code = _app.Run(args);
@@ -41,10 +48,24 @@ public sealed class CommandLineTests : IDisposable
         int code = _app.Run("--help");
 
         Assert.Equal(ExitCodes.Ok, code);
-        foreach (var option in new[] { "--headless", "--seconds", "--frames", "--scene", "--seed", "--data-dir", "--offline", "--script", "--screenshot", "--width", "--height", "--fullscreen", "--frame-time" })
+        foreach (var option in new[] { "--headless", "--seconds", "--frames", "--scene", "--seed", "--data-dir", "--offline", "--script", "--screenshot", "--width", "--height", "--fullscreen", "--frame-time", "--clock", "--memory-mb" })
             Assert.Contains(option, _app.Stdout);
         Assert.Matches(@"0\s+First", _app.Stdout);
         Assert.Matches(@"1\s+Second", _app.Stdout);
+    }
+
+    [Fact]
+    public void Version_prints_the_assembly_version_and_exits_0_without_starting_anything()
+    {
+        int code = _app.RunApp(new global::Squadfire.App(TestScenes.Register), "--version");
+
+        Assert.Equal(ExitCodes.Ok, code);
+        string version = typeof(Program).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
+        Assert.Equal($"Squadfire {version}{Environment.NewLine}", _app.Stdout);
+        Assert.Equal("", _app.Stderr);
+        Assert.False(File.Exists(_app.PathOf("squadfire.log")));
     }
 
     [Fact]
@@ -85,6 +106,18 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.Equal(ExitCodes.Ok, code);
         Assert.Contains($"Run ended: {frames} frames", File.ReadAllText(_app.PathOf("squadfire.log")));
+    }
+
+    [Fact]
+    public void Clock_and_memory_options_set_what_the_game_reads_and_the_clock_moves_with_frame_time()
+    {
+        int code = _app.Run("--headless", "--frames", "60", "--clock", "2026-12-24T10:00:00", "--memory-mb", "1500");
+
+        Assert.Equal(ExitCodes.Ok, code);
+        using var prefs = JsonDocument.Parse(File.ReadAllText(_app.PathOf("prefs.json")));
+        var strings = prefs.RootElement.GetProperty("strings");
+        Assert.Equal("2026-12-24T10:00:01", strings.GetProperty("clock").GetString());
+        Assert.Equal("1500", strings.GetProperty("memory mb").GetString());
     }
 
     [Fact]
