@@ -17,7 +17,10 @@ public sealed record MapLook
     public required Color FogColor { get; init; }
     /// <summary>Exponential-squared fog density; 0 for no fog.</summary>
     public required float FogDensity { get; init; }
-    /// <summary>The sun's rotation (degrees: pitch down, yaw, roll); it shines along its forward axis.</summary>
+    /// <summary>
+    /// The sun's rotation (degrees: pitch down, yaw, roll); it shines along its forward axis. Arenas start the player
+    /// facing +Z, so a yaw near 0 lights what they look at from behind them.
+    /// </summary>
     public required Vector3 SunEuler { get; init; }
     public required Color SunColour { get; init; }
     public required float SunIntensity { get; init; }
@@ -42,7 +45,7 @@ public static class MapLooks
         AmbientGround = new(0.24f, 0.18f, 0.16f),
         FogColor = new(0.62f, 0.46f, 0.36f),
         FogDensity = 0.018f,
-        SunEuler = new(22f, 120f, 0f),
+        SunEuler = new(24f, 35f, 0f),
         SunColour = new(1f, 0.74f, 0.5f),
         SunIntensity = 1.15f,
         ShadowStrength = 0.8f,
@@ -84,7 +87,7 @@ public static class MapLooks
         AmbientGround = new(0.4f, 0.33f, 0.24f),
         FogColor = new(0.82f, 0.77f, 0.66f),
         FogDensity = 0.011f,
-        SunEuler = new(58f, 205f, 0f),
+        SunEuler = new(58f, -25f, 0f),
         SunColour = new(1f, 0.95f, 0.84f),
         SunIntensity = 1.25f,
         ShadowStrength = 0.82f,

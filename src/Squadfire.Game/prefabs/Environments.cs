@@ -146,6 +146,8 @@ public static class Environments
         light.Color = look.SunColour;
         light.Intensity = look.SunIntensity;
         light.ShadowStrength = look.ShadowStrength;
+        // The sky's sun disc sits where the light comes from.
+        settings.Skybox.SunDirection = -light.Direction;
         return light;
     }
 
