@@ -26,6 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShadowPass _shadow;
     private readonly BlobDrawer _blobs;
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
+    private readonly List<Light> _points = new();
 
     public SceneRenderer(GpuCache gpu, Logger log)
     {
@@ -107,6 +108,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         ShadowMapDrawn = fit != null;
         var frame = FrameSetup.Make(settings, light, graphics, fit, _shadow.Depth, _shadow.HardwareCompare);
+        var eye = SceneCamera(cameras)?.Transform.Position ?? Vector3.Zero;
+        system.PointLightsNear(eye, 4, _points);
+        frame = frame with { Points = PointUniforms.From(_points, settings.Lightmaps.Tint) };
         foreach (var cam in cameras) RenderCamera(system, particles, cam, settings, frame, width, height);
     }
 
@@ -295,6 +299,9 @@ internal readonly record struct MeshVariant(int Fog, int ShadowTaps, bool ToneMa
 internal readonly record struct FrameSetup(MeshVariant Variant, Vector3 LightDir, Vector3 Diffuse, Vector3 AmbientSky, Vector3 AmbientGround,
     Color FogColor, Vector4 FogParams, bool Shadowed, Matrix4x4 LightViewProjection, Vector4 ShadowParams, Vector4 ShadowBias, Raylib_cs.Texture2D ShadowMap)
 {
+    /// <summary>The point lights of the frame, packed for the shader.</summary>
+    public PointUniforms Points { get; init; } = PointUniforms.None;
+
     public static FrameSetup Make(RenderSettings settings, Light? light, GraphicsSettings graphics, ShadowFit? fit, Raylib_cs.Texture2D depth, bool hardwareCompare)
     {
         var lightDir = light != null ? light.Direction.Normalized() : new Vector3(0, -1, 0);
@@ -322,12 +329,48 @@ internal readonly record struct FrameSetup(MeshVariant Variant, Vector3 LightDir
     }
 }
 
+/// <summary>Up to four point lights packed as the mesh shader reads them: position and 1 / range squared, then colour.</summary>
+internal sealed class PointUniforms
+{
+    public static readonly PointUniforms None = new(0, new Vector4[4], new Vector3[4]);
+
+    public PointUniforms(int count, Vector4[] positions, Vector3[] colours)
+    {
+        Count = count;
+        Positions = positions;
+        Colours = colours;
+    }
+
+    public int Count { get; }
+    public Vector4[] Positions { get; }
+    public Vector3[] Colours { get; }
+
+    private static readonly PointUniforms Shared = new(0, new Vector4[4], new Vector3[4]);
+
+    /// <summary>Packs the lights (reusing one buffer: the frame's lights are set before any draw of the frame).</summary>
+    public static PointUniforms From(List<Light> lights, Color tint)
+    {
+        if (lights.Count == 0) return None;
+        int n = Math.Min(4, lights.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var l = lights[i];
+            var p = l.Transform.Position;
+            Shared.Positions[i] = new Vector4(p, 1f / (l.Range * l.Range));
+            var c = l.Color * l.Intensity;
+            Shared.Colours[i] = new Vector3(c.R * tint.R, c.G * tint.G, c.B * tint.B);
+        }
+        return new PointUniforms(n, Shared.Positions, Shared.Colours);
+    }
+}
+
 /// <summary>One compiled mesh shader with its uniform locations and the raylib material that carries it.</summary>
 internal sealed unsafe class MeshShader : IDisposable
 {
     private readonly RlShader _shader;
     private readonly int _texTransform, _lightDir, _ambientSky, _ambientGround, _lightDiffuse, _emission, _viewPos, _fogColor, _fogParams,
-        _lightVp, _shadowParams, _shadowBias, _toneAmount, _boxMap, _detailAmount;
+        _lightVp, _shadowParams, _shadowBias, _toneAmount, _boxMap, _detailAmount, _pointCount, _pointPos, _pointColor;
+    private int _points;
     private Vector3 _sky, _ground, _diffuse;
     public RlMaterial Material;
 
@@ -355,6 +398,9 @@ internal sealed unsafe class MeshShader : IDisposable
         _toneAmount = RL.GetShaderLocation(_shader, "toneAmount");
         _boxMap = RL.GetShaderLocation(_shader, "boxMap");
         _detailAmount = RL.GetShaderLocation(_shader, "detailAmount");
+        _pointCount = RL.GetShaderLocation(_shader, "pointCount");
+        _pointPos = RL.GetShaderLocation(_shader, "pointPos");
+        _pointColor = RL.GetShaderLocation(_shader, "pointColor");
         Material = RL.LoadMaterialDefault();
         Material.Shader = _shader;
     }
@@ -373,6 +419,12 @@ internal sealed unsafe class MeshShader : IDisposable
         if (_lightVp >= 0) RL.SetShaderValueMatrix(_shader, _lightVp, Matrix4x4.Transpose(f.LightViewProjection));
         SceneRenderer.SetVec4(_shader, _shadowParams, f.ShadowParams);
         SceneRenderer.SetVec4(_shader, _shadowBias, f.ShadowBias);
+        _points = f.Points.Count;
+        if (_points > 0)
+        {
+            fixed (Vector4* p = f.Points.Positions) RL.SetShaderValueV(_shader, _pointPos, p, ShaderUniformDataType.Vec4, _points);
+            fixed (Vector3* c = f.Points.Colours) RL.SetShaderValueV(_shader, _pointColor, c, ShaderUniformDataType.Vec3, _points);
+        }
         // The second material map is the shadow map's depth texture (raylib binds it as texture1).
         Material.Maps[(int)MaterialMapIndex.Metalness].Texture = f.Shadowed ? f.ShadowMap : default;
     }
@@ -388,6 +440,8 @@ internal sealed unsafe class MeshShader : IDisposable
         SceneRenderer.SetVec3(_shader, _ambientGround, m.Unlit ? Vector3.One : _ground);
         SceneRenderer.SetVec3(_shader, _lightDiffuse, m.Unlit ? Vector3.Zero : _diffuse);
         if (_toneAmount >= 0) RL.SetShaderValue(_shader, _toneAmount, m.Unlit ? 0f : 1f, ShaderUniformDataType.Float);
+        // Unlit surfaces (the flashes themselves) take no light.
+        if (_pointCount >= 0) RL.SetShaderValue(_shader, _pointCount, m.Unlit ? 0 : _points, ShaderUniformDataType.Int);
         float perMetre = m.MetresPerTile > 0f ? 1f / m.MetresPerTile : 0f;
         // The detail texture repeats DetailScale times per repeat of the main texture, in either mapping.
         SceneRenderer.SetVec4(_shader, _boxMap, new Vector4(perMetre, perMetre * m.DetailScale, MathF.Max(scale.X, scale.Y) * m.DetailScale, 0f));

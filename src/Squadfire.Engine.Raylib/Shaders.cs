@@ -30,9 +30,8 @@ internal static class Shaders
         out vec2 fragDetailUv;
         out float fragNl;
         out vec3 fragAmbient;
-        #if FOG > 0 || SHADOW > 0
         out vec3 fragEye;
-        #endif
+        out vec3 fragNormal;
         #if SHADOW > 0
         uniform mat4 lightVP;
         uniform vec4 shadowBias;
@@ -48,9 +47,7 @@ internal static class Shaders
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
             vec3 world = (model * vec4(vertexPosition, 1.0)).xyz;
-        #if FOG > 0 || SHADOW > 0
             fragEye = world - viewPos;
-        #endif
             vec2 uv;
             if (boxMap.x > 0.0)
             {
@@ -75,6 +72,7 @@ internal static class Shaders
             // Inverse transpose keeps normals right under non-uniform scale (walls, floors).
             vec3 n = normalize(transpose(inverse(mat3(model))) * vertexNormal);
             fragNl = dot(n, -lightDir);
+            fragNormal = n;
             fragAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * vertexColor.r;
         #if SHADOW > 0
             // Pushed out along the normal, more where the light grazes, so a surface never shadows itself.
@@ -91,9 +89,8 @@ internal static class Shaders
         in vec2 fragDetailUv;
         in float fragNl;
         in vec3 fragAmbient;
-        #if FOG > 0 || SHADOW > 0
         in vec3 fragEye;
-        #endif
+        in vec3 fragNormal;
         uniform sampler2D texture0;
         // The detail map; raylib binds the third material map here.
         uniform sampler2D texture2;
@@ -103,6 +100,11 @@ internal static class Shaders
         uniform vec3 emission;
         uniform vec3 fogColor;
         uniform vec4 fogParams;
+        // Up to four point lights (flashes, blasts, lamps): position and 1 / range squared, then colour.
+        uniform int pointCount;
+        uniform vec4 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform vec3 viewPos;
         out vec4 finalColor;
         #if SHADOW > 0
         in vec3 fragShadow;
@@ -159,7 +161,21 @@ internal static class Shaders
         #if SHADOW > 0
             if (nl > 0.0) nl *= mix(1.0, visibility(), shadowParams.y);
         #endif
-            vec3 c = tex.rgb * (fragAmbient + lightDiffuse * nl) + emission;
+            vec3 light = fragAmbient + lightDiffuse * nl;
+            if (pointCount > 0)
+            {
+                vec3 world = fragEye + viewPos;
+                vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
+                for (int i = 0; i < 4; i++)
+                {
+                    if (i >= pointCount) break;
+                    vec3 d = pointPos[i].xyz - world;
+                    float dd = max(dot(d, d), 1e-4);
+                    float fall = max(1.0 - dd * pointPos[i].w, 0.0);
+                    light += pointColor[i] * (fall * fall * max(dot(n, d) * inversesqrt(dd), 0.0));
+                }
+            }
+            vec3 c = tex.rgb * light + emission;
         #if TONEMAP
             // Unlit surfaces (flashes, lamps, markers) keep their own colours.
             if (toneAmount > 0.5) c = tonemap(c);

@@ -179,6 +179,26 @@ public sealed class RenderSystem : EngineSystem
         list.Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with at most <paramref name="max"/> enabled point lights that reach near
+    /// <paramref name="eye"/>, the brightest and nearest first (render step; the renderer lights meshes with them).
+    /// </summary>
+    public void PointLightsNear(Vector3 eye, int max, List<Light> into)
+    {
+        into.Clear();
+        foreach (var l in _lights)
+        {
+            if (!l.IsActiveAndEnabled || l.Type != LightType.Point || !(l.Intensity > 0f) || !(l.Range > 0f)) continue;
+            // Lights whose reach ends more than 40 m away light nothing the player can make out.
+            if (Vector3.Distance(eye, l.Transform.Position) - l.Range > 40f) continue;
+            into.Add(l);
+        }
+        into.Sort((a, b) => Score(b, eye).CompareTo(Score(a, eye)));
+        if (into.Count > max) into.RemoveRange(max, into.Count - max);
+    }
+
+    private static float Score(Light l, Vector3 eye) => l.Intensity * l.Range / (1f + Vector3.Distance(eye, l.Transform.Position));
+
     /// <summary>Drawn in place of a renderer's missing material, so a wiring slip in a scene builder shows instead of vanishing.</summary>
     public static readonly Material FallbackMaterial = new("Missing material") { Color = new Color(0.85f, 0.2f, 0.75f) };
 
