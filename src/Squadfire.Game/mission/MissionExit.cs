@@ -15,7 +15,7 @@ public sealed class MissionExit : Behaviour
     protected override void Start()
     {
         var map = Maps.ByScene(Scenes.ActiveScene.Name);
-        if (LevelText != null && map != null) LevelText.Value = "LEVEL " + (Store.GetInt(map.SelectedLevelKey) + 1);
+        if (LevelText != null && map != null) LevelText.Value = "LEVEL " + (Store.GetSafeInt(map.SelectedLevelKey) + 1);
     }
 
     protected override void Update()
