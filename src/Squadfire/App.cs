@@ -3,6 +3,7 @@ using System.Globalization;
 using Squadfire.Automation;
 using Squadfire.Cli;
 using Squadfire.Engine;
+using Squadfire.Kits.AdsSdk;
 
 namespace Squadfire;
 
@@ -98,6 +99,16 @@ public sealed class App
         }
     }
 
+    /// <summary>The advert network's file settings with the command line's values on top.</summary>
+    private static AdNetworkSettings AdNetworkOptions(AdNetworkSettings file, AppOptions o) => file with
+    {
+        FillRate = o.AdFill ?? file.FillRate,
+        LoadLatencySeconds = o.AdLatency ?? file.LoadLatencySeconds,
+        LoadFailureRate = o.AdLoadFailures ?? file.LoadFailureRate,
+        ShowFailureRate = o.AdShowFailures ?? file.ShowFailureRate,
+        Offline = o.AdOffline || file.Offline,
+    };
+
     /// <summary>
     /// The data folder of the run. A <c>--data-dir</c> that cannot be made or written is a usage error (false, with the
     /// message written). An unusable default folder gives a fresh temporary one and a notice; null when even that fails.
@@ -152,7 +163,10 @@ public sealed class App
             Seed = seed,
         });
         if (options.Clock is { } startAt) engine.Clock.Set(startAt);
+        AdNetwork.Install(engine, AdNetworkOptions(dataDir == null ? new AdNetworkSettings() : AdNetworkSettings.Load(dataDir, log), options));
         string sceneName = options.Scene ?? catalogue.NameOf(0)!;
+        if (options.Level != null && Squadfire.Game.MissionLaunch.TryParse(options.Level, out int map, out int level, out _))
+            sceneName = Squadfire.Game.MissionLaunch.Prepare(store, map, level, out _) ?? sceneName;
         IGameHost host = options.Headless ? new HeadlessHost(engine, options.FrameTime) : WindowHosting.Create(engine, options, log);
         try
         {
