@@ -126,6 +126,18 @@ public sealed class ExtremeStoreValuesTests
             w.Advance(0.2f);
         }
 
+        // Buying a gun with a save's worth of coins.
+        menu.MenuButtonsWork("WeaponsAndUpgrades");
+        w.Advance(3f);
+        int coinsBefore = w.Store.GetInt(Keys.ScoreCoins);
+        menu.GunClicked("5");
+        menu.BuyGun();
+        int coins = w.Store.GetInt(Keys.ScoreCoins);
+        if (coinsBefore == int.MaxValue) Assert.InRange(coins, 1, StoredInt.Limit);
+        if (coinsBefore == int.MinValue) Assert.Equal(int.MinValue, coins);
+        menu.MenuButtonsWork("Back");
+        w.Advance(0.5f);
+
         menu.ModeSelectionButtonsWork(4);
         int energyBefore = StoredInt.Clamp(w.Store.GetInt(Keys.Energy));
         menu.SelectLevel(1);
@@ -139,14 +151,54 @@ public sealed class ExtremeStoreValuesTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Every_mission_scene_starts(string value, bool ownType)
+    public void Every_mission_scene_starts_at_its_stored_level(string value, bool ownType)
     {
         using var w = new GameWorld(preset: Fill(ValueOf(value), ownType));
         foreach (var map in Maps.All)
         {
+            MissionLaunch.Mode = map.Scene;
             w.Load(map.Scene);
             w.Advance(1f);
         }
+        AssertNothingThrew(w);
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_mission_is_played_won_rewarded_and_lost_without_a_count_wrapping_round(string value, bool ownType)
+    {
+        double v = ValueOf(value);
+        using var w = new GameWorld(preset: Fill(v, ownType));
+        var scene = MissionLaunch.Prepare(w.Store, 2, 3, out var error) ?? throw new InvalidOperationException(error);
+        w.Load(scene);
+        w.Advance(2.5f);
+        var mission = w.Get<GameStatManager>();
+        string[] counts = [Keys.ScoreCoins, Keys.Diamond, Keys.HealthBox, Keys.TotalGrenades, Keys.Energy, Maps.Map2.SelectedLevelKey, Maps.Map2.UnlockedLevelKey];
+        var before = counts.ToDictionary(k => k, k => w.Store.GetInt(k));
+        mission.GiveHealth();
+        mission.Pause();
+        mission.Resume();
+        mission.MissionAccomplishedFunction();
+        w.Advance(4f);
+        mission.SetReward2x();
+        mission.GetItNowGrenade();
+        mission.GetItNowHealth();
+        mission.MediReward();
+        mission.GrandeReward();
+        mission.FailFunction();
+        w.Advance(1f);
+
+        foreach (var key in counts)
+        {
+            int after = w.Store.GetInt(key);
+            // A count at either end never wraps round to the other, and one the game changed is within bounds.
+            if (before[key] == int.MaxValue) Assert.True(after > 0, $"{key} went from int.MaxValue to {after}");
+            if (before[key] == int.MinValue) Assert.True(after < 0, $"{key} went from int.MinValue to {after}");
+            if (after != before[key]) Assert.InRange(after, -StoredInt.Limit, StoredInt.Limit);
+        }
+        if (value == "int.MaxValue") Assert.Equal(StoredInt.Limit, w.Store.GetInt(Keys.ScoreCoins));
+        mission.Next();
+        w.Advance(3f);
         AssertNothingThrew(w);
     }
 
