@@ -154,6 +154,17 @@ public sealed class TouchControlSystem : EngineSystem
         for (int i = 0; i < PadButtons.Length; i++) input.SetButton(PadButtons[i].Button, held[i], PadButtons[i].Source);
     }
 
+    /// <summary>Drops every axis value and button hold the devices fed, so nothing stays held while <see cref="FeedDevices"/> is off.</summary>
+    public void ReleaseDeviceInputs()
+    {
+        var input = Engine.Input;
+        input.ClearSource(KeyboardSource);
+        input.ClearSource(MouseSource);
+        input.ClearSource(PadSource);
+        foreach (var (key, _) in KeyButtons) input.ClearSource(KeyboardSource + ":" + key);
+        foreach (var (pad, _) in PadButtons) input.ClearSource(PadSource + ":" + pad);
+    }
+
     private static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : v;
 
     private static float Larger(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
