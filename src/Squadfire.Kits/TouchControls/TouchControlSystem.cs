@@ -161,8 +161,8 @@ public sealed class TouchControlSystem : EngineSystem
         input.ClearSource(KeyboardSource);
         input.ClearSource(MouseSource);
         input.ClearSource(PadSource);
-        foreach (var (key, _) in KeyButtons) input.ClearSource(KeyboardSource + ":" + key);
-        foreach (var (pad, _) in PadButtons) input.ClearSource(PadSource + ":" + pad);
+        foreach (var (_, _, source) in KeyButtons) input.ClearSource(source);
+        foreach (var (_, _, source) in PadButtons) input.ClearSource(source);
     }
 
     private static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : v;
