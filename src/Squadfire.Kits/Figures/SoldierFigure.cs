@@ -43,9 +43,9 @@ public sealed record SoldierLook(string Name, Color Uniform, Color Trousers, Col
     public static readonly SoldierLook EnemyShadow = new("Enemy Shadow",
         new(0.20f, 0.20f, 0.21f), new(0.16f, 0.16f, 0.17f), new(0.42f, 0.22f, 0.12f), new(0.58f, 0.42f, 0.31f), new(0.16f, 0.12f, 0.10f), new(0.06f, 0.05f, 0.05f),
         Headgear.Helmet, EnemyArmband);
-    /// <summary>Enemy: dusty khaki, brown vest, rust-red helmet, red armband.</summary>
+    /// <summary>Enemy: rust-brown fatigues, dark brown vest, rust-red helmet, red armband.</summary>
     public static readonly SoldierLook EnemyDust = new("Enemy Dust",
-        new(0.55f, 0.44f, 0.30f), new(0.36f, 0.28f, 0.20f), new(0.30f, 0.20f, 0.13f), new(0.64f, 0.47f, 0.34f), new(0.45f, 0.18f, 0.12f), new(0.15f, 0.10f, 0.07f),
+        new(0.62f, 0.38f, 0.24f), new(0.36f, 0.28f, 0.20f), new(0.30f, 0.20f, 0.13f), new(0.64f, 0.47f, 0.34f), new(0.45f, 0.18f, 0.12f), new(0.15f, 0.10f, 0.07f),
         Headgear.Helmet, EnemyArmband);
 
     /// <summary>Ally: bright olive fatigues, tan vest, blue beret and armband.</summary>
