@@ -66,34 +66,7 @@ internal sealed class UiRenderer
         var tex = img.Texture as Texture2D;
         if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
         {
-            img.GetRadialFillPolygon(_fan);
-            if (_fan.Count < 3) return;
-            var draw = img.GetDrawRect();
-            if (tex == null)
-            {
-                for (int i = 1; i < _fan.Count - 1; i++)
-                    FillTriangle(screen.ReferenceToWindow(_fan[0]), screen.ReferenceToWindow(_fan[i]), screen.ReferenceToWindow(_fan[i + 1]), colour);
-                return;
-            }
-            var gpu = _gpu.Get(tex);
-            Rlgl.SetTexture(gpu.Id);
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-            for (int i = 1; i < _fan.Count - 1; i++)
-            {
-                Vector2 p0 = _fan[0], p1 = _fan[i], p2 = _fan[i + 1];
-                // rlgl culls clockwise triangles in window space (y down): keep them counter-clockwise as seen.
-                if (Cross(p1 - p0, p2 - p0) > 0) (p1, p2) = (p2, p1);
-                foreach (var p in new[] { p0, p1, p2 })
-                {
-                    var uv = new Vector2((p.X - draw.X) / draw.Width, (p.Y - draw.Y) / draw.Height);
-                    var w = screen.ReferenceToWindow(p);
-                    Rlgl.TexCoord2f(uv.X, uv.Y);
-                    Rlgl.Vertex2f(w.X, w.Y);
-                }
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            DrawRadialFill(img, colour, tex, screen);
             return;
         }
 
@@ -108,6 +81,62 @@ internal sealed class UiRenderer
         var t = _gpu.Get(tex);
         var src = new RlRectangle(uvRect.X * t.Width, uvRect.Y * t.Height, uvRect.Width * t.Width, uvRect.Height * t.Height);
         RL.DrawTexturePro(t, src, dest, Vector2.Zero, 0f, colour);
+    }
+
+    // A radial fill is a pie of the ellipse inside the image's rectangle: a flat colour draws the pie, a picture (a ring)
+    // is cut to it, its texture coordinates following the rectangle so the picture stays where it is.
+    private void DrawRadialFill(Image img, RlColor colour, Texture2D? tex, ScreenInfo screen)
+    {
+        var draw = img.GetDrawRect();
+        RadialFan(draw, img.FillAmount, img.FillOrigin, img.FillClockwise, _fan);
+        if (_fan.Count < 3) return;
+        if (tex == null)
+        {
+            for (int i = 1; i < _fan.Count - 1; i++)
+                FillTriangle(screen.ReferenceToWindow(_fan[0]), screen.ReferenceToWindow(_fan[i]), screen.ReferenceToWindow(_fan[i + 1]), colour);
+            return;
+        }
+        var gpu = _gpu.Get(tex);
+        Rlgl.Begin(DrawMode.Triangles);
+        // rlBegin puts back the default texture when the draw mode changes, so the picture is bound after it.
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        for (int i = 1; i < _fan.Count - 1; i++)
+        {
+            Vector2 p0 = _fan[0], p1 = _fan[i], p2 = _fan[i + 1];
+            // rlgl culls clockwise triangles in window space (y down): keep them counter-clockwise as seen.
+            if (Cross(p1 - p0, p2 - p0) > 0) (p1, p2) = (p2, p1);
+            foreach (var p in new[] { p0, p1, p2 })
+            {
+                var w = screen.ReferenceToWindow(p);
+                Rlgl.TexCoord2f((p.X - draw.X) / draw.Width, (p.Y - draw.Y) / draw.Height);
+                Rlgl.Vertex2f(w.X, w.Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// The fan (centre first, then the arc in order) of a radial fill over the ellipse inside <paramref name="r"/>:
+    /// origin 0 bottom, 1 right, 2 top, 3 left; an arc point at least every 4 degrees; empty when nothing shows.
+    /// </summary>
+    internal static void RadialFan(Rect r, float fill, int origin, bool clockwise, List<Vector2> points)
+    {
+        points.Clear();
+        fill = float.IsNaN(fill) ? 0f : Math.Clamp(fill, 0f, 1f);
+        if (r.IsEmpty || fill <= 0f) return;
+        var c = r.Center;
+        // Screen angles, y down: 0 right, 90 bottom, 180 left, 270 top; clockwise as seen increases the angle.
+        float start = origin switch { 1 => 0f, 2 => 270f, 3 => 180f, _ => 90f };
+        float sweep = 360f * fill * (clockwise ? 1f : -1f);
+        int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 4f));
+        points.Add(c);
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = (start + sweep * i / steps) * MathF.PI / 180f;
+            points.Add(c + new Vector2(MathF.Cos(a) * r.Width * 0.5f, MathF.Sin(a) * r.Height * 0.5f));
+        }
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;

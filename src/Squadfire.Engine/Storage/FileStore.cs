@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Squadfire.Engine;
 
 /// <summary>
@@ -9,6 +11,9 @@ public sealed class FileStore : KeyValueStoreBase
 {
     /// <summary>The store file's name inside the data folder.</summary>
     public const string FileName = "prefs.json";
+
+    /// <summary>The largest store file that is read; a bigger one counts as damaged (the game writes a few KB).</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
 
     private readonly Logger _log;
     private readonly string _tempPath;
@@ -48,6 +53,34 @@ public sealed class FileStore : KeyValueStoreBase
         return Path.Combine(root, "Squadfire");
     }
 
+    /// <summary>
+    /// Null when <paramref name="folder"/> exists or can be made and a file can be written in it; otherwise why not,
+    /// as a clause. Leaves the folder (made if it was missing) and nothing else behind.
+    /// </summary>
+    public static string? CheckWritableFolder(string folder)
+    {
+        try
+        {
+            string full = Path.GetFullPath(folder);
+            if (File.Exists(full) && !Directory.Exists(full))
+                return "it is a file, not a folder";
+            Directory.CreateDirectory(full);
+            string probe = Path.Combine(full, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
+        }
+        catch (PathTooLongException)
+        {
+            return "its name is too long for this system";
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            return LogText.Printable(LogText.Clause(e.Message), 300);
+        }
+    }
+
     /// <inheritdoc/>
     public override void Save()
     {
@@ -55,7 +88,11 @@ public sealed class FileStore : KeyValueStoreBase
         {
             byte[] bytes = Data.Snapshot().ToUtf8Json();
             Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            ClearTheWay();
+            // A link or pipe left under the temporary name must never be written through.
+            if (File.Exists(_tempPath))
+                File.Delete(_tempPath);
+            using (var stream = new FileStream(_tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -78,44 +115,85 @@ public sealed class FileStore : KeyValueStoreBase
             TryDelete(_tempPath);
             // Retried every frame while dirty; say it once per distinct cause, not sixty times a second.
             if (e.Message != _lastSaveError)
-                _log.Error($"Cannot save the store to {FilePath}: {e.Message}. The values stay in memory and saving is retried.");
+                _log.Error($"Cannot save the store to {FilePath}: {LogText.Clause(e.Message)}. The values stay in memory and saving is retried.");
             _lastSaveError = e.Message;
         }
     }
 
+    /// <summary>Folders where the store's three files belong block every save: moves them aside, or throws saying why not.</summary>
+    private void ClearTheWay()
+    {
+        foreach (var path in new[] { _tempPath, _backupPath, FilePath })
+        {
+            if (!Directory.Exists(path))
+                continue;
+            string aside = MoveAside(path, out bool moved);
+            if (!moved)
+                throw new IOException(FolderInTheWay(path, aside));
+            _log.Warning($"A folder was in the place of {path}; moved it to {aside} so the store can be saved.");
+        }
+    }
+
+    private static string FolderInTheWay(string path, string why) =>
+        $"{path} is a folder and cannot be moved aside ({LogText.Clause(why)}); progress will not be saved while it is there";
+
     private void Load()
     {
-        if (!File.Exists(FilePath))
-            return;
-
-        var problems = new List<string>();
-        if (TryLoadFile(FilePath, problems, out var loaded, out var damage))
+        var problems = new StoreProblems();
+        var found = TryLoadFile(FilePath, problems, out var loaded, out var damage);
+        if (found == BoundedReadResult.Read)
         {
             Data.ReplaceWith(loaded);
             LogProblems(FilePath, problems);
             return;
         }
 
-        string aside = MoveAside(FilePath, out bool moved);
-        string what = moved
-            ? $"Store file {FilePath} is damaged ({damage}); moved it to {aside}"
-            : $"Store file {FilePath} is damaged ({damage}) and could not be moved aside ({aside}); it will be replaced at the next save";
-        if (!moved)
-            _fileOnDiskIsGood = false;
+        string what;
+        if (found == BoundedReadResult.Missing)
+        {
+            // A first run: nothing at all. A backup alone means the last save was cut short or the file was removed.
+            if (!Exists(_backupPath))
+                return;
+            what = $"Store file {FilePath} is missing";
+        }
+        else
+        {
+            bool folder = Directory.Exists(FilePath);
+            string aside = MoveAside(FilePath, out bool moved);
+            if (moved)
+            {
+                what = $"Store file {FilePath} is damaged ({damage}); moved it to {aside}";
+            }
+            else if (folder)
+            {
+                string message = FolderInTheWay(FilePath, aside);
+                // Said here once; the save that fails for the same reason keeps quiet.
+                _lastSaveError = message;
+                what = $"Store file {message}";
+            }
+            else
+            {
+                what = $"Store file {FilePath} is damaged ({damage}) and could not be moved aside ({LogText.Clause(aside)}); it will be replaced at the next save";
+            }
+            if (!moved)
+                _fileOnDiskIsGood = false;
+        }
 
-        if (!File.Exists(_backupPath))
+        var backupProblems = new StoreProblems();
+        var backupFound = TryLoadFile(_backupPath, backupProblems, out var backup, out var backupDamage);
+        if (backupFound == BoundedReadResult.Missing)
         {
             _log.Error($"{what}. There is no backup {_backupPath}, so the store starts from defaults.");
             return;
         }
-
-        var backupProblems = new List<string>();
-        if (TryLoadFile(_backupPath, backupProblems, out var backup, out var backupDamage))
+        if (backupFound == BoundedReadResult.Read)
         {
             Data.ReplaceWith(backup);
             // Write the recovered values back as prefs.json at the first flush.
             Data.IsDirty = true;
-            _log.Error($"{what}. Loaded the backup {_backupPath} instead.");
+            _log.Error(found == BoundedReadResult.Missing
+                ? $"{what}. Loaded the backup {_backupPath} instead; it is written back as {FileName} at the next save."
+                : $"{what}. Loaded the backup {_backupPath} instead.");
             LogProblems(_backupPath, backupProblems);
             return;
         }
@@ -126,38 +204,45 @@ public sealed class FileStore : KeyValueStoreBase
             : $"{what}. The backup {_backupPath} is damaged too ({backupDamage}). The store starts from defaults.");
     }
 
-    private static bool TryLoadFile(string path, List<string> problems, out StoreData data, out string? damage)
+    /// <summary>Reads and parses one of the store's files: Read (with its entry problems), Missing, or Refused with the damage.</summary>
+    private static BoundedReadResult TryLoadFile(string path, StoreProblems problems, out StoreData data, out string? damage)
     {
-        byte[] bytes;
-        try
+        data = new StoreData();
+        var found = BoundedFile.TryRead(path, MaxFileBytes, out var bytes, out var refused);
+        if (found != BoundedReadResult.Read)
         {
-            bytes = File.ReadAllBytes(path);
+            damage = refused;
+            return found;
         }
-        catch (Exception e) when (IsIoFailure(e))
-        {
-            data = new StoreData();
-            damage = $"it cannot be read: {e.Message}";
-            return false;
-        }
-        return StoreJson.TryParse(bytes, out data, problems, out damage);
+        return StoreJson.TryParse(bytes, out data, problems, out damage) ? BoundedReadResult.Read : BoundedReadResult.Refused;
     }
 
-    private void LogProblems(string path, List<string> problems)
+    private void LogProblems(string path, StoreProblems problems)
     {
-        foreach (var problem in problems)
+        foreach (var problem in problems.ListedProblems)
             _log.Warning($"Store file {path}: {problem}.");
+        if (problems.NotListed > 0)
+            _log.Warning($"Store file {path}: {Count(problems.NotListed)} more problems like these were not listed ({Count(problems.Count)} in all).");
     }
 
-    /// <summary>Renames a damaged file to <c>NAME.damaged-TIMESTAMP</c>; never deletes it. Returns the new path, or the error text.</summary>
+    private static string Count(int n) => n.ToString("N0", CultureInfo.InvariantCulture);
+
+    // A file, a folder, or a link (even a broken one) under that name.
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+
+    /// <summary>Renames a damaged file (or folder, or link) to <c>NAME.damaged-TIMESTAMP</c>; never deletes it. Returns the new path, or the error text.</summary>
     private static string MoveAside(string path, out bool moved)
     {
         string stem = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
         string target = stem;
-        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
+        for (int n = 2; Exists(target); n++)
             target = $"{stem}-{n}";
         try
         {
-            File.Move(path, target);
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null)
+                Directory.Move(path, target);
+            else
+                File.Move(path, target);
             moved = true;
             return target;
         }

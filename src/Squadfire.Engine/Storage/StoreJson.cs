@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Squadfire.Engine;
@@ -9,6 +10,9 @@ internal static class StoreJson
     public const string IntsSection = "ints";
     public const string FloatsSection = "floats";
     public const string StringsSection = "strings";
+
+    // Keys and numbers quoted in a log line are cut to this many characters.
+    private const int KeyShown = 80;
 
     private static readonly JsonDocumentOptions Options = new()
     {
@@ -22,10 +26,33 @@ internal static class StoreJson
 
     /// <summary>
     /// Parses <paramref name="bytes"/>. Returns false with <paramref name="damage"/> set when the file as a
-    /// whole is unusable (empty, cut off, not JSON, wrong root shape); entries of the wrong type only add
-    /// to <paramref name="problems"/>.
+    /// whole is unusable (empty, cut off, not JSON, text that is not valid UTF-8 or UTF-16, wrong root shape);
+    /// entries of the wrong type only add to <paramref name="problems"/>.
     /// </summary>
-    public static bool TryParse(byte[] bytes, out StoreData data, List<string> problems, out string? damage)
+    public static bool TryParse(byte[] bytes, out StoreData data, StoreProblems problems, out string? damage)
+    {
+        try
+        {
+            return TryParseDocument(bytes, out data, problems, out damage);
+        }
+        catch (JsonException e)
+        {
+            damage = $"it is not valid JSON: {LogText.Clause(e.Message)}";
+        }
+        catch (InvalidOperationException e)
+        {
+            // A key or a string that does not decode: bytes that are not UTF-8, or an escaped lone surrogate.
+            damage = $"it holds text that cannot be read: {LogText.Clause(e.Message)}";
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or DecoderFallbackException)
+        {
+            damage = $"it cannot be parsed: {LogText.Clause(e.Message)}";
+        }
+        data = new StoreData();
+        return false;
+    }
+
+    private static bool TryParseDocument(byte[] bytes, out StoreData data, StoreProblems problems, out string? damage)
     {
         data = new StoreData();
         damage = null;
@@ -38,72 +65,60 @@ internal static class StoreJson
             return false;
         }
 
-        JsonDocument doc;
-        try
+        using var doc = JsonDocument.Parse(json, Options);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
         {
-            doc = JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException e)
-        {
-            damage = $"it is not valid JSON: {e.Message}";
+            damage = $"its root is {Describe(root.ValueKind)}, not an object with \"ints\", \"floats\" and \"strings\"";
             return false;
         }
-
-        using (doc)
+        foreach (var section in root.EnumerateObject())
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            bool known = section.Name is IntsSection or FloatsSection or StringsSection;
+            if (!known)
             {
-                damage = $"its root is {Describe(root.ValueKind)}, not an object with \"ints\", \"floats\" and \"strings\"";
+                problems.Add($"unknown section \"{LogText.Printable(section.Name, KeyShown)}\" ignored");
+                continue;
+            }
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                damage = $"its \"{section.Name}\" section is {Describe(section.Value.ValueKind)}, not an object";
                 return false;
             }
-            foreach (var section in root.EnumerateObject())
-            {
-                bool known = section.Name is IntsSection or FloatsSection or StringsSection;
-                if (!known)
-                {
-                    problems.Add($"unknown section \"{section.Name}\" ignored");
-                    continue;
-                }
-                if (section.Value.ValueKind != JsonValueKind.Object)
-                {
-                    damage = $"its \"{section.Name}\" section is {Describe(section.Value.ValueKind)}, not an object";
-                    return false;
-                }
-            }
+        }
 
-            foreach (var section in root.EnumerateObject())
+        foreach (var section in root.EnumerateObject())
+        {
+            if (section.Name is not (IntsSection or FloatsSection or StringsSection))
+                continue;
+            foreach (var entry in section.Value.EnumerateObject())
             {
-                if (section.Name is not (IntsSection or FloatsSection or StringsSection))
-                    continue;
-                foreach (var entry in section.Value.EnumerateObject())
+                string key = entry.Name;
+                if (HeldElsewhere(data, section.Name, key, out var other))
                 {
-                    if (HeldElsewhere(data, section.Name, entry.Name, out var other))
-                    {
-                        problems.Add($"\"{section.Name}\" entry \"{entry.Name}\" skipped: the key is already in \"{other}\"");
-                        continue;
-                    }
-                    switch (section.Name)
-                    {
-                        case IntsSection:
-                            if (TryReadInt(entry.Value, out int i))
-                                data.Ints[entry.Name] = i;
-                            else
-                                problems.Add(Skipped(section.Name, entry, "a whole number in the 32-bit range"));
-                            break;
-                        case FloatsSection:
-                            if (TryReadFloat(entry.Value, out float f))
-                                data.Floats[entry.Name] = f;
-                            else
-                                problems.Add(Skipped(section.Name, entry, "a number in the float range"));
-                            break;
-                        default:
-                            if (entry.Value.ValueKind == JsonValueKind.String)
-                                data.Strings[entry.Name] = entry.Value.GetString()!;
-                            else
-                                problems.Add(Skipped(section.Name, entry, "a string"));
-                            break;
-                    }
+                    problems.Add($"\"{section.Name}\" entry \"{LogText.Printable(key, KeyShown)}\" skipped: the key is already in \"{other}\"");
+                    continue;
+                }
+                switch (section.Name)
+                {
+                    case IntsSection:
+                        if (TryReadInt(entry.Value, out int i))
+                            data.Ints[key] = i;
+                        else
+                            problems.Add(Skipped(section.Name, entry, "a whole number in the 32-bit range"));
+                        break;
+                    case FloatsSection:
+                        if (TryReadFloat(entry.Value, out float f))
+                            data.Floats[key] = f;
+                        else
+                            problems.Add(Skipped(section.Name, entry, "a number in the float range"));
+                        break;
+                    default:
+                        if (entry.Value.ValueKind == JsonValueKind.String)
+                            data.Strings[key] = entry.Value.GetString()!;
+                        else
+                            problems.Add(Skipped(section.Name, entry, "a string"));
+                        break;
                 }
             }
         }
@@ -155,9 +170,9 @@ internal static class StoreJson
     private static string Skipped(string section, JsonProperty entry, string expected)
     {
         string found = entry.Value.ValueKind == JsonValueKind.Number
-            ? "the number " + entry.Value.GetRawText()
+            ? "the number " + LogText.Printable(entry.Value.GetRawText(), KeyShown)
             : Describe(entry.Value.ValueKind);
-        return $"\"{section}\" entry \"{entry.Name}\" skipped: expected {expected}, found {found}";
+        return $"\"{section}\" entry \"{LogText.Printable(entry.Name, KeyShown)}\" skipped: expected {expected}, found {found}";
     }
 
     private static string Describe(JsonValueKind kind) => kind switch
@@ -170,4 +185,26 @@ internal static class StoreJson
         JsonValueKind.Null => "null",
         _ => kind.ToString().ToLower(CultureInfo.InvariantCulture),
     };
+}
+
+/// <summary>What was wrong with single entries of a loaded file: the first few in full, the rest only counted.</summary>
+internal sealed class StoreProblems
+{
+    /// <summary>How many problems are kept word for word.</summary>
+    public const int Listed = 5;
+
+    private readonly List<string> _listed = new();
+
+    public int Count { get; private set; }
+
+    public IReadOnlyList<string> ListedProblems => _listed;
+
+    public int NotListed => Count - _listed.Count;
+
+    public void Add(string problem)
+    {
+        Count++;
+        if (_listed.Count < Listed)
+            _listed.Add(problem);
+    }
 }

@@ -117,6 +117,8 @@ internal static class MenuKit
         ring.RaycastTarget = false;
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
+        // Progress reads clockwise from twelve o'clock.
+        ring.FillOrigin = 2;
         ring.FillAmount = 0f;
         var text = Label(ring, textName, "0%", UiPlace.Stretch(), textSize, bold: true);
         return (ring, text);

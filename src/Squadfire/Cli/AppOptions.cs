@@ -34,6 +34,13 @@ public sealed record AppOptions
     /// <summary>"MAP:INDEX" of a level to start directly, or null.</summary>
     public string? Level { get; init; }
 
+    /// <summary>Advert network values that override adnetwork.json; null keeps the file's.</summary>
+    public double? AdFill { get; init; }
+    public double? AdLatency { get; init; }
+    public double? AdLoadFailures { get; init; }
+    public double? AdShowFailures { get; init; }
+    public bool AdOffline { get; init; }
+
     /// <summary>Seconds of every headless frame.</summary>
     public float FrameTime { get; init; } = DefaultFrameTime;
 }

@@ -142,6 +142,23 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_first_save_after_opening_an_existing_file_makes_that_file_the_backup()
+    {
+        var first = Open();
+        first.SetInt("Coins", 1);
+        first.Save();
+        first.SetInt("Coins", 2);
+        first.Save();
+
+        var reopened = Open();
+        reopened.SetInt("Coins", 3);
+        reopened.Save();
+
+        Assert.Contains("\"Coins\": 3", File.ReadAllText(PrefsPath));
+        Assert.Contains("\"Coins\": 2", File.ReadAllText(BackupPath));
+    }
+
+    [Fact]
     public void The_folder_is_created_on_first_write()
     {
         string nested = Path.Combine(_folder.Path, "a", "b");
@@ -255,11 +272,14 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal(7f, store.GetFloat("Count"));
         Assert.Equal("fine", store.GetString("Name"));
         foreach (var skipped in new[] { "text", "fraction", "object", "huge", "flag", "word", "tooBig", "list", "number", "nothing" })
-        {
             Assert.False(store.HasKey(skipped), skipped);
-            Assert.Contains(_log.Recent, l => l.Level == LogLevel.Warning && l.Message.Contains($"\"{skipped}\""));
-        }
-        Assert.Contains(_log.Recent, l => l.Message.Contains("\"extra\""));
+        // The first few problems are named, in file order; the rest are counted.
+        var warnings = Problems();
+        Assert.All(warnings, l => Assert.Equal(LogLevel.Warning, l.Level));
+        Assert.Equal(6, warnings.Length);
+        foreach (var (named, line) in new[] { "extra", "text", "fraction", "object", "huge" }.Zip(warnings))
+            Assert.Contains($"\"{named}\"", line.Message);
+        Assert.Contains("6 more problems like these were not listed (11 in all)", warnings[5].Message);
         Assert.Empty(DamagedCopies());
         Assert.True(File.Exists(PrefsPath));
     }
@@ -328,19 +348,19 @@ public sealed class FileStoreTests : IDisposable
     [Fact]
     public void A_failed_write_is_retried_at_the_next_flush()
     {
-        string blocker = _folder.File("prefs.json.tmp");
-        Directory.CreateDirectory(blocker);
-        var store = Open();
+        // A file where the data folder should be blocks the write until it goes away.
+        string folder = _folder.File("later");
+        File.WriteAllText(folder, "in the way");
+        var store = new FileStore(folder, _log);
         store.SetString("Name", "kept");
         store.FlushIfDirty();
         Assert.True(store.IsDirty);
-        Assert.False(File.Exists(PrefsPath));
 
-        Directory.Delete(blocker);
+        File.Delete(folder);
         store.FlushIfDirty();
 
         Assert.False(store.IsDirty);
-        Assert.Equal("kept", Open().GetString("Name"));
+        Assert.Equal("kept", new FileStore(folder, _log).GetString("Name"));
         Assert.Contains(_log.Recent, l => l.Level == LogLevel.Error && l.Message.Contains("Cannot save"));
         Assert.Contains(_log.Recent, l => l.Message.Contains("again"));
     }

@@ -95,6 +95,99 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.False(store.IsDirty);
     }
 
+    public static TheoryData<string, char> KindsAndTypes => new()
+    {
+        { "memory", 'i' }, { "memory", 'f' }, { "memory", 's' },
+        { "file", 'i' }, { "file", 'f' }, { "file", 's' },
+    };
+
+    private static void Set(IKeyValueStore store, char type, string key, int n)
+    {
+        switch (type)
+        {
+            case 'i': store.SetInt(key, n); break;
+            case 'f': store.SetFloat(key, n + 0.5f); break;
+            default: store.SetString(key, "v" + n); break;
+        }
+    }
+
+    private static object? Read(IKeyValueStore store, char type, string key) => type switch
+    {
+        'i' => store.GetInt(key, -99),
+        'f' => store.GetFloat(key, -99f),
+        _ => store.GetString(key, "absent"),
+    };
+
+    [Theory]
+    [MemberData(nameof(KindsAndTypes))]
+    public void Overwriting_a_value_with_another_of_the_same_type_keeps_the_new_one_and_marks_the_store_dirty(string kind, char type)
+    {
+        var store = Make(kind);
+        Set(store, type, "K", 1);
+        store.Save();
+
+        Set(store, type, "K", 2);
+
+        Assert.True(store.IsDirty);
+        var expected = Read(MakeWith(type, 2), type, "K");
+        Assert.Equal(expected, Read(store, type, "K"));
+        store.Save();
+        if (kind == "file") Assert.Equal(expected, Read(Make("file"), type, "K"));
+    }
+
+    private static IKeyValueStore MakeWith(char type, int n)
+    {
+        var s = new MemoryStore();
+        Set(s, type, "K", n);
+        return s;
+    }
+
+    [Theory]
+    [InlineData('i', 'f')]
+    [InlineData('i', 's')]
+    [InlineData('f', 'i')]
+    [InlineData('f', 's')]
+    [InlineData('s', 'i')]
+    [InlineData('s', 'f')]
+    public void A_key_that_changes_type_leaves_nothing_in_its_old_section(char from, char to)
+    {
+        foreach (var kind in new[] { "memory", "file" })
+        {
+            var store = Make(kind);
+            Set(store, from, "K", 1);
+            store.Save();
+            Set(store, to, "K", 2);
+
+            Assert.True(store.IsDirty, kind);
+            var snapshot = store.Snapshot();
+            Assert.Equal(1, snapshot.Ints.Count + snapshot.Floats.Count + snapshot.Strings.Count);
+            Assert.Equal(Read(new MemoryStore(), from, "K"), Read(store, from, "K"));
+            store.Save();
+            if (kind == "file")
+            {
+                var reopened = Make("file").Snapshot();
+                Assert.Equal(1, reopened.Ints.Count + reopened.Floats.Count + reopened.Strings.Count);
+                _folder.Clear();
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(KindsAndTypes))]
+    public void Delete_all_removes_every_type_and_marks_the_store_dirty(string kind, char type)
+    {
+        var store = Make(kind);
+        Set(store, type, "only", 1);
+        store.Save();
+
+        store.DeleteAll();
+
+        Assert.True(store.IsDirty);
+        Assert.False(store.HasKey("only"));
+        store.Save();
+        if (kind == "file") Assert.False(Make("file").HasKey("only"));
+    }
+
     [Fact]
     public void Memory_store_counts_writes_so_tests_can_see_a_flush()
     {

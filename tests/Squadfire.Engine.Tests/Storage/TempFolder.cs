@@ -13,6 +13,16 @@ internal sealed class TempFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>Empties the folder, keeping it.</summary>
+    public void Clear()
+    {
+        foreach (var entry in Directory.GetFileSystemEntries(Path))
+        {
+            if (Directory.Exists(entry) && new FileInfo(entry).LinkTarget == null) Directory.Delete(entry, recursive: true);
+            else System.IO.File.Delete(entry);
+        }
+    }
+
     public void Dispose()
     {
         try
