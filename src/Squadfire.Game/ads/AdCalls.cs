@@ -1,4 +1,5 @@
 using Squadfire.Engine;
+using Squadfire.Kits.AdsSdk;
 
 namespace Squadfire.Game;
 
@@ -28,4 +29,7 @@ public static class AdCalls
     {
         if (CanCall(mediation, platform) && mediation!.IsInterstitialAdReady()) mediation.ShowInterstitial();
     }
+
+    /// <summary>True while a full-screen advert covers the game: keys meant for the game (Esc) belong to the advert then.</summary>
+    public static bool AdCoversGame(GameEngine engine) => engine.GetSystem<AdNetwork>()?.IsFullScreenShowing == true;
 }

@@ -126,7 +126,7 @@ public sealed class MenuBackKey : Behaviour
 
     protected override void Update()
     {
-        if (Menu == null) return;
+        if (Menu == null || AdCalls.AdCoversGame(Engine)) return;
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetAnyGamepadButtonDown(GamepadButton.B)) return;
         GoBack(Menu);
     }

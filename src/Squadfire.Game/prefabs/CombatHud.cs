@@ -19,6 +19,8 @@ public sealed class CombatHudParts
     public required GameObject Crosshair { get; init; }
     public required Dictionary<string, GameObject> Buttons { get; init; }
     public required GameObject SniperScope { get; init; }
+    /// <summary>The node holding the on-screen controls (joystick and buttons), hidden as one.</summary>
+    public required RectTransform Controls { get; init; }
 }
 
 /// <summary>Builds the play screen over a player rig: crosshair, weapon panel, health, and the on-screen touch controls.</summary>
@@ -89,7 +91,8 @@ public static class CombatHud
             w.GunAmmoOnCanvas = ammo;
         }
 
-        var stick = Ui.Image(canvas, "Joystick", UiPlace.Anchored(UiAnchor.BottomLeft, new(110, -90), new(300, 300)), Control, HudArt.Disc());
+        var controls = Ui.Node(canvas, "Controls", UiPlace.Stretch());
+        var stick = Ui.Image(controls, "Joystick", UiPlace.Anchored(UiAnchor.BottomLeft, new(110, -90), new(300, 300)), Control, HudArt.Disc());
         var knob = Ui.Image(stick, "Knob", UiPlace.Centered(120, 120), new Color(1f, 1f, 1f, 0.5f), HudArt.Disc());
         knob.RaycastTarget = false;
         var joystick = stick.GameObject.AddComponent<TouchJoystick>();
@@ -100,7 +103,7 @@ public static class CombatHud
         // Round thumb controls on the right, anchored to the bottom-right corner: the offset is of the control's corner.
         Image Round(string label, string icon, Vector2 anchor, float x, float y, float size)
         {
-            var img = Ui.Image(canvas, label, UiPlace.Anchored(anchor, new(x, y), new(size, size)), Control, HudArt.Disc());
+            var img = Ui.Image(controls, label, UiPlace.Anchored(anchor, new(x, y), new(size, size)), Control, HudArt.Disc());
             var pic = Ui.Image(img, "Icon", UiPlace.Centered(size * 0.46f, size * 0.46f, 0f, -size * 0.08f), Label, HudArt.Icon(icon));
             pic.RaycastTarget = false;
             Ui.Text(img, "Text", label, UiPlace.Anchored(UiAnchor.Bottom, new(0, -size * 0.12f), new(size, size * 0.22f)), MathF.Max(16f, size * 0.13f), color: Label)
@@ -116,7 +119,7 @@ public static class CombatHud
         }
         void Click(string label, float x, float y, Action onClick)
         {
-            var b = Ui.Button(canvas, label, label, UiPlace.Anchored(UiAnchor.TopRight, new(x, y), new(150, 64)), onClick,
+            var b = Ui.Button(controls, label, label, UiPlace.Anchored(UiAnchor.TopRight, new(x, y), new(150, 64)), onClick,
                 new Color(0.1f, 0.1f, 0.12f, 0.55f), 24f);
             buttons[label] = b.GameObject;
         }
@@ -146,7 +149,7 @@ public static class CombatHud
         return new CombatHudParts
         {
             Canvas = canvas, Joystick = joystick, LookPad = lookPad, Ammo = ammo, GunName = gunName, GunPicture = picture,
-            Health = health, HealthBar = bar, Crosshair = crosshair, Buttons = buttons, SniperScope = scope.GameObject,
+            Health = health, HealthBar = bar, Crosshair = crosshair, Buttons = buttons, SniperScope = scope.GameObject, Controls = controls,
         };
     }
 }
@@ -184,7 +187,7 @@ public static class HudArt
 
     /// <summary>
     /// A white control icon drawn in code (64 x 64, tinted by the image colour): "fire", "aim", "reload", "jump",
-    /// "crouch", "stand", "grenade", "camera". An unknown name gives a plain dot.
+    /// "crouch", "stand", "grenade", "camera", "target", "clock". An unknown name gives a plain dot.
     /// </summary>
     public static Texture2D Icon(string name)
     {
@@ -211,6 +214,9 @@ public static class HudArt
             "crouch" => (x, y) => Min(Seg(x, y, 14, 22, 32, 40, 4f), Min(Seg(x, y, 32, 40, 50, 22, 4f), Seg(x, y, 14, 54, 50, 54, 3f))),
             "stand" => (x, y) => Min(Seg(x, y, 14, 40, 32, 22, 4f), Min(Seg(x, y, 32, 22, 50, 40, 4f), Seg(x, y, 14, 54, 50, 54, 3f))),
             "grenade" => (x, y) => Min(Len(x - 30, y - 38) - 16f, Min(Box(x, y, 30, 20, 6, 4), Min(Seg(x, y, 34, 18, 50, 30, 3f), MathF.Abs(Len(x - 20, y - 14) - 5f) - 1.5f))),
+            "target" => (x, y) => Min(MathF.Abs(Len(x - 32, y - 32) - 22f) - 3f, Min(MathF.Abs(Len(x - 32, y - 32) - 10f) - 3f,
+                Min(Seg(x, y, 32, 2, 32, 14, 2.5f), Min(Seg(x, y, 32, 50, 32, 62, 2.5f), Min(Seg(x, y, 2, 32, 14, 32, 2.5f), Seg(x, y, 50, 32, 62, 32, 2.5f)))))),
+            "clock" => (x, y) => Min(MathF.Abs(Len(x - 32, y - 34) - 24f) - 3.5f, Min(Seg(x, y, 32, 34, 32, 18, 3f), Min(Seg(x, y, 32, 34, 43, 40, 3f), Box(x, y, 32, 5, 7, 3)))),
             "camera" => (x, y) => Min(Len(x - 32, y - 16) - 7f, Min(Capsule(x, y, 32, 30, 32, 42, 8f), Arc(x, y, 32, 44, 24f, 2f, 200f, 340f))),
             _ => (x, y) => Len(x - 32, y - 32) - 10f,
         };
@@ -262,6 +268,26 @@ public static class HudArt
     }
 
     private static float Edge(float x, float y, float ax, float ay, float bx, float by) => (bx - ax) * (y - ay) - (by - ay) * (x - ax);
+
+    private static Texture2D? _vignette;
+
+    /// <summary>Clear in the middle, white towards the edges (tinted by the image colour): screen-edge glows.</summary>
+    public static Texture2D Vignette()
+    {
+        if (_vignette != null) return _vignette;
+        const int S = 128;
+        var t = new Texture2D(S, S, "Vignette");
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+            {
+                float dx = (x + 0.5f) / S * 2f - 1f, dy = (y + 0.5f) / S * 2f - 1f;
+                float r = MathF.Max(MathF.Abs(dx), MathF.Abs(dy)) * 0.6f + MathF.Sqrt(dx * dx + dy * dy) * 0.4f;
+                float a = Math.Clamp((r - 0.55f) / 0.45f, 0f, 1f);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a));
+            }
+        t.MarkChanged();
+        return _vignette = t;
+    }
 
     /// <summary>A soft white disc with a ring (tinted by the image colour).</summary>
     public static Texture2D Disc()

@@ -17,6 +17,15 @@ public static class ConsentScene
         var id = new GameObject(engine, "GameId").AddComponent<GameId>();
         id.gameid = GameConfig.GameIdentifier;
 
+        var ads = new GameObject(engine, "AdsManager").AddComponent<AdmobAdsManager>();
+        ads.enableTestAds = AdConfig.EnableTestAds;
+        ads.enableRewardedAds = AdConfig.EnableRewardedAds;
+        ads.bannerPos = AdConfig.BannerPosition;
+        ads.mediumBannerPos = AdConfig.MediumRectanglePosition;
+        ads._BannerSize = AdConfig.SmallBannerSize;
+        ads.AndroidAdmob_ID = AdConfig.Production();
+        ads.TestAdmob_ID = AdConfig.Test();
+
         var canvas = Ui.Canvas("ConsentCanvas", 0, engine);
         var controller = canvas.GameObject.AddComponent<AdsConsentFirstController>();
         controller.PrivacyLink = GameConfig.PrivacyPolicyUrl;

@@ -6,7 +6,7 @@ namespace Squadfire.Kits.TouchControls;
 /// <summary>
 /// The touch-controls package's engine service: its own cursor lock and visibility, and the feeder that turns keyboard,
 /// mouse and gamepad into the same named axes and buttons the on-screen controls press. It feeds at the start of every
-/// frame, after the event system, so axes are current for Update; buttons show from the next frame's commit.
+/// frame, after the event system and before the named buttons are committed, so Update sees this frame's axes and buttons.
 /// </summary>
 public sealed class TouchControlSystem : EngineSystem
 {
@@ -143,6 +143,17 @@ public sealed class TouchControlSystem : EngineSystem
         input.SetButton(InputNames.Fire, fire > 0.5f, PadSource);
         input.SetButton(InputNames.Zoom, aim > 0.5f, PadSource);
         for (int i = 0; i < PadButtons.Length; i++) input.SetButton(PadButtons[i].Button, held[i], PadSource + ":" + PadButtons[i].Pad);
+    }
+
+    /// <summary>Drops every axis value and button hold the devices fed, so nothing stays held while <see cref="FeedDevices"/> is off.</summary>
+    public void ReleaseDeviceInputs()
+    {
+        var input = Engine.Input;
+        input.ClearSource(KeyboardSource);
+        input.ClearSource(MouseSource);
+        input.ClearSource(PadSource);
+        foreach (var (key, _) in KeyButtons) input.ClearSource(KeyboardSource + ":" + key);
+        foreach (var (pad, _) in PadButtons) input.ClearSource(PadSource + ":" + pad);
     }
 
     private static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : v;

@@ -71,7 +71,7 @@ public sealed class CutSceneTests
     }
 
     [Fact]
-    public void A_mission_scene_goes_back_to_the_menu_with_escape()
+    public void A_mission_scene_pauses_with_escape_and_its_menu_button_goes_back_to_the_menu()
     {
         using var w = new GameWorld();
         w.Load("GunStrikeM2");
@@ -80,7 +80,11 @@ public sealed class CutSceneTests
         w.Engine.Input.SetKey(Key.Escape, true);
         w.Engine.Frame(1f / 60);
         w.Engine.Input.SetKey(Key.Escape, false);
-        w.Advance(0.5f);
+        w.Engine.Frame(1f / 60);
+        Assert.True(w.IsActive("PausePanel"));
+        Assert.Equal(0f, w.Engine.Time.TimeScale);
+        w.Click("Mission Panels/PausePanel/Window/MenuButton");
+        w.Advance(2.5f);
         Assert.Equal(Maps.MenuScene, w.ActiveScene);
     }
 }

@@ -18,6 +18,7 @@ internal sealed class GameWorld : IDisposable
         Engine.Platform.Override = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         Engine.Platform.UrlLauncher = url => { OpenedUrls.Add(url); return true; };
         MenuMenuScript.Instance = null;
+        MissionLaunch.Mode = null;
     }
 
     public GameEngine Engine { get; }

@@ -1,0 +1,46 @@
+using Squadfire.Engine;
+using Squadfire.Kits.TouchControls;
+
+namespace Squadfire.Game;
+
+/// <summary>
+/// Keyboard and gamepad for the mission's screens: the pause input (Esc, Start) pauses and resumes, H or the
+/// gamepad's Back (View) button uses a health kit, and the mouse is let go whenever a full-screen panel is up so its buttons
+/// can be clicked.
+/// </summary>
+public sealed class MissionKeys : Behaviour
+{
+    public GameStatManager? Controller;
+    public GameObject? SettingsPanel;
+
+    protected override void Update()
+    {
+        var c = Controller;
+        if (c == null) return;
+        bool panelUp = PanelUp(c);
+        if (panelUp) Input.CursorLocked = false;
+        if (c.Leaving || c.Completed || c.Failed) return;
+
+        if (Input.GetButtonDown(InputNames.Pause))
+        {
+            if (On(c.PausePanel))
+            {
+                if (On(SettingsPanel)) SettingsPanel!.SetActive(false);
+                else c.Resume();
+            }
+            else if (!panelUp) c.Pause();
+        }
+        else if (On(c.PausePanel) && Input.GetAnyGamepadButtonDown(GamepadButton.B))
+        {
+            if (On(SettingsPanel)) SettingsPanel!.SetActive(false);
+            else c.Resume();
+        }
+        if (!panelUp && (Input.GetKeyDown(Key.H) || Input.GetAnyGamepadButtonDown(GamepadButton.Back)) && c.HealthButton is { Interactable: true })
+            c.GiveHealth();
+    }
+
+    private static bool On(GameObject? go) => go != null && go.ActiveInHierarchy;
+
+    private static bool PanelUp(GameStatManager c) =>
+        On(c.PausePanel) || On(c.MissionAccomplishedPanel) || On(c.FailScreen) || On(c.RewardedVideoGunPanel) || On(c.LoadingPanel);
+}

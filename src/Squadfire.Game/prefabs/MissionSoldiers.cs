@@ -1,0 +1,130 @@
+using System.Numerics;
+using Squadfire.Engine;
+using Squadfire.Kits.Shooter;
+using Squadfire.Kits.TacticalAi;
+
+namespace Squadfire.Game;
+
+/// <summary>
+/// The mission's soldiers: enemies of each kind and the ally, built on the soldier pack with the game's parts (death
+/// script with drops, the body's timed removal, the detection box switch, the bullet that drives the damage arrows).
+/// </summary>
+public static class MissionSoldiers
+{
+    /// <summary>Seconds a body lies before it is removed.</summary>
+    public const float BodySeconds = 6f;
+
+    /// <summary>The enemies' bullet: the pack's tracer carrying the game's attacker marker.</summary>
+    public static readonly ObjectTemplate EnemyBullet = new("Enemy Bullet", () =>
+    {
+        var engine = GameEngine.Current ?? throw new InvalidOperationException("no engine is running on this thread");
+        var p = SoldierProjectile.Create(engine, "Enemy Bullet");
+        p.GameObject.AddComponent<Attaker>();
+        return p.GameObject;
+    });
+
+    private static SoldierSpec SpecOf(EnemyKind kind, Spot at) => kind switch
+    {
+        EnemyKind.Gunner => SoldierSpec.Enemy(1) with { Name = "Enemy Gunner", Health = 170f, Damage = 3f, Inaccuracy = 5f },
+        EnemyKind.Marksman => SoldierSpec.Enemy(2) with { Name = "Enemy Marksman", Health = 80f, Damage = 9f, Inaccuracy = 1.4f },
+        _ => SoldierSpec.Enemy(0) with { Name = "Enemy Rifleman", Health = 100f, Damage = 4f, Inaccuracy = 3.5f },
+    } with { Position = at.Position, Yaw = at.Yaw, Projectile = EnemyBullet };
+
+    /// <summary>Builds an enemy under a parent (or at the root): the pack's soldier with the game's parts.</summary>
+    public static SoldierParts Enemy(EnemyKind kind, Spot at, int enemyNumberToBeOn, IReadOnlyList<DropKind> drops, Transform? parent = null)
+    {
+        var parts = SoldierBuilder.Build(SpecOf(kind, at), parent);
+        if (kind == EnemyKind.Marksman) parts.Soldier.sightRange = 60f;
+        AddGameParts(parts, enemyNumberToBeOn, drops);
+        return parts;
+    }
+
+    /// <summary>A reinforcement of a kind, as a template: it spawns at a point and heads for the fight.</summary>
+    public static ObjectTemplate Reinforcement(EnemyKind kind) => new("Reinforcement " + kind, () =>
+    {
+        var parts = Enemy(kind, new Spot(Vector3.Zero, 180f), 1, [DropKind.Coin, DropKind.Ammo, DropKind.Health, DropKind.Grenade]);
+        parts.Root.AddComponent<JoinTheFight>();
+        return parts.Root;
+    });
+
+    /// <summary>The three reinforcement types, in their 1-based order.</summary>
+    public static List<ObjectTemplate> Reinforcements() =>
+        [Reinforcement(EnemyKind.Rifleman), Reinforcement(EnemyKind.Gunner), Reinforcement(EnemyKind.Marksman)];
+
+    /// <summary>The ally: the pack's soldier on the player's side, named and tagged "Helper", with the ally marker.</summary>
+    public static SoldierParts Ally(Transform? parent = null)
+    {
+        var parts = SoldierBuilder.Build(SoldierSpec.Ally(1) with { Health = 150f }, parent);
+        parts.Root.AddComponent<Helper>();
+        AddGameParts(parts, 1, [DropKind.Ammo, DropKind.Health]);
+        return parts;
+    }
+
+    private static void AddGameParts(SoldierParts parts, int enemyNumberToBeOn, IReadOnlyList<DropKind> drops)
+    {
+        var root = parts.Root;
+        var die = root.AddComponent<DieScript>();
+        die.EnemyNumberToBeOn = enemyNumberToBeOn;
+        die.AnimatedObject = root;
+        die.enemyDetectionCollider = parts.DetectionBox.GameObject;
+        parts.DetectionBox.GameObject.AddComponent<EnablingOfCollidersToDetect>();
+        root.AddComponent<CheckIfEnemyIsAliveForAutoDetection>().HealthScr = parts.Health;
+        root.AddComponent<EnemyHitFeedback>();
+
+        var cry = root.AddComponent<AudioSource>();
+        cry.Clip = SoundSynth.Library.Get("hurt");
+        cry.SpatialBlend = 1f;
+        cry.Enabled = false;
+        var removal = root.AddComponent<DestroyAfterSomeTime>();
+        removal.TimeToDestroy = BodySeconds;
+        removal.EnemyAutoDetectionPoint = parts.DetectionBox.GameObject;
+        removal.Enabled = false;
+
+        var grave = new GameObject(root.Engine, "Grave");
+        grave.Transform.SetParent(root.Transform, false);
+        var ps = grave.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.Duration = 0.6f;
+        ps.EmissionRate = 0f;
+        ps.Bursts.Add(new ParticleBurst(0f, 18));
+        ps.StartLifetime = new MinMaxFloat(0.6f, 1.2f);
+        ps.StartSpeed = new MinMaxFloat(0.3f, 1.2f);
+        ps.StartSize = new MinMaxFloat(0.25f, 0.5f);
+        ps.StartColor = new Color(0.55f, 0.5f, 0.42f, 0.6f);
+        ps.Shape = ParticleSystemShapeType.Sphere;
+        ps.ShapeRadius = 0.4f;
+        ps.Texture = ParticleTextures.SoftDot;
+        ps.ColorOverLifetime = true;
+        ps.ColorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
+        grave.SetActive(false);
+        die.gravePartical = grave;
+
+        foreach (var kind in drops) die.Droppage.Add(Drop(root.Transform, kind));
+    }
+
+    /// <summary>A hidden drop under an agent: a small bobbing item in the kind's colours.</summary>
+    public static GameObject Drop(Transform parent, DropKind kind)
+    {
+        var go = new GameObject(parent.Engine, "Drop " + kind);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = new Vector3(0.6f, 0f, 0.3f);
+        go.AddComponent<DropItem>().Kind = kind;
+        var (mesh, colour, scale) = kind switch
+        {
+            DropKind.Coin => (Mesh.Cylinder(0.18f, 0.05f, 16), new Color(1f, 0.78f, 0.15f), Vector3.One),
+            DropKind.Health => (Mesh.Box(1f), new Color(0.92f, 0.92f, 0.9f), new Vector3(0.4f, 0.26f, 0.3f)),
+            DropKind.Grenade => (Mesh.Sphere(0.12f, 12), new Color(0.3f, 0.36f, 0.2f), Vector3.One),
+            _ => (Mesh.Box(1f), new Color(0.3f, 0.38f, 0.22f), new Vector3(0.42f, 0.24f, 0.26f)),
+        };
+        var model = Environments.Prop(go.Transform, "Model", mesh, new Material("Drop " + kind) { Color = colour, Emission = colour * 0.25f }, new Vector3(0, 0.35f, 0), scale);
+        if (kind == DropKind.Coin) model.Transform.LocalRotation = VectorMath.Euler(90f, 0f, 0f);
+        if (kind == DropKind.Health)
+        {
+            var red = new Material("Cross") { Color = new Color(0.85f, 0.1f, 0.1f) };
+            Environments.Prop(model.Transform, "Cross", Mesh.Box(1f), red, new Vector3(0, 0.51f, 0), new Vector3(0.6f, 0.05f, 0.2f));
+            Environments.Prop(model.Transform, "Cross", Mesh.Box(1f), red, new Vector3(0, 0.51f, 0), new Vector3(0.2f, 0.05f, 0.7f));
+        }
+        go.SetActive(false);
+        return go;
+    }
+}

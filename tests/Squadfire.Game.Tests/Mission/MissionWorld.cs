@@ -1,0 +1,40 @@
+using System.Numerics;
+using Squadfire.Engine;
+using Squadfire.Game.Tests.Flow;
+using Squadfire.Kits.Shooter;
+using Squadfire.Kits.TacticalAi;
+
+namespace Squadfire.Game.Tests.Mission;
+
+/// <summary>A game world with a mission scene loaded through the same keys the menu writes.</summary>
+internal sealed class MissionWorld : IDisposable
+{
+    public GameWorld World { get; }
+
+    public MissionWorld(int map, int level, Action<IKeyValueStore>? preset = null)
+    {
+        World = new GameWorld(preset: s =>
+        {
+            Keys.ApplyFirstInstall(s);
+            s.SetInt(Keys.Energy, 10);
+            preset?.Invoke(s);
+        });
+        var scene = MissionLaunch.Prepare(World.Store, map, level, out var error) ?? throw new InvalidOperationException(error);
+        World.Load(scene);
+    }
+
+    public GameEngine Engine => World.Engine;
+    public IKeyValueStore Store => World.Store;
+    public GameStatManager Controller => World.Get<GameStatManager>();
+    public EnemyCounterCheck Counter => World.Get<EnemyCounterCheck>();
+    public PlayerVitals Vitals => World.Get<PlayerVitals>();
+
+    public void Advance(float seconds) => World.Advance(seconds);
+    public void Frame() => Engine.Frame(1f / 60f);
+
+    /// <summary>The live enemy soldiers (tag "Enemy", alive).</summary>
+    public List<SoldierHealth> LiveEnemies() =>
+        Engine.FindObjectsOfType<SoldierHealth>().Where(h => h.CompareTag("Enemy") && h.IsAlive).ToList();
+
+    public void Dispose() => World.Dispose();
+}
