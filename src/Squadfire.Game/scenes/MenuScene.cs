@@ -61,6 +61,7 @@ public static class MenuScene
         foreach (var panel in new[] { m.ModeSelection, m.LevelSelection, m.Settings, m.Quit, m.WeaponSelection, m.TalentsPanel, daily, m.ShopPanel,
                      m.RateusPanel, m.Thanks, m.Congratulation, m.LoaindPanel })
             panel!.SetActive(false);
+        RewardedAdsMenu.Build(m);
     }
 
     private static Button? FindButton(this GameObject panel, string name) => panel.Transform.Find(name)?.GameObject.GetComponent<Button>();
