@@ -114,8 +114,7 @@ public sealed class WindowHost : IGameHost, IDisposable
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         // Changes are raised from here on; the state the window opened in is no change.
-        _focused = RL.IsWindowFocused();
-        _minimised = RL.IsWindowMinimized();
+        var windowState = new WindowStateWatcher(Engine, RL.IsWindowFocused(), RL.IsWindowMinimized());
         while (!RL.WindowShouldClose())
         {
             if (limits.Frames is { } maxFrames && frames >= maxFrames) break;
@@ -124,14 +123,12 @@ public sealed class WindowHost : IGameHost, IDisposable
             if (beforeFrame != null && !beforeFrame()) break;
 
             double now = clock.Elapsed.TotalSeconds;
-            // Real time is passed as it was, so real-time waits count a stall in full; the game's frame time is cut
-            // so a stall (a dragged window) plays as one ordinary long frame. The first frame counts as 1/60 s.
-            float real = frames == 0 ? 1f / 60f : (float)Math.Max(0, now - last);
-            float dt = frames == 0 ? 1f / 60f : Math.Clamp(real, 1e-4f, MaxGameFrame);
+            var (dt, real) = FrameTimes(now - last, frames == 0);
             last = now;
 
             UpdateScreen();
-            RaiseWindowStateChanges();
+            // Before the frame, on the main thread, so listeners may touch game state.
+            windowState.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
             _input.Poll(Engine.Input);
             if (RL.IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
 
@@ -177,24 +174,18 @@ public sealed class WindowHost : IGameHost, IDisposable
     /// <summary>The longest game frame the window passes on; real time is passed uncut.</summary>
     public const float MaxGameFrame = 0.25f;
 
-    private bool _focused, _minimised;
-
-    // Before the frame, on the main thread, so listeners may touch game state.
-    private void RaiseWindowStateChanges()
+    /// <summary>
+    /// The game and real frame times for <paramref name="elapsed"/> wall seconds since the last frame. Real time is passed
+    /// as it was, so real-time waits count a stall in full; the game's time is cut so a stall (a dragged window) plays as
+    /// one ordinary long frame. The first frame counts as 1/60 s.
+    /// </summary>
+    internal static (float Game, float Real) FrameTimes(double elapsed, bool first)
     {
-        bool focused = RL.IsWindowFocused();
-        if (focused != _focused)
-        {
-            _focused = focused;
-            Engine.RaiseFocusChanged(focused);
-        }
-        bool minimised = RL.IsWindowMinimized();
-        if (minimised != _minimised)
-        {
-            _minimised = minimised;
-            Engine.RaisePauseChanged(minimised);
-        }
+        if (first) return (1f / 60f, 1f / 60f);
+        float real = double.IsFinite(elapsed) ? (float)Math.Max(0, elapsed) : 0f;
+        return (Math.Clamp(real, 1e-4f, MaxGameFrame), real);
     }
+
 
     /// <summary>Draws the scene, the canvases and the overlay into the back buffer (the engine calls it in its render step).</summary>
     private void DrawFrame()
@@ -306,5 +297,25 @@ public sealed class WindowHost : IGameHost, IDisposable
         _fonts.Dispose();
         _gpu.Dispose();
         RL.CloseWindow();
+    }
+}
+
+/// <summary>Turns the window's focus and minimised flags, read before each frame, into the engine's focus and pause events (changes only).</summary>
+internal sealed class WindowStateWatcher(GameEngine engine, bool focused, bool minimised)
+{
+    private bool _focused = focused, _minimised = minimised;
+
+    public void Update(bool focused, bool minimised)
+    {
+        if (focused != _focused)
+        {
+            _focused = focused;
+            engine.RaiseFocusChanged(focused);
+        }
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            engine.RaisePauseChanged(minimised);
+        }
     }
 }

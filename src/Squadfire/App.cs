@@ -20,6 +20,12 @@ public sealed class App
     /// <summary>An app whose catalogue is filled by <paramref name="registerScenes"/> (the game's scenes, or a test's).</summary>
     public App(Action<SceneCatalogue> registerScenes) => _registerScenes = registerScenes ?? throw new ArgumentNullException(nameof(registerScenes));
 
+    /// <summary>The data folder used without <c>--data-dir</c>: the user's data folder; tests give one that cannot be used.</summary>
+    public Func<string> DefaultDataFolder { get; init; } = FileStore.DefaultDataFolder;
+
+    /// <summary>The scene in which the notice that progress is not kept is shown.</summary>
+    public string NoticeScene { get; init; } = Squadfire.Game.Maps.MenuScene;
+
     /// <summary>Runs to the end and returns the exit status (see <see cref="ExitCodes"/>).</summary>
     public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -30,6 +36,11 @@ public sealed class App
         if (parsed.HelpRequested)
         {
             commandLine.WriteHelp(stdout);
+            return ExitCodes.Ok;
+        }
+        if (parsed.VersionRequested)
+        {
+            stdout.WriteLine(AppCommandLine.VersionText());
             return ExitCodes.Ok;
         }
         if (!parsed.IsValid)
@@ -66,16 +77,20 @@ public sealed class App
             stderr.WriteLine($"error: cannot open a window: {noDisplay}.");
             stderr.WriteLine("Run without a window with --headless, or under a virtual display:");
             stderr.WriteLine("  xvfb-run -a dotnet run --project src/Squadfire");
+            stderr.WriteLine("(xvfb-run comes with Xvfb: sudo apt install xvfb)");
             return ExitCodes.NoDisplay;
         }
 
-        string dataDir = Path.GetFullPath(options.DataDir ?? FileStore.DefaultDataFolder());
-        using var log = new Logger(Path.Combine(dataDir, LogFileName)) { Echo = false };
+        if (!TryChooseDataFolder(options, stderr, out var dataDir, out var notice))
+            return ExitCodes.Usage;
+        using var log = new Logger(dataDir == null ? null : Path.Combine(dataDir, LogFileName)) { Echo = false };
         var echo = TextWriter.Synchronized(stderr);
         log.LineWritten += line => echo.WriteLine($"{line.Level.ToString().ToUpperInvariant()} {line.Message}");
+        if (notice != null)
+            log.Warning(notice);
         try
         {
-            return RunGame(options, catalogue, script, dataDir, log, stderr);
+            return RunGame(options, catalogue, script, dataDir, notice != null, log, stderr);
         }
         catch (Exception e)
         {
@@ -94,9 +109,49 @@ public sealed class App
         Offline = o.AdOffline || file.Offline,
     };
 
-    private int RunGame(AppOptions options, SceneCatalogue catalogue, Script? script, string dataDir, Logger log, TextWriter stderr)
+    /// <summary>
+    /// The data folder of the run. A <c>--data-dir</c> that cannot be made or written is a usage error (false, with the
+    /// message written). An unusable default folder gives a fresh temporary one and a notice; null when even that fails.
+    /// </summary>
+    private bool TryChooseDataFolder(AppOptions options, TextWriter stderr, out string? dataDir, out string? notice)
     {
-        var store = new FileStore(dataDir, log);
+        notice = null;
+        if (options.DataDir != null)
+        {
+            dataDir = null;
+            if (FileStore.CheckWritableFolder(options.DataDir) is { } problem)
+            {
+                stderr.WriteLine($"error: --data-dir {LogText.Printable(options.DataDir)} cannot be used: {problem}.");
+                stderr.WriteLine("Give a folder that can be created and written, or leave out --data-dir to use the user's data folder.");
+                return false;
+            }
+            dataDir = Path.GetFullPath(options.DataDir);
+            return true;
+        }
+
+        string preferred = DefaultDataFolder();
+        string? why = FileStore.CheckWritableFolder(preferred);
+        if (why == null)
+        {
+            dataDir = Path.GetFullPath(preferred);
+            return true;
+        }
+        try
+        {
+            dataDir = Directory.CreateTempSubdirectory("squadfire-").FullName;
+            notice = $"Progress will not be kept: the data folder {LogText.Printable(preferred)} cannot be used ({why}); this run saves in the temporary folder {dataDir}.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            dataDir = null;
+            notice = $"Progress will not be kept: the data folder {LogText.Printable(preferred)} cannot be used ({why}) and no temporary folder could be made ({LogText.Clause(e.Message)}); this run keeps progress in memory only.";
+        }
+        return true;
+    }
+
+    private int RunGame(AppOptions options, SceneCatalogue catalogue, Script? script, string? dataDir, bool progressNotKept, Logger log, TextWriter stderr)
+    {
+        IKeyValueStore store = dataDir == null ? new MemoryStore() : new FileStore(dataDir, log);
         using var platform = new PlatformServices(log) { ForceOffline = options.Offline, MemoryOverrideMb = options.MemoryMb };
         int seed = options.Seed ?? Environment.TickCount;
         var engine = new GameEngine(new EngineOptions
@@ -108,8 +163,10 @@ public sealed class App
             Seed = seed,
         });
         if (options.Clock is { } startAt) engine.Clock.Set(startAt);
-        AdNetwork.Install(engine, AdNetworkOptions(AdNetworkSettings.Load(dataDir, log), options));
+        AdNetwork.Install(engine, AdNetworkOptions(dataDir == null ? new AdNetworkSettings() : AdNetworkSettings.Load(dataDir, log), options));
         string sceneName = options.Scene ?? catalogue.NameOf(0)!;
+        if (options.Level != null && Squadfire.Game.MissionLaunch.TryParse(options.Level, out int map, out int level, out _))
+            sceneName = Squadfire.Game.MissionLaunch.Prepare(store, map, level, out _) ?? sceneName;
         IGameHost host = options.Headless ? new HeadlessHost(engine, options.FrameTime) : WindowHosting.Create(engine, options, log);
         try
         {
@@ -118,7 +175,9 @@ public sealed class App
                 if (options.Width is { } w) engine.Screen.Width = w;
                 if (options.Height is { } h) engine.Screen.Height = h;
             }
-            log.Debug($"Squadfire starting: {(host.IsHeadless ? "headless" : "window")} host, scene '{sceneName}', seed {seed}, data folder {dataDir}{(options.Offline ? ", offline" : "")}");
+            log.Debug($"Squadfire starting: {(host.IsHeadless ? "headless" : "window")} host, scene '{sceneName}', seed {seed}, data folder {dataDir ?? "(none, in memory)"}{(options.Offline ? ", offline" : "")}");
+            if (progressNotKept)
+                StorageNotice.Build(engine, NoticeScene);
             engine.Scenes.LoadSceneNow(sceneName);
 
             var limits = new HostRunLimits(options.Frames, options.Seconds);

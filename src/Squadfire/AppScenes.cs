@@ -14,6 +14,7 @@ public static class AppScenes
         // The game's own scenes come first: build index 0 is the consent and splash scene, 1 the menu.
         GameScenes.Register(catalogue);
         catalogue.Register(FiringRangeScene.Name, FiringRangeScene.Build);
+        catalogue.Register(NpcRangeScene.Name, NpcRangeScene.Build);
         // Engine showcases, for looking at the renderer and the physics on their own.
         catalogue.Register("Showcase", ShowcaseScene.Build);
         catalogue.Register("PhysicsShowcase", PhysicsShowcase.Build);

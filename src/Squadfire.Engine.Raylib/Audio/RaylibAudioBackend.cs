@@ -45,6 +45,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         bool ready;
         try
         {
+            // Asking for a device that is not there makes the native libraries print dozens of lines; say it once instead.
+            if (!RL.IsAudioDeviceReady() && !SoundDeviceProbe.IsLikelyAvailable(out string none))
+            {
+                log.Warning($"Sound is off: {none}");
+                return new RaylibAudioBackend(log, false);
+            }
             if (!RL.IsAudioDeviceReady())
             {
                 RL.InitAudioDevice();

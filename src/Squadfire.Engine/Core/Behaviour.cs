@@ -65,7 +65,11 @@ public abstract class Behaviour : Component
 
     // ---- timers by method name ----
 
-    /// <summary>Calls a parameterless method of this behaviour after <paramref name="seconds"/> of game time, in the timer pass after Update.</summary>
+    /// <summary>
+    /// Calls a parameterless method of this behaviour after <paramref name="seconds"/> of game time, in the timer pass
+    /// after Update. A positive delay waits while the time scale is 0; a delay of 0 fires at the next timer pass at any
+    /// time scale (this frame's when asked in Update).
+    /// </summary>
     public void Invoke(string methodName, float seconds) => Engine.Timers.Add(this, methodName, seconds, -1f);
 
     /// <summary>Calls a method after a delay, then every <paramref name="repeatRate"/> seconds of game time, in the timer pass after Update.</summary>

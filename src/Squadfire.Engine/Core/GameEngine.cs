@@ -289,6 +289,8 @@ public sealed class GameEngine
         Platform.Web.AnswerHeld();
         Dispatcher.RunPosted(_throwOnError);
         RunSystems(Hook.BeginFrame);
+        // The event system and the device feeders have written this frame's named buttons.
+        Input.CommitButtons();
         Lifecycle.RunPendingStarts();
 
         RunFixedSteps();

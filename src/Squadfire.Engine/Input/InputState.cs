@@ -4,10 +4,11 @@ namespace Squadfire.Engine;
 
 /// <summary>
 /// Keyboard, mouse, pointers, gamepads and named axes and buttons. Backends (the window host, scripts, tests) write it
-/// between frames or during a frame; game code reads it. Held states and edges are committed once per frame, at the
-/// start of the frame (by <see cref="BeginFrame"/>, or on the first read of the frame), so every reader in a frame sees
-/// the same edges whatever order the feeders wrote in; a press and release written between two commits still shows as
-/// held for one frame. Everything written persists until changed or cleared, except mouse movement and wheel, which
+/// between frames or during a frame; game code reads it. Held states and edges are committed once per frame, so every
+/// reader in a frame sees the same edges whatever order the feeders wrote in; a press and release written between two
+/// commits still shows as held for one frame. Devices commit at the start of the frame; named buttons commit after the
+/// engine systems' BeginFrame, where the event system and the device feeders write them, so an on-screen press is seen
+/// by behaviours in the frame it happens. A read between frames commits the next frame's state early. Everything written persists until changed or cleared, except mouse movement and wheel, which
 /// are cleared at the end of each frame; per-frame named axes (mouse look) must be written again by their feeder each frame.
 /// </summary>
 public sealed class InputState
@@ -32,6 +33,8 @@ public sealed class InputState
     private readonly Dictionary<int, PointerTrack> _tracks = new();
     private readonly List<Pointer> _pointers = new();
     private bool _committed;
+    private bool _buttonsCommitted;
+    private bool _feeding;
     private bool _hasFocus = true;
     private Vector2 _mousePosition;
 
@@ -47,8 +50,26 @@ public sealed class InputState
 
     // ---- frame edges ----
 
-    /// <summary>Start of a frame: commits held states and computes this frame's down and up edges. Runs once per frame; later calls do nothing.</summary>
+    /// <summary>
+    /// Start of a frame (the engine): commits keys, mouse, pads and pointers and opens the feeding of named buttons,
+    /// during which they read as last frame's until <see cref="CommitButtons"/>.
+    /// </summary>
     internal void BeginFrame()
+    {
+        CommitDevices();
+        if (!_buttonsCommitted) _feeding = true;
+    }
+
+    /// <summary>After the systems' BeginFrame (the engine): commits the named buttons the feeders wrote. Once per frame.</summary>
+    internal void CommitButtons()
+    {
+        _feeding = false;
+        if (_buttonsCommitted) return;
+        _buttonsCommitted = true;
+        foreach (var b in _buttons.Values) b.Commit();
+    }
+
+    private void CommitDevices()
     {
         if (_committed) return;
         _committed = true;
@@ -56,7 +77,6 @@ public sealed class InputState
         for (int i = 0; i < _mouseButtons.Length; i++) _mouseButtons[i].Commit();
         foreach (var pad in _pads)
             for (int i = 0; i < pad.Buttons.Length; i++) pad.Buttons[i].Commit();
-        foreach (var b in _buttons.Values) b.Commit();
         CommitPointers();
     }
 
@@ -66,11 +86,16 @@ public sealed class InputState
         MouseDelta = Vector2.Zero;
         MouseWheel = 0f;
         _committed = false;
+        _buttonsCommitted = false;
+        _feeding = false;
     }
 
-    private void Sync()
+    private void Sync() => CommitDevices();
+
+    private void SyncButtons()
     {
-        if (!_committed) BeginFrame();
+        CommitDevices();
+        if (!_feeding && !_buttonsCommitted) CommitButtons();
     }
 
     // ---- keyboard ----
@@ -390,7 +415,10 @@ public sealed class InputState
         return best;
     }
 
-    /// <summary>Feeder: one source holds or releases a named button from the next commit; it stays until the source writes again or is cleared.</summary>
+    /// <summary>
+    /// Feeder: one source holds or releases a named button from the next commit (this frame's when written by an engine
+    /// system's BeginFrame or the event system); it stays until the source writes again or is cleared.
+    /// </summary>
     public void SetButton(string name, bool down, string source = "default")
     {
         if (!_buttons.TryGetValue(name, out var b))
@@ -411,21 +439,21 @@ public sealed class InputState
     /// <summary>True while any source holds the named button; false when unknown.</summary>
     public bool GetButton(string name)
     {
-        Sync();
+        SyncButtons();
         return _buttons.TryGetValue(name, out var b) && b.Now;
     }
 
     /// <summary>True during the frame the named button went down (no source held it in the previous frame).</summary>
     public bool GetButtonDown(string name)
     {
-        Sync();
+        SyncButtons();
         return _buttons.TryGetValue(name, out var b) && b.Now && !b.Prev;
     }
 
     /// <summary>True during the frame the last source released the named button.</summary>
     public bool GetButtonUp(string name)
     {
-        Sync();
+        SyncButtons();
         return _buttons.TryGetValue(name, out var b) && !b.Now && b.Prev;
     }
 

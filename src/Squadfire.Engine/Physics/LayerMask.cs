@@ -51,14 +51,16 @@ public static class Layers
     public const int Default = 0;
     /// <summary>Layer left out of the default raycast mask.</summary>
     public const int IgnoreRaycast = 2;
-    /// <summary>The player's body.</summary>
-    public const int Player = 8;
+    /// <summary>The player's capsule and lean collider; NPC sight rays see this layer, so a friendly NPC cannot look through the player.</summary>
+    public const int Player = 20;
     /// <summary>Enemy soldiers.</summary>
     public const int Enemy = 9;
     /// <summary>The held weapon.</summary>
     public const int Weapon = 10;
     /// <summary>Floors and terrain.</summary>
     public const int Ground = 11;
+    /// <summary>Bodies of NPC soldiers driven by the NPC brain.</summary>
+    public const int Npc = 13;
 
     private static readonly string[] Names = CreateDefaults();
 
@@ -75,6 +77,7 @@ public static class Layers
         names[Enemy] = "Enemy";
         names[Weapon] = "Weapon";
         names[Ground] = "Ground";
+        names[Npc] = "NPC";
         return names;
     }
 

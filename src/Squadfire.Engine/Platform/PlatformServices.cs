@@ -334,11 +334,5 @@ public sealed class PlatformServices : IDisposable
     }
 
     // Refused input goes into the log; keep a hostile string from breaking the log line.
-    private static string Printable(string? s)
-    {
-        if (s is null)
-            return "(null)";
-        var text = new string(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
-        return text.Length > 200 ? text[..200] + "..." : text;
-    }
+    private static string Printable(string? s) => LogText.Printable(s);
 }

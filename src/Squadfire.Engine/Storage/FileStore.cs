@@ -71,9 +71,13 @@ public sealed class FileStore : KeyValueStoreBase
             }
             return null;
         }
+        catch (PathTooLongException)
+        {
+            return "its name is too long for this system";
+        }
         catch (Exception e) when (IsIoFailure(e))
         {
-            return LogText.Clause(e.Message);
+            return LogText.Printable(LogText.Clause(e.Message), 300);
         }
     }
 

@@ -71,5 +71,5 @@ public static class ConsentPictures
         return texture;
     }
 
-    private static string Printable(string s) => new(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+    private static string Printable(string s) => LogText.Printable(s);
 }

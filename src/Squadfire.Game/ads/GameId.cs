@@ -9,7 +9,7 @@ public sealed class GameId : Behaviour
 
     protected override void Awake()
     {
-        Log.Debug(gameid);
+        Log.Debug($"Game id: {LogText.Printable(gameid)}");
         Store.SetString(Keys.GameId, gameid);
     }
 }

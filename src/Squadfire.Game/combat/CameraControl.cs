@@ -8,8 +8,10 @@ namespace Squadfire.Game;
 /// <summary>
 /// Places and orients the player's view every frame (on the main camera, under "FPS Camera"): the damped eye follow,
 /// head bob and roll in first person, the orbiting third-person camera with collision pull-in and zoom, and the
-/// landing dip handed to the sights component.
+/// landing dip handed to the sights component. Execution order -100 (<see cref="KitOrder.Camera"/>): after the look
+/// controller it follows and before the weapons, which fire from where the camera now is.
 /// </summary>
+[ExecutionOrder(KitOrder.Camera)]
 public class CameraControl : Behaviour, ICameraRig
 {
     public GameObject? gun;

@@ -14,6 +14,7 @@ public static class Icons
     [
         "play", "gun", "talent", "gear", "cart", "quit", "lock", "star", "coin", "medkit", "grenade", "back", "music",
         "speaker", "close", "check", "marker", "gift", "energy", "ring", "disc", "thumb", "link",
+        "hand", "diamond", "medal", "rank1", "rank2", "rank3", "rank4", "rank5", "rank6", "video", "burst",
     ];
 
     /// <summary>The icon of that name (a 64x64 white-on-clear texture); unknown names give an empty disc.</summary>
@@ -118,6 +119,36 @@ public static class Icons
         "disc" => (x, y) => Circle(x, y, 0, 0, 0.98f),
         "thumb" => (x, y) => Box(x, y, -0.8f, -0.05f, -0.45f, 0.8f) || Polygon(x, y, -0.35f, -0.05f, 0f, -0.85f, 0.2f, -0.8f, 0.1f, -0.2f, 0.75f, -0.2f, 0.75f, 0.8f, -0.35f, 0.8f),
         "link" => (x, y) => Ring(x, y, -0.3f, 0.3f, 0.22f, 0.4f) || Ring(x, y, 0.3f, -0.3f, 0.22f, 0.4f) || Segment(x, y, -0.2f, 0.2f, 0.2f, -0.2f, 0.1f),
+        // A hand pointing up: the finger, the fist below it and the thumb to the side.
+        "hand" => (x, y) => Segment(x, y, -0.1f, -0.85f, -0.1f, 0.1f, 0.16f) || Box(x, y, -0.45f, 0f, 0.5f, 0.75f) && !Circle(x, y, -0.45f, 0.75f, 0.12f)
+            || Segment(x, y, 0.2f, -0.05f, 0.2f, 0.1f, 0.15f) || Segment(x, y, 0.45f, 0f, 0.45f, 0.15f, 0.13f) || Segment(x, y, -0.45f, 0.15f, -0.75f, -0.2f, 0.14f),
+        "diamond" => (x, y) => Polygon(x, y, -0.85f, -0.25f, -0.45f, -0.75f, 0.45f, -0.75f, 0.85f, -0.25f, 0f, 0.85f),
+        "medal" => (x, y) => Star(x, y * 1.05f - 0.25f, 0.62f) || Polygon(x, y, -0.5f, -0.95f, -0.15f, -0.95f, 0.05f, -0.45f, -0.25f, -0.35f)
+            || Polygon(x, y, 0.5f, -0.95f, 0.15f, -0.95f, -0.05f, -0.45f, 0.25f, -0.35f),
+        "rank1" => (x, y) => Chevrons(x, y, 1),
+        "rank2" => (x, y) => Chevrons(x, y, 2),
+        "rank3" => (x, y) => Chevrons(x, y, 3),
+        "rank4" => (x, y) => Box(x, y, -0.28f, -0.85f, 0.28f, 0.85f),
+        "rank5" => (x, y) => Box(x, y, -0.7f, -0.85f, -0.2f, 0.85f) || Box(x, y, 0.2f, -0.85f, 0.7f, 0.85f),
+        "rank6" => (x, y) => Star(x, y, 0.95f),
+        "video" => (x, y) => (Box(x, y, -0.85f, -0.55f, 0.35f, 0.55f) && !Polygon(x, y, -0.45f, -0.3f, 0.05f, 0f, -0.45f, 0.3f)) || Polygon(x, y, 0.4f, -0.1f, 0.85f, -0.5f, 0.85f, 0.5f, 0.4f, 0.1f),
+        "burst" => (x, y) =>
+        {
+            float r = MathF.Sqrt(x * x + y * y), a = MathF.Atan2(y, x);
+            return r < 0.98f && (MathF.Cos(a * 12f) > 0.55f || r < 0.35f);
+        },
         _ => (x, y) => Circle(x, y, 0, 0, 0.5f),
     };
+
+    // Sergeant's stripes: n chevrons pointing up, stacked from the top.
+    private static bool Chevrons(float x, float y, int n)
+    {
+        float top = -0.15f * (n - 1) - 0.2f;
+        for (int i = 0; i < n; i++)
+        {
+            float cy = top + i * 0.42f;
+            if (Segment(x, y, -0.8f, cy + 0.45f, 0f, cy, 0.13f) || Segment(x, y, 0f, cy, 0.8f, cy + 0.45f, 0.13f)) return true;
+        }
+        return false;
+    }
 }

@@ -61,7 +61,8 @@ public sealed partial class MenuMenuScript : Behaviour
         UnlockGunsCheck();
         SelectedGun = Store.GetInt(Keys.SelectedWeapon);
         SetCompletePercentage();
-        Keys.ApplyFirstInstall(Store);
+        // The counters were drawn before the install values existed.
+        if (Keys.ApplyFirstInstall(Store)) SetGiftValue();
         if (SensitivitySlider != null) SensitivitySlider.Value = Store.GetFloat(Keys.SensitivitySlider);
         SetSensitiyvity();
         SettingsButtonWork(Store.GetString(Keys.Music));

@@ -150,3 +150,107 @@ public sealed class MenuBackKey : Behaviour
         if (On(m.MainMenu)) m.MenuButtonsWork("Quit");
     }
 }
+
+/// <summary>Moves a hint up and down (a pointing hand, a tutorial pointer) so the eye finds it; unscaled time.</summary>
+public sealed class Bob : Behaviour
+{
+    public Vector2 Direction = new(0f, -1f);
+    public float Distance = 18f;
+    public float Speed = 1.6f;
+    private Vector2 _home;
+    private float _t;
+
+    protected override void OnEnable()
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt != null) _home = rt.AnchoredPosition;
+        _t = 0f;
+    }
+
+    protected override void Update()
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt == null) return;
+        _t += Time.UnscaledDeltaTime;
+        rt.AnchoredPosition = _home + Direction * (Distance * 0.5f * (1f - MathF.Cos(_t * Speed * MathF.Tau)));
+    }
+
+    protected override void OnDisable()
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt != null) rt.AnchoredPosition = _home;
+    }
+}
+
+/// <summary>A short celebration over the whole screen: grows in, turns, fades out, then removes itself (unscaled time).</summary>
+public sealed class BurstEffect : Behaviour
+{
+    public float Seconds = 1.6f;
+    public RectTransform? Rays;
+    public AudioClip? Sound;
+    private CanvasGroup? _group;
+    private float _t;
+
+    protected override void Awake() => _group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+
+    // Through the menu's own sound source, so it is silent while sound is off.
+    protected override void Start() => FindObjectOfType<MenuMenuScript>()?.PlayClickSound(Sound);
+
+    protected override void Update()
+    {
+        _t += Time.UnscaledDeltaTime;
+        float k = Math.Clamp(_t / Seconds, 0f, 1f);
+        if (_group != null) _group.Alpha = k < 0.15f ? k / 0.15f : k > 0.7f ? (1f - k) / 0.3f : 1f;
+        if (Rays != null)
+        {
+            float s = 0.6f + 0.6f * MathF.Min(1f, k * 3f);
+            Rays.Transform.LocalScale = new Vector3(s, s, 1f);
+        }
+        if (_t >= Seconds) Destroy(GameObject);
+    }
+}
+
+/// <summary>Switches a group of controls off while this object is shown (an overlay that must take every press).</summary>
+public sealed class DisablesWhileActive : Behaviour
+{
+    public CanvasGroup? Target;
+
+    protected override void OnEnable()
+    {
+        if (Target != null) Target.Interactable = false;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Target is { IsDestroyed: false }) Target.Interactable = true;
+    }
+}
+
+/// <summary>Grows an object from a smaller size back to its own each time it is shown (a highlight that restarts).</summary>
+public sealed class PopIn : Behaviour
+{
+    public float Seconds = 0.35f;
+    public float StartScale = 0.6f;
+    private Vector3 _size = Vector3.One;
+    private bool _sized;
+    private float _t;
+
+    protected override void OnEnable()
+    {
+        if (!_sized)
+        {
+            _size = Transform.LocalScale;
+            _sized = true;
+        }
+        _t = 0f;
+        Transform.LocalScale = _size * StartScale;
+    }
+
+    protected override void Update()
+    {
+        if (_t >= Seconds) return;
+        _t = MathF.Min(Seconds, _t + Time.UnscaledDeltaTime);
+        float k = _t / Seconds, e = 1f - (1f - k) * (1f - k);
+        Transform.LocalScale = _size * (StartScale + (1f - StartScale) * e);
+    }
+}

@@ -20,9 +20,27 @@ public static class MissionLaunch
         return Mode ?? "";
     }
 
+    /// <summary>Reads "MAP:INDEX" (map 1 to 4, level index 0 to 24); false with a message otherwise.</summary>
+    public static bool TryParse(string? text, out int map, out int level, out string? error)
+    {
+        map = level = 0;
+        var parts = (text ?? "").Split(':');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out map)
+            || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out level))
+        {
+            error = $"a level is written MAP:INDEX, such as 4:0 (found '{text}')";
+            return false;
+        }
+        if (Maps.ByNumber(map) == null) { error = $"map {map} does not exist (maps 1 to {Maps.All.Count})"; return false; }
+        if (level >= Maps.LevelCount) { error = $"level {level} does not exist (levels 0 to {Maps.LevelCount - 1})"; return false; }
+        error = null;
+        return true;
+    }
+
     /// <summary>
-    /// Writes the keys the menu writes for a level choice ("Selected_Map" and the map's selected-level key), records
-    /// the mode, and returns the mission scene to load. No energy is taken. Null with a message when the map number
+    /// Writes the keys the menu writes for a level choice (the first-install values on a fresh store, "Selected_Map"
+    /// and the map's selected-level key), records the mode, and returns the mission scene to load. No energy is taken. Null with a message when the map number
     /// is not 1 to 4 or the level index is not 0 to 24.
     /// </summary>
     public static string? Prepare(IKeyValueStore store, int map, int level, out string? error)
@@ -38,6 +56,8 @@ public static class MissionLaunch
             error = $"level {level} does not exist (levels 0 to {Maps.LevelCount - 1})";
             return null;
         }
+        // A fresh store gets what the menu's first start would have written (the starting guns and kits).
+        Keys.ApplyFirstInstall(store);
         store.SetInt(Keys.SelectedMap, map);
         store.SetInt(info.SelectedLevelKey, level);
         Mode = info.Scene;

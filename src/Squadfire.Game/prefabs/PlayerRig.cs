@@ -118,6 +118,8 @@ public sealed class PlayerRig
         sway.InputComponent = input;
         inventory.changesnd = SoundSynth.Library.Get("click");
         vitals.weaponObj = weaponsGo;
+        // Set here, not only in its Start: placed NPCs look the inventory up through it when they are enabled.
+        control.weaponObj = weaponsGo;
         vitals.mainCamTransform = mainCam.Transform;
         sights.mainCamera = cam;
         sights.look = look;

@@ -43,7 +43,9 @@ public static class MenuScene
         m.ModeSelection = BuildModeSelection(canvas, m);
         m.LevelSelection = BuildLevelSelection(canvas, m);
         m.Settings = BuildSettings(canvas, m);
-        m.WeaponSelection = BuildWeaponSelection(canvas, m);
+        m.WeaponSelection = GunShopPanel.Build(canvas, m, camera);
+        m.GunBoughtEffect = MenuEffects.GunBought;
+        m.CoinBougth = MenuEffects.CoinsAdded;
         // Above the pages and below the dialogs, so a dialog's dim covers the bar and takes its presses.
         BuildTopBar(canvas, m);
         m.Quit = BuildQuit(canvas, m);
@@ -461,25 +463,6 @@ public static class MenuScene
         MenuKit.Button(box, "QuitYesButton", "QUIT", "quit", UiPlace.Anchored(UiAnchor.BottomRight, new(-60, -50), new(360, 100)), MenuKit.Danger,
             () => m.MenuButtonsWork("QuitYes"));
         panel.GameObject.AddComponent<PanelFocus>().First = no;
-        return panel.GameObject;
-    }
-
-    private static GameObject BuildWeaponSelection(Canvas canvas, MenuMenuScript m)
-    {
-        var panel = MenuKit.Panel(canvas, "WeaponSelection", new Color(0.03f, 0.04f, 0.05f, 0.8f));
-        MenuKit.Header(panel, "GUN SHOP", () => m.WeaponSelectionWork("Back"), "WeaponBackButton");
-        var box = Ui.Image(panel, "Box", UiPlace.Centered(1200, 600, 0, 60), MenuKit.PanelBg);
-        box.RaycastTarget = false;
-        MenuKit.Icon(box, "Icon", "gun", UiPlace.Centered(260, 260, 0, -80), MenuKit.Accent);
-        MenuKit.Label(box, "Body", "Pistols, rifles and snipers for every mission.", UiPlace.Centered(1100, 70, 0, 120), 40f);
-        var hand = MenuKit.Icon(box, "WeaponSelectionHand", "marker", UiPlace.Centered(90, 90, 0, 220), MenuKit.Accent);
-        m.weaponSelectionHand = hand.GameObject;
-        hand.GameObject.SetActive(false);
-
-        var overlay = Ui.Panel(panel, "WeaponLoadingPanel", new Color(0.02f, 0.02f, 0.03f, 0.9f));
-        var loading = overlay.GameObject.AddComponent<WeaponLoading>();
-        loading.loadingTxt = MenuKit.Label(overlay, "LoadingText", "LOADING AD", UiPlace.Centered(900, 100), 64f, TextAnchor.MiddleLeft, MenuKit.Accent, true);
-        panel.GameObject.AddComponent<PanelFocus>().First = panel.GameObject.FindButton("WeaponBackButton");
         return panel.GameObject;
     }
 

@@ -285,12 +285,13 @@ public sealed class SoldierFigure : Behaviour
         if (hips != null) hips.LocalPosition = new Vector3(0, 0.55f, 0);
     }
 
-    /// <summary>A walking step at <paramref name="phase"/> (0..1 for one full stride cycle), rifle held ready.</summary>
-    public void PoseWalk(float phase)
+    /// <summary>A walking step at <paramref name="phase"/> (0..1 for one full stride cycle), rifle held ready or shouldered.</summary>
+    public void PoseWalk(float phase, bool aiming = false)
     {
-        PoseStand();
+        if (aiming) PoseAim();
+        else PoseStand();
         float swing = MathF.Sin(phase * MathF.Tau);
-        SetJoint("Spine", 3f);
+        if (!aiming) SetJoint("Spine", 3f);
         SetJoint("LeftThigh", 22f * swing);
         SetJoint("RightThigh", -22f * swing);
         SetJoint("LeftShin", 25f * MathF.Max(0f, -swing));

@@ -4,9 +4,10 @@ using Squadfire.Kits.TouchControls;
 namespace Squadfire.Kits.Shooter;
 
 /// <summary>
-/// Turns the named axes and buttons into the player's press and hold flags once per frame. It runs first among the
-/// player's components (it is created first on the rig), so everything else reads this frame's flags.
+/// Turns the named axes and buttons into the player's press and hold flags once per frame. Execution order -500: it runs
+/// before every other player component (body, look, camera, weapons), so all of them read this frame's flags.
 /// </summary>
+[ExecutionOrder(KitOrder.Input)]
 public class InputMapper : Behaviour
 {
     public float moveX, moveY, lookX, lookY, scrollWheel;

@@ -14,7 +14,10 @@ public interface ITargetSight
 /// Turns the view (the camera parent, "FPS Camera") from the look input: yaw <see cref="rotationX"/> and pitch
 /// <see cref="rotationY"/> (positive up) with sensitivity, smoothing, limits and recoil. Manual look runs only while
 /// the input mapper's <c>test</c> is set (a look pad is touched, or the mouse or right stick is turning the view).
+/// Execution order -200: after the input mapper and before the camera controller and the weapons, which aim along the
+/// view it turned this frame; switching it off and on (camera modes) keeps that place.
 /// </summary>
+[ExecutionOrder(KitOrder.Look)]
 public class LookController : Behaviour
 {
     public float sensitivity = 4f;

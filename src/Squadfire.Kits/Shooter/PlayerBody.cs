@@ -9,7 +9,9 @@ public readonly record struct MoveCommand(float InputX, float InputY, bool Sprin
 /// <summary>
 /// The player's body on a <see cref="CharacterMover"/>: walking, running, sprinting, crouching, prone, leaning, jumping,
 /// falling and swimming. The object's origin is at the feet; <see cref="midPos"/> is the eye height above it.
+/// Execution order -400: after the input mapper, before the view and the weapons, which follow the body's new place.
 /// </summary>
+[ExecutionOrder(KitOrder.Body)]
 public class PlayerBody : Behaviour
 {
     public float walkSpeed = 4.2f;

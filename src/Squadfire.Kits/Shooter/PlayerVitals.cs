@@ -12,8 +12,10 @@ public interface IKitUsable
 
 /// <summary>
 /// The player's hit points (0 to 100), damage and death, the crosshair, the zoom state, the use control and the
-/// current-weapon reference. The weapon root is <see cref="weaponObj"/> ("FPS Weapons").
+/// current-weapon reference. The weapon root is <see cref="weaponObj"/> ("FPS Weapons"). Execution order -350: its death
+/// and zoom state are settled before the sights, the view and the weapons read them.
 /// </summary>
+[ExecutionOrder(KitOrder.Vitals)]
 public class PlayerVitals : Behaviour, IKitDamageable
 {
     public float hitPoints = 100f;

@@ -6,8 +6,10 @@ namespace Squadfire.Kits.Shooter;
 /// <summary>
 /// Holds the current gun in front of the eye: hip and aimed positions, the switch offset, the landing dip, bob, sway
 /// and recoil kick on the gun's pivot; the zoom field of view and the aimed look sensitivity. Its bob and roll amounts
-/// are read by the camera controller.
+/// are read by the camera controller. Execution order -300: before the look controller, which takes the aimed
+/// sensitivity from it, and the camera controller, which takes its bob and roll.
 /// </summary>
+[ExecutionOrder(KitOrder.Sights)]
 public class Sights : Behaviour
 {
     public Transform? gun;

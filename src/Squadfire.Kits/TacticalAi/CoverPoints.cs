@@ -115,17 +115,33 @@ public sealed class CoverMap : EngineSystem
         float dist = to.Length();
         if (dist < 1e-3f) return false;
         var world = PhysicsWorld.Of(Engine);
-        if (!world.Raycast(from, to / dist, out var hit, MathF.Min(ShieldReach, dist), mask & ~(1 << Layers.Enemy) & ~(1 << Layers.Player), QueryTriggerInteraction.Ignore))
-            return false;
-        return IsCoverTag(hit.Collider.GameObject.Tag) || hit.Collider.AttachedRigidbody == null;
+        // Only the world shields: soldiers and the player are no cover.
+        return world.Raycast(from, to / dist, MathF.Min(ShieldReach, dist), mask & WorldMask, QueryTriggerInteraction.Ignore);
     }
+
+    /// <summary>Standing eye height for the view check of a firing spot.</summary>
+    public const float StandingEye = 1.6f;
+
+    /// <summary>True when a soldier standing up at a spot sees a point over its cover (walls count, bodies do not).</summary>
+    public bool HasView(Vector3 spot, Vector3 threat)
+    {
+        var from = spot + new Vector3(0f, StandingEye, 0f);
+        var to = threat - from;
+        float dist = to.Length();
+        if (dist < 1e-3f) return true;
+        return !PhysicsWorld.Of(Engine).Raycast(from, to / dist, dist, WorldMask, QueryTriggerInteraction.Ignore);
+    }
+
+    private const int WorldMask = LayerMask.DefaultRaycastLayers & ~(1 << Layers.Enemy) & ~(1 << Layers.Player);
 
     /// <summary>
     /// The best free spot within <paramref name="maxDistance"/> of <paramref name="from"/> that shields from
     /// <paramref name="threat"/>: near the soldier, not nearer the threat than <paramref name="minThreatDistance"/>,
-    /// and (when <paramref name="closerThan"/> is given) nearer the threat than that. Returns -1 when none.
+    /// and (when <paramref name="closerThan"/> is given) nearer the threat than that. With <paramref name="needView"/>
+    /// only spots to fire from count: low cover a soldier can stand up behind and see over. Returns -1 when none.
     /// </summary>
-    public int Find(Vector3 from, Vector3 threat, float maxDistance, object holder, float minThreatDistance = 4f, float closerThan = float.PositiveInfinity, int exclude = -1)
+    public int Find(Vector3 from, Vector3 threat, float maxDistance, object holder, float minThreatDistance = 4f, float closerThan = float.PositiveInfinity,
+        int exclude = -1, bool needView = true)
     {
         Refresh();
         _scratch.Clear();
@@ -147,7 +163,7 @@ public sealed class CoverMap : EngineSystem
         for (int k = 0; k < checks; k++)
         {
             int i = _scratch[k].i;
-            if (Shields(_spots[i], threat)) return i;
+            if (Shields(_spots[i], threat) && (!needView || HasView(_spots[i], threat))) return i;
         }
         return -1;
     }

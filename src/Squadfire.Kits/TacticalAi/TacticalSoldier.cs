@@ -40,7 +40,11 @@ public class TacticalSoldier : Behaviour
     /// <summary>Degrees per second it turns while aiming.</summary>
     public float turnSpeed = 260f;
     /// <summary>How far it looks for cover.</summary>
-    public float coverSearchRadius = 14f;
+    public float coverSearchRadius = 9f;
+    /// <summary>Speed while moving with an enemy in sight (it faces and fires at them as it goes).</summary>
+    public float strafeSpeed = 3f;
+    /// <summary>Extra scatter in degrees of shots fired on the move.</summary>
+    public float movingSpread = 3f;
     /// <summary>How far round the last known spot it searches.</summary>
     public float searchRadius = 6f;
 
@@ -73,8 +77,10 @@ public class TacticalSoldier : Behaviour
     public bool inCover;
     public float coverSince;
 
-    private SoldierRoster _roster = null!;
-    private CoverMap _cover = null!;
+    private SoldierRoster? _rosterRef;
+    private CoverMap? _coverRef;
+    private SoldierRoster _roster => _rosterRef ??= Engine.RequireSystem<SoldierRoster>();
+    private CoverMap _cover => _coverRef ??= Engine.RequireSystem<CoverMap>();
     private float _nextDecision;
     private float _noticedTime = -100f;
     private bool _wasHit;
@@ -91,6 +97,7 @@ public class TacticalSoldier : Behaviour
     private bool _reachedLastKnown;
     private float _nextWander;
     private float _idleYaw;
+    private float _guardYaw;
     private float _moveStarted;
     private SoldierPose _appliedPose = (SoldierPose)(-1);
 
@@ -121,8 +128,6 @@ public class TacticalSoldier : Behaviour
 
     protected override void OnEnable()
     {
-        _roster = Engine.RequireSystem<SoldierRoster>();
-        _cover = Engine.RequireSystem<CoverMap>();
         _roster.Add(this);
     }
 
@@ -144,7 +149,7 @@ public class TacticalSoldier : Behaviour
     {
         // Spread the decisions of many soldiers over the frames.
         _nextDecision = Time.Time + Random.Range(0f, decisionInterval);
-        _idleYaw = Transform.EulerAngles.Y;
+        _guardYaw = _idleYaw = Transform.EulerAngles.Y;
         if (gun != null)
         {
             gun.side = side;
@@ -187,8 +192,15 @@ public class TacticalSoldier : Behaviour
         var senses = Senses();
         _wasHit = false;
         var next = SoldierBrain.Decide(senses, tuning);
+        LastSenses = senses;
+        // On its way to a new spot it keeps going: the first cover it would find is the one it just left.
+        bool carryOn = next == SoldierAction.TakeCover && action == SoldierAction.ChangeCover && IsMoving;
+        if (carryOn) return;
         if (next != action || NeedsRestart(next)) Enter(next);
     }
+
+    /// <summary>What it knew at its last decision.</summary>
+    public SoldierSenses LastSenses { get; private set; }
 
     /// <summary>The senses as they are now.</summary>
     public SoldierSenses Senses()
@@ -309,7 +321,8 @@ public class TacticalSoldier : Behaviour
         if (Time.Time >= _coverCheckTime + 1f)
         {
             _coverCheckTime = Time.Time;
-            _coverCandidate = _cover.Find(Transform.Position, threat, coverSearchRadius, this, exclude: inCover ? coverIndex : -1);
+            bool hide = gun != null && gun.reloading;
+            _coverCandidate = _cover.Find(Transform.Position, threat, coverSearchRadius, this, exclude: inCover ? coverIndex : -1, needView: !hide);
             _coverAvailable = _coverCandidate >= 0;
         }
     }
@@ -328,8 +341,10 @@ public class TacticalSoldier : Behaviour
         switch (next)
         {
             case SoldierAction.Idle:
-                Stop();
-                _idleYaw = Transform.EulerAngles.Y;
+                // Arriving at the leader's side ends a follow; it is not cut short.
+                if (previous != SoldierAction.Follow) Stop();
+                // A soldier that gave up a chase keeps watch the way it last faced.
+                if (previous != SoldierAction.Idle) _guardYaw = _idleYaw = Transform.EulerAngles.Y;
                 _nextWander = Time.Time + Random.Range(2f, 4f);
                 break;
             case SoldierAction.Follow:
@@ -344,7 +359,10 @@ public class TacticalSoldier : Behaviour
                 break;
             case SoldierAction.Fire:
             case SoldierAction.HoldAim:
-                Stop();
+                // The last steps onto a cover spot are taken; anything else stops where it is.
+                bool arriving = previous is SoldierAction.TakeCover or SoldierAction.ChangeCover or SoldierAction.Advance
+                    && IsMoving && agent!.RemainingDistance < 1.2f;
+                if (!arriving) Stop();
                 if (previous != SoldierAction.Fire) _nextBurstTime = MathF.Max(_nextBurstTime, _noticedTime + reactionTime);
                 break;
             case SoldierAction.Chase:
@@ -364,7 +382,8 @@ public class TacticalSoldier : Behaviour
 
     // ---- carrying actions out ----
 
-    private bool IsMoving => agent != null && agent.IsActiveAndEnabled && agent.HasPath;
+    // The agent keeps a path it has come within its stopping distance of; that counts as arrived.
+    private bool IsMoving => agent != null && agent.IsActiveAndEnabled && agent.HasPath && agent.RemainingDistance > agent.StoppingDistance + 0.05f;
 
     private void Act(float dt)
     {
@@ -374,7 +393,7 @@ public class TacticalSoldier : Behaviour
             case SoldierAction.Idle:
                 if (Time.Time >= _nextWander)
                 {
-                    _idleYaw += Random.Range(-70f, 70f);
+                    _idleYaw = _guardYaw + Random.Range(-45f, 45f);
                     _nextWander = Time.Time + Random.Range(2.5f, 5f);
                 }
                 TurnTowardsYaw(_idleYaw, turnSpeed * 0.3f, dt);
@@ -396,10 +415,10 @@ public class TacticalSoldier : Behaviour
             case SoldierAction.ChangeCover:
                 // Give up on a spot it cannot reach in reasonable time.
                 if (IsMoving && Time.Time - _moveStarted > 8f) { Stop(); _coverAvailable = false; _coverCheckTime = Time.Time + 3f; }
-                if (!IsMoving && aim is { } c) TurnTowards(c, dt);
+                MoveEngaged(aim, dt);
                 break;
             case SoldierAction.Advance:
-                if (!IsMoving && aim is { } adv) TurnTowards(adv, dt);
+                MoveEngaged(aim, dt);
                 break;
             case SoldierAction.Chase:
                 if (!IsMoving) _reachedLastKnown = true;
@@ -423,17 +442,47 @@ public class TacticalSoldier : Behaviour
         _kick = MathF.Max(0f, _kick - dt * 8f);
     }
 
-    private void FireBursts(Vector3 aim)
+    /// <summary>On the move towards a spot: with the enemy in sight it faces them, slows and fires as it goes.</summary>
+    private void MoveEngaged(Vector3? aim, float dt)
+    {
+        if (agent == null) return;
+        bool engage = targetVisible && aim != null;
+        if (!IsMoving)
+        {
+            if (aim is { } a0 && TurnTowards(a0, dt) && engage) FireBursts(a0);
+            return;
+        }
+        agent.UpdateRotation = !engage;
+        agent.Speed = engage ? strafeSpeed : runSpeed;
+        if (engage && TurnTowards(aim!.Value, dt)) FireBursts(aim.Value, movingSpread);
+    }
+
+    private void FireBursts(Vector3 aim, float extraSpread = 0f)
     {
         if (gun == null || Time.Time < _nextBurstTime) return;
         if (_burstLeft <= 0)
         {
-            // A burst only starts with a clear line from the muzzle: it never fires into a wall or a friend.
-            if (!LineOfSight(gun.MuzzlePosition, aim, target)) { _nextBurstTime = Time.Time + 0.3f; return; }
+            // A burst only starts with a clear line from the gun: it never fires into a wall or a friend. Behind
+            // cover it stands up first (the gun then rises to eye height).
+            bool crouched = pose == SoldierPose.Crouch;
+            var from = crouched ? StandingEye : gun.MuzzlePosition;
+            if (!LineOfSight(from, aim, target)) { _nextBurstTime = Time.Time + 0.3f; return; }
             _burstLeft = Random.Range(burstMin, burstMax + 1);
+            if (crouched)
+            {
+                _nextBurstTime = Time.Time + 0.2f;
+                return;
+            }
+        }
+        // The gun's own line, checked shot by shot: the stand-up may not clear the cover's edge.
+        if (!LineOfSight(gun.MuzzlePosition, aim, target))
+        {
+            _burstLeft = 0;
+            _nextBurstTime = Time.Time + 0.3f;
+            return;
         }
         float surprise = surpriseSpread * Mathf.Clamp01(1f - (Time.Time - _noticedTime) / 3f);
-        if (gun.TryFire(aim, surprise))
+        if (gun.TryFire(aim, surprise + extraSpread))
         {
             _kick = 1f;
             _burstLeft--;
@@ -443,7 +492,8 @@ public class TacticalSoldier : Behaviour
     }
 
     /// <summary>True while it is mid-burst (standing to fire even behind cover).</summary>
-    public bool Bursting => action == SoldierAction.Fire && (_burstLeft > 0 || Time.Time - (gun?.lastShotTime ?? -10f) < 0.25f);
+    public bool Bursting => action is SoldierAction.Fire or SoldierAction.TakeCover or SoldierAction.ChangeCover or SoldierAction.Advance
+        && (_burstLeft > 0 || Time.Time - (gun?.lastShotTime ?? -10f) < 0.25f);
 
     private void GoToCover(bool change)
     {
@@ -454,7 +504,7 @@ public class TacticalSoldier : Behaviour
             float now = coverIndex >= 0 ? Vector3.Distance(_cover.Spot(coverIndex), threat) : float.PositiveInfinity;
             spot = _cover.Find(Transform.Position, threat, coverSearchRadius, this, minThreatDistance: 5f, closerThan: now + 2f, exclude: coverIndex);
         }
-        else spot = _coverCandidate >= 0 ? _coverCandidate : _cover.Find(Transform.Position, threat, coverSearchRadius, this);
+        else spot = _cover.Find(Transform.Position, threat, coverSearchRadius, this, needView: !(gun != null && gun.reloading));
         if (spot < 0)
         {
             // Nowhere better: stay and fight from here for another spell.
@@ -535,13 +585,15 @@ public class TacticalSoldier : Behaviour
         var to = Flat(point - Transform.Position);
         if (to.LengthSquared() < 1e-4f) return true;
         if (agent != null && !IsMoving) agent.UpdateRotation = false;
+        if (agent != null && agent.UpdateRotation && IsMoving) return false;
         float want = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
         return TurnTowardsYaw(want, turnSpeed, dt) < 12f;
     }
 
     private float TurnTowardsYaw(float yaw, float speed, float dt)
     {
-        if (IsMoving) return 180f;
+        // A walking agent turns itself along its path.
+        if (IsMoving && agent!.UpdateRotation) return 180f;
         float now = Transform.EulerAngles.Y;
         float next = Mathf.MoveTowardsAngle(now, yaw, speed * dt);
         Transform.Rotation = VectorMath.Euler(0f, next, 0f);
@@ -569,7 +621,7 @@ public class TacticalSoldier : Behaviour
         }
         else if (target == null && damage.Direction.LengthSquared() > 1e-6f)
         {
-            _idleYaw = MathF.Atan2(-damage.Direction.X, -damage.Direction.Z) * Mathf.Rad2Deg;
+            _guardYaw = _idleYaw = MathF.Atan2(-damage.Direction.X, -damage.Direction.Z) * Mathf.Rad2Deg;
         }
         _nextDecision = Time.Time;
     }
@@ -604,7 +656,7 @@ public class TacticalSoldier : Behaviour
                 _stride += MathF.Sqrt(v.X * v.X + v.Z * v.Z) * 0.7f * dt;
                 _stride -= MathF.Floor(_stride);
                 if (p == SoldierPose.Run) figure.PoseRun(_stride);
-                else figure.PoseWalk(_stride);
+                else figure.PoseWalk(_stride, aiming: targetVisible && agent != null && !agent.UpdateRotation);
                 break;
             case SoldierPose.Fire:
                 figure.PoseFire(_kick, crouched: false);
@@ -633,7 +685,7 @@ public class TacticalSoldier : Behaviour
         var v = agent != null && agent.Enabled ? agent.Velocity : Vector3.Zero;
         float speed = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
         if (speed > 0.3f) return speed > 3f ? SoldierPose.Run : SoldierPose.Walk;
-        if (action == SoldierAction.Fire && Bursting) return SoldierPose.Fire;
+        if (Bursting) return SoldierPose.Fire;
         if (inCover || action == SoldierAction.Reload) return SoldierPose.Crouch;
         if (action is SoldierAction.Fire or SoldierAction.HoldAim or SoldierAction.TakeCover or SoldierAction.ChangeCover or SoldierAction.Advance)
             return SoldierPose.Aim;

@@ -6,7 +6,7 @@ namespace Squadfire.Kits.TouchControls;
 /// <summary>
 /// The touch-controls package's engine service: its own cursor lock and visibility, and the feeder that turns keyboard,
 /// mouse and gamepad into the same named axes and buttons the on-screen controls press. It feeds at the start of every
-/// frame, after the event system, so axes are current for Update; buttons show from the next frame's commit.
+/// frame, after the event system and before the named buttons are committed, so Update sees this frame's axes and buttons.
 /// </summary>
 public sealed class TouchControlSystem : EngineSystem
 {

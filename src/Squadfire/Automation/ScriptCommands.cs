@@ -50,6 +50,6 @@ public sealed record QuitCommand(int Line) : ScriptCommand(Line);
 /// <summary>A parsed script: where it came from (for messages) and its commands in order.</summary>
 public sealed record Script(string Name, IReadOnlyList<ScriptCommand> Commands)
 {
-    /// <summary>"NAME:LINE: message", the form every script message takes.</summary>
-    public string At(int line, string message) => $"{Name}:{line}: {message}";
+    /// <summary>"NAME:LINE: message", the form every script message takes; control characters never reach the console.</summary>
+    public string At(int line, string message) => $"{LogText.Printable(Name)}:{line}: {LogText.Printable(message, ScriptParser.MessageShown)}";
 }

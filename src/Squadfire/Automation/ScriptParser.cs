@@ -36,27 +36,45 @@ public static class ScriptParser
         ["quit"] = "quit",
     };
 
-    /// <summary>Reads and parses a script file; throws <see cref="ScriptParseException"/> when it cannot be read or parsed.</summary>
+    /// <summary>The largest script read; scripts are hand-written lists of commands, a few KB at most.</summary>
+    public const long MaxScriptBytes = 1024 * 1024;
+
+    /// <summary>
+    /// Reads and parses a script file; throws <see cref="ScriptParseException"/> when it cannot be read (missing, a
+    /// folder, a device or pipe, larger than <see cref="MaxScriptBytes"/>, not UTF-8 text) or a line does not parse.
+    /// </summary>
     public static Script Load(string path)
     {
-        string name = path;
+        string name = LogText.Printable(path);
+        var found = BoundedFile.TryRead(path, MaxScriptBytes, out var bytes, out var problem);
+        if (found == BoundedReadResult.Missing)
+            throw new ScriptParseException([$"{name}: cannot read the script: there is no such file"]);
+        if (found == BoundedReadResult.Refused)
+            throw new ScriptParseException([$"{name}: cannot read the script: {problem}"]);
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        catch (DecoderFallbackException)
         {
-            throw new ScriptParseException([$"{name}: cannot read the script: {e.Message}"]);
+            throw new ScriptParseException([$"{name}: is not a text script: it holds bytes that are not UTF-8"]);
         }
+        if (text.Contains('\0'))
+            throw new ScriptParseException([$"{name}: is not a text script: it holds NUL bytes"]);
+        if (text.Length > 0 && text[0] == '\uFEFF')
+            text = text[1..];
         return Parse(text, name);
     }
 
-    /// <summary>Parses script text; <paramref name="name"/> prefixes every message.</summary>
+    /// <summary>
+    /// Parses script text; <paramref name="name"/> prefixes every message. Stops at the first line that does not
+    /// parse: past one wrong line the rest is seldom worth reading, and a file that is not a script would give a
+    /// line of errors for each of its lines.
+    /// </summary>
     public static Script Parse(string text, string name)
     {
         var commands = new List<ScriptCommand>();
-        var errors = new List<string>();
         var lines = text.ReplaceLineEndings("\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -69,19 +87,23 @@ public static class ScriptParser
             }
             catch (FormatException e)
             {
-                errors.Add($"{name}:{lineNumber}: {e.Message}");
+                throw new ScriptParseException([$"{name}:{lineNumber}: {LogText.Printable(e.Message, MessageShown)}"]);
             }
         }
-        if (errors.Count > 0) throw new ScriptParseException(errors);
         return new Script(name, commands);
     }
+
+    private static string Quote(string word) => LogText.Printable(word, 60);
+
+    // Messages quote the script's own words, which may be anything; a message is cut to this many characters.
+    internal const int MessageShown = 400;
 
     private static ScriptCommand ParseLine(string line, int n)
     {
         var words = Split(line);
         string command = words[0].Text;
         if (!Usage.TryGetValue(command, out var usage))
-            throw new FormatException($"unknown command '{command}' (commands: {string.Join(", ", Usage.Keys)})");
+            throw new FormatException($"unknown command '{Quote(command)}' (commands: {string.Join(", ", Usage.Keys)})");
 
         string Word(int index, string what) =>
             index < words.Count ? words[index].Text : throw new FormatException($"{command} needs {what} (usage: {usage})");
@@ -96,14 +118,14 @@ public static class ScriptParser
         {
             case "wait":
                 float seconds = Number(Word(1, "SECONDS"), "SECONDS", usage);
-                if (seconds < 0) throw new FormatException($"wait needs 0 or more seconds, found {words[1].Text}");
+                if (seconds < 0) throw new FormatException($"wait needs 0 or more seconds, found {Quote(words[1].Text)}");
                 return new WaitCommand(n, seconds);
             case "click":
                 return new ClickCommand(n, ObjectPath(Word(1, "OBJECT-PATH"), usage));
             case "wait-active":
                 string waitPath = ObjectPath(Word(1, "OBJECT-PATH"), usage);
                 float timeout = words.Count > 2 ? Number(words[2].Text, "TIMEOUT-SECONDS", usage) : 10f;
-                if (!(timeout > 0)) throw new FormatException($"wait-active needs a timeout above 0 seconds, found {words[2].Text}");
+                if (!(timeout > 0)) throw new FormatException($"wait-active needs a timeout above 0 seconds, found {Quote(words[2].Text)}");
                 return new WaitActiveCommand(n, waitPath, timeout);
             case "pointer":
                 var action = Word(1, "down, up or move") switch
@@ -111,7 +133,7 @@ public static class ScriptParser
                     "down" => PointerAction.Down,
                     "up" => PointerAction.Up,
                     "move" => PointerAction.Move,
-                    var other => throw new FormatException($"pointer needs down, up or move, found '{other}' (usage: {usage})"),
+                    var other => throw new FormatException($"pointer needs down, up or move, found '{Quote(other)}' (usage: {usage})"),
                 };
                 var point = new Vector2(Number(Word(2, "X"), "X", usage), Number(Word(3, "Y"), "Y", usage));
                 return new PointerCommand(n, action, point);
@@ -119,7 +141,7 @@ public static class ScriptParser
                 bool keyDown = DownOrUp(Word(1, "down or up"), command, usage);
                 string keyName = Word(2, "KEY");
                 if (!InputState.TryParseKey(keyName, out var key))
-                    throw new FormatException($"unknown key '{keyName}' (keys are named like A, Digit1, Space, Escape, LeftShift, F1)");
+                    throw new FormatException($"unknown key '{Quote(keyName)}' (keys are named like A, Digit1, Space, Escape, LeftShift, F1)");
                 return new KeyCommand(n, key, keyDown);
             case "axis":
                 string axisName = InputName(Word(1, "NAME"), usage);
@@ -189,21 +211,21 @@ public static class ScriptParser
     {
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v))
             return v;
-        throw new FormatException($"{what} must be a number, found '{text}' (usage: {usage})");
+        throw new FormatException($"{what} must be a number, found '{Quote(text)}' (usage: {usage})");
     }
 
     private static bool DownOrUp(string word, string command, string usage) => word switch
     {
         "down" => true,
         "up" => false,
-        _ => throw new FormatException($"{command} needs down or up, found '{word}' (usage: {usage})"),
+        _ => throw new FormatException($"{command} needs down or up, found '{Quote(word)}' (usage: {usage})"),
     };
 
     private static string ObjectPath(string path, string usage)
     {
         var trimmed = path.Trim('/');
         if (trimmed.Length == 0 || trimmed.Split('/').Any(p => p.Length == 0))
-            throw new FormatException($"'{path}' is not an object path: names from the scene root separated by '/' (usage: {usage})");
+            throw new FormatException($"'{Quote(path)}' is not an object path: names from the scene root separated by '/' (usage: {usage})");
         return trimmed;
     }
 

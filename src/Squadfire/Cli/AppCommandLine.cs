@@ -11,6 +11,9 @@ namespace Squadfire.Cli;
 public sealed record CommandLineResult(AppOptions? Options, bool HelpRequested, IReadOnlyList<string> Errors)
 {
     public bool IsValid => Options != null && Errors.Count == 0;
+
+    /// <summary>True for <c>--version</c>: print the version and stop.</summary>
+    public bool VersionRequested { get; init; }
 }
 
 /// <summary>The app's command line: its options, their checks and the help text (which lists the scenes).</summary>
@@ -28,10 +31,11 @@ public sealed class AppCommandLine
     private readonly Option<bool> _offline = new("--offline") { Description = "Report the internet as not reachable." };
     private readonly Option<string?> _script = new("--script") { Description = "Run an automation script (see the README for its commands).", HelpName = "FILE" };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame when a window run ends.", HelpName = "FILE" };
-    private readonly Option<int?> _width = Number<int>("--width", "Window width in pixels (default 1280).", "W");
-    private readonly Option<int?> _height = Number<int>("--height", "Window height in pixels (default 720).", "H");
+    private readonly Option<int?> _width = Number<int>("--width", "Window width in pixels (default 1280, at most 16384).", "W");
+    private readonly Option<int?> _height = Number<int>("--height", "Window height in pixels (default 720, at most 16384).", "H");
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Open the window full screen." };
     private readonly Option<float?> _frameTime = Number<float>("--frame-time", "Seconds of each headless frame (default 1/60).", "S");
+    private readonly Option<string?> _level = new("--level") { Description = "Start level INDEX (0-24) of map MAP (1-4) directly, through the keys the menu writes.", HelpName = "MAP:INDEX" };
     private readonly Option<DateTime?> _clock = new("--clock")
     {
         Description = "Start the game's local clock at this date and time (e.g. 2026-12-24T10:00:00); it then moves with frame time.",
@@ -52,6 +56,11 @@ public sealed class AppCommandLine
     private readonly Option<double?> _adShowFailures = Number<double>("--ad-show-failures", "Share of full-screen adverts that fail to show, 0 to 1.", "RATE");
     private readonly Option<bool> _adOffline = new("--ad-offline") { Description = "The advert network cannot be reached (the rest of the internet can)." };
 
+    /// <summary>The widest and tallest window asked for; no display is larger, and far larger sizes crash the window host.</summary>
+    public const int MaxWindowSide = 16384;
+
+    private readonly VersionOption _version;
+
     /// <summary>The engine caps a frame at this many seconds; a longer headless frame would not be simulated as asked.</summary>
     private static readonly float MaxFrameTime = new GameTime().MaximumDeltaTime;
 
@@ -62,13 +71,38 @@ public sealed class AppCommandLine
         {
             HelpName = "Squadfire",
         };
-        foreach (var option in new Option[] { _headless, _seconds, _frames, _scene, _seed, _dataDir, _offline, _script, _screenshot, _width, _height, _fullscreen, _frameTime, _clock, _memoryMb, _adFill, _adLatency, _adLoadFailures, _adShowFailures, _adOffline })
+        // One option a line, in the order --help lists them.
+        foreach (var option in new Option[]
+        {
+            _headless,
+            _seconds,
+            _frames,
+            _scene,
+            _seed,
+            _dataDir,
+            _offline,
+            _script,
+            _screenshot,
+            _width,
+            _height,
+            _fullscreen,
+            _frameTime,
+            _clock,
+            _memoryMb,
+            _level,
+            _adFill,
+            _adLatency,
+            _adLoadFailures,
+            _adShowFailures,
+            _adOffline,
+        })
             _root.Options.Add(option);
+        _version = _root.Options.OfType<VersionOption>().Single();
 
         _seconds.Validators.Add(r => RequireAtLeast(r, ValueOf<float?>(r), 0, "--seconds", "0 or more"));
         _frames.Validators.Add(r => RequireAtLeast(r, ValueOf<int?>(r), 0, "--frames", "0 or more"));
-        _width.Validators.Add(r => RequireAtLeast(r, ValueOf<int?>(r), 1, "--width", "at least 1"));
-        _height.Validators.Add(r => RequireAtLeast(r, ValueOf<int?>(r), 1, "--height", "at least 1"));
+        _width.Validators.Add(r => RequireBetween(r, ValueOf<int?>(r), 1, MaxWindowSide, "--width"));
+        _height.Validators.Add(r => RequireBetween(r, ValueOf<int?>(r), 1, MaxWindowSide, "--height"));
         _memoryMb.Validators.Add(r => RequireAtLeast(r, ValueOf<long?>(r), 1, "--memory-mb", "at least 1"));
         foreach (var (rate, name) in new[] { (_adFill, "--ad-fill"), (_adLoadFailures, "--ad-load-failures"), (_adShowFailures, "--ad-show-failures") })
             rate.Validators.Add(r => RequireBetween(r, ValueOf<double?>(r), 0, 1, name, "between 0 and 1"));
@@ -83,6 +117,10 @@ public sealed class AppCommandLine
             string? name = r.GetValueOrDefault<string?>();
             if (name != null && _catalogue.IndexOf(name) < 0)
                 r.AddError($"Unknown scene '{name}'. Scenes: {string.Join(", ", _catalogue.Names)}.");
+        });
+        _level.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !Squadfire.Game.MissionLaunch.TryParse(v, out _, out _, out var why)) r.AddError($"--level: {why}.");
         });
         foreach (var pathOption in new[] { _dataDir, _script, _screenshot })
         {
@@ -104,6 +142,8 @@ public sealed class AppCommandLine
         var errors = result.Errors.Select(e => e.Message).ToList();
         if (errors.Count > 0)
             return new CommandLineResult(null, false, errors);
+        if (result.GetResult(_version) != null)
+            return new CommandLineResult(null, false, []) { VersionRequested = true };
 
         var options = new AppOptions
         {
@@ -122,12 +162,15 @@ public sealed class AppCommandLine
             FrameTime = result.GetValue(_frameTime) ?? AppOptions.DefaultFrameTime,
             Clock = result.GetValue(_clock),
             MemoryMb = result.GetValue(_memoryMb),
+            Level = result.GetValue(_level),
             AdFill = result.GetValue(_adFill),
             AdLatency = result.GetValue(_adLatency),
             AdLoadFailures = result.GetValue(_adLoadFailures),
             AdShowFailures = result.GetValue(_adShowFailures),
             AdOffline = result.GetValue(_adOffline),
         };
+        if (options.Level != null && options.Scene != null)
+            errors.Add("--level starts a mission scene itself; leave out --scene.");
         if (options.Headless && options.ScreenshotPath != null)
             errors.Add($"--screenshot needs the window host; leave out --headless to save a screenshot.");
         if (!options.Headless && result.GetValue(_frameTime) != null)
@@ -146,7 +189,22 @@ public sealed class AppCommandLine
         if (index == 0)
             writer.WriteLine("  (none registered)");
         writer.WriteLine();
-        writer.WriteLine($"Exit status: {ExitCodes.Ok} ok, {ExitCodes.Usage} wrong command line, {ExitCodes.ScriptFailure} script failure, {ExitCodes.NoDisplay} no display for the window.");
+        writer.WriteLine($"Exit status: {ExitCodes.Ok} ok, {ExitCodes.Crash} unexpected error, {ExitCodes.Usage} wrong command line or unusable --data-dir, {ExitCodes.ScriptFailure} script failure, {ExitCodes.NoDisplay} no display for the window.");
+    }
+
+    /// <summary>The app's version as <c>--version</c> prints it: its name and the informational version of the assembly.</summary>
+    public static string VersionText()
+    {
+        var assembly = typeof(AppCommandLine).Assembly;
+        string? version = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+        return $"Squadfire {version ?? assembly.GetName().Version?.ToString() ?? "unknown"}";
+    }
+
+    private static void RequireBetween(OptionResult r, int? value, int min, int max, string name)
+    {
+        if (value is { } v && (v < min || v > max))
+            r.AddError($"{name} must be at least {min} and at most {max} (got {Show(v)}).");
     }
 
     private static void RequireAtLeast<T>(OptionResult r, T? value, T min, string name, string rule) where T : struct, IComparable<T>

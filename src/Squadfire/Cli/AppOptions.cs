@@ -31,6 +31,9 @@ public sealed record AppOptions
     /// <summary>System memory to report, in MiB; null for the machine's.</summary>
     public long? MemoryMb { get; init; }
 
+    /// <summary>"MAP:INDEX" of a level to start directly, or null.</summary>
+    public string? Level { get; init; }
+
     /// <summary>Advert network values that override adnetwork.json; null keeps the file's.</summary>
     public double? AdFill { get; init; }
     public double? AdLatency { get; init; }

@@ -8,7 +8,7 @@ public static class ExitCodes
     /// <summary>Something unexpected stopped the app; the log says what.</summary>
     public const int Crash = 1;
 
-    /// <summary>A wrong command line: unknown option, bad value, unknown scene.</summary>
+    /// <summary>A wrong command line: unknown option, bad value, unknown scene, or a <c>--data-dir</c> that cannot be created or written.</summary>
     public const int Usage = 2;
 
     /// <summary>The automation script could not be read or parsed, or one of its commands failed.</summary>

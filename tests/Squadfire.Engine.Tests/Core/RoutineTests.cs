@@ -374,4 +374,29 @@ public class RoutineTests
         Assert.Equal(0, engine.RunningRoutineCount);
         Assert.True(engine.Logged(LogLevel.Warning, "Ticker", "'Under'"));
     }
+
+    [Fact]
+    public void A_stalled_frame_counts_in_full_for_real_time_waits_and_cut_for_game_time()
+    {
+        var (engine, host) = Hosted();
+        bool real = false, scaled = false;
+        IEnumerator Real()
+        {
+            yield return new WaitForSecondsRealtime(2f);
+            real = true;
+        }
+        IEnumerator Scaled()
+        {
+            yield return new WaitForSeconds(2f);
+            scaled = true;
+        }
+        host.StartRoutine(Real());
+        host.StartRoutine(Scaled());
+        float unscaled = engine.Time.UnscaledTime;
+
+        engine.Frame(0.25f, realDeltaTime: 2.5f); // the window was dragged for two and a half seconds
+        Assert.True(real);
+        Assert.False(scaled);
+        Assert.Equal(0.25f, engine.Time.UnscaledTime - unscaled, 5);
+    }
 }

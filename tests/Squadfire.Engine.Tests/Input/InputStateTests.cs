@@ -5,10 +5,12 @@ namespace Squadfire.Engine.Tests.Input;
 
 public class InputStateTests
 {
-    // One engine-less frame: commit, let the test read, close the frame.
+    // One engine-less frame as the engine runs it: commit devices, then (after the feeders) named buttons, let the
+    // test read, close the frame.
     private static void Frame(InputState input, Action? during = null)
     {
         input.BeginFrame();
+        input.CommitButtons();
         during?.Invoke();
         input.EndFrame();
     }
@@ -26,6 +28,58 @@ public class InputStateTests
         Frame(input, Read);
         Frame(input, Read);
         Assert.Equal(new[] { (true, true, false), (true, false, false), (false, false, true), (false, false, false) }, seen);
+    }
+
+    /// <summary>Writes a named button from a system's BeginFrame, as the event system and the device feeders do.</summary>
+    private sealed class FeederSystem : EngineSystem
+    {
+        public bool Press;
+        public bool SeenWhileFeeding;
+
+        public override void BeginFrame()
+        {
+            SeenWhileFeeding = Engine.Input.GetButtonDown("Fire");
+            if (Press) Engine.Input.PressButtonOnce("Fire", "screen");
+            Press = false;
+        }
+    }
+
+    private sealed class ButtonReader : Behaviour
+    {
+        public readonly List<int> DownFrames = new();
+        public Action? Later;
+
+        protected internal override void Update()
+        {
+            if (Input.GetButtonDown("Fire")) DownFrames.Add(Time.FrameCount);
+            Later?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_named_button_written_by_a_system_at_frame_start_is_seen_by_behaviours_that_frame()
+    {
+        ButtonReader early = null!, late = null!;
+        var engine = TestWorld.WithScene(_ =>
+        {
+            early = new GameObject("Early").AddComponent<ButtonReader>();
+            late = new GameObject("Late").AddComponent<ButtonReader>();
+        });
+        var feeder = engine.AddSystem(new FeederSystem());
+        engine.Frames(2);
+
+        feeder.Press = true;
+        engine.Frames(1);
+        int pressFrame = engine.Time.FrameCount;
+        Assert.Equal([pressFrame], early.DownFrames);
+        Assert.Equal([pressFrame], late.DownFrames);
+        Assert.False(feeder.SeenWhileFeeding); // last frame's state while the feeders write
+
+        // A write from Update reaches every reader in the next frame, never half of them in this one.
+        early.Later = () => { early.Later = null; engine.Input.PressButtonOnce("Fire", "behaviour"); };
+        engine.Frames(2);
+        Assert.Equal([pressFrame, pressFrame + 2], early.DownFrames);
+        Assert.Equal([pressFrame, pressFrame + 2], late.DownFrames);
     }
 
     [Fact]

@@ -105,7 +105,7 @@ public class PhysicsQueryTests
     [Fact]
     public void Layer_names_make_masks_and_can_be_renamed()
     {
-        Assert.Equal((1 << 8) | (1 << 11), LayerMask.GetMask("Player", "Ground"));
+        Assert.Equal((1 << 20) | (1 << 11), LayerMask.GetMask("Player", "Ground"));
         Assert.Equal(0, LayerMask.GetMask("No Such Layer"));
         Assert.Equal(9, LayerMask.NameToLayer("Enemy"));
 

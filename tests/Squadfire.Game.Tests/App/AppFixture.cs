@@ -33,9 +33,15 @@ internal sealed class AppFixture : IDisposable
     public int RunWith(Action<SceneCatalogue> scenes, params string[] args)
     {
         var all = args.Contains("--data-dir") ? args : [.. args, "--data-dir", Folder];
+        return RunApp(new global::Squadfire.App(scenes), all);
+    }
+
+    /// <summary>Runs an app as given, without adding "--data-dir".</summary>
+    public int RunApp(global::Squadfire.App app, params string[] args)
+    {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = new global::Squadfire.App(scenes).Run(all, stdout, stderr);
+        int code = app.Run(args, stdout, stderr);
         Stdout = stdout.ToString();
         Stderr = stderr.ToString();
         return code;

@@ -20,6 +20,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "--headless", "--frame-time", "0" }, "--frame-time must be more than 0")]
     [InlineData(new[] { "--headless", "--frame-time", "5" }, "--frame-time must be more than 0")]
     [InlineData(new[] { "--width", "0" }, "--width must be at least 1")]
+    [InlineData(new[] { "--headless", "--width", "2147483647" }, "--width must be at least 1 and at most 16384 (got 2147483647).")]
+    [InlineData(new[] { "--height", "16385" }, "--height must be at least 1 and at most 16384 (got 16385).")]
+    [InlineData(new[] { "--width", "99999999999" }, "--width needs a whole number, found '99999999999'.")]
+    [InlineData(new[] { "--version", "--headless" }, "--version option cannot be combined with other arguments")]
     [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "--screenshot needs the window host")]
     [InlineData(new[] { "--frame-time", "0.02" }, "--frame-time only applies with --headless")]
     [InlineData(new[] { "--headless", "--clock", "Christmas" }, "--clock needs a local date and time such as 2026-12-24T10:00:00, found 'Christmas'.")]
@@ -48,6 +52,20 @@ public sealed class CommandLineTests : IDisposable
             Assert.Contains(option, _app.Stdout);
         Assert.Matches(@"0\s+First", _app.Stdout);
         Assert.Matches(@"1\s+Second", _app.Stdout);
+    }
+
+    [Fact]
+    public void Version_prints_the_assembly_version_and_exits_0_without_starting_anything()
+    {
+        int code = _app.RunApp(new global::Squadfire.App(TestScenes.Register), "--version");
+
+        Assert.Equal(ExitCodes.Ok, code);
+        string version = typeof(Program).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
+        Assert.Equal($"Squadfire {version}{Environment.NewLine}", _app.Stdout);
+        Assert.Equal("", _app.Stderr);
+        Assert.False(File.Exists(_app.PathOf("squadfire.log")));
     }
 
     [Fact]

@@ -45,14 +45,14 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void Every_bad_line_is_reported_at_once()
+    public void Parsing_stops_at_the_first_bad_line()
     {
-        string script = _app.Script("wait x", "quit", "fly");
+        string script = _app.Script("quit", "wait x", "fly");
 
         Assert.Equal(ExitCodes.ScriptFailure, _app.Run("--headless", "--script", script));
-        Assert.Contains($"{script}:1:", _app.Stderr);
-        Assert.Contains($"{script}:3:", _app.Stderr);
-        Assert.DoesNotContain($"{script}:2:", _app.Stderr);
+        Assert.Contains($"{script}:2:", _app.Stderr);
+        Assert.DoesNotContain($"{script}:3:", _app.Stderr);
+        Assert.DoesNotContain($"{script}:1:", _app.Stderr);
     }
 
     [Fact]

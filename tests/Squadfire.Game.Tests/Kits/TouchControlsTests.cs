@@ -98,4 +98,29 @@ public class TouchControlsTests
         Assert.Equal(0f, f.Rig.Input.moveY);
         Assert.False(f.Rig.Input.sprintHold);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)] // to third person and back: the camera switches the look controller off and on
+    public void A_press_on_FIRE_fires_in_the_frame_of_the_press(int cameraToggles)
+    {
+        var f = new CombatFixture(CombatFixture.Owning(2, 0, 2), hud: true);
+        f.RunPast(2.5f);
+        for (int i = 0; i < cameraToggles; i++)
+        {
+            f.Press(InputNames.ToggleCamera);
+            f.Advance(0.5f);
+        }
+        var gun = f.Weapons.CurrentWeaponComponent!;
+        int before = gun.bulletsLeft;
+        var fire = CenterOf(f.Hud!.Buttons["FIRE"]);
+
+        f.Engine.Input.SetTouchReference(7, fire, true);
+        f.Frame();
+        Assert.Equal(before - 1, gun.bulletsLeft);
+
+        f.Engine.Input.SetTouchReference(7, fire, false);
+        f.Frame();
+        Assert.False(f.Rig.Input.fireHold);
+    }
 }

@@ -37,7 +37,27 @@ internal static class WindowRun
         return false;
     }
 
+    // Window runs of one test process go one at a time; two xvfb-run -a started together pick the same display.
+    private static readonly object OneAtATime = new();
+
     public static (int ExitCode, string Output) Run(params string[] appArgs)
+    {
+        lock (OneAtATime)
+        {
+            // Other processes on the machine may still race for a display: a run whose X server did not come up is
+            // tried again from another display number, a few times.
+            for (int attempt = 1; ; attempt++)
+            {
+                var (code, output) = RunOnce(appArgs);
+                if (attempt >= 4 || !NoDisplayCameUp(output)) return (code, output);
+            }
+        }
+    }
+
+    private static bool NoDisplayCameUp(string output) =>
+        output.Contains("Failed to open display", StringComparison.Ordinal) || output.Contains("Xvfb failed to start", StringComparison.Ordinal);
+
+    private static (int ExitCode, string Output) RunOnce(string[] appArgs)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "Squadfire.dll");
         Assert.True(File.Exists(app), $"the app is not built next to the tests: {app}");
@@ -49,7 +69,9 @@ internal static class WindowRun
         else
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("CI=true but there is no display and xvfb-run is not installed");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet" }) psi.ArgumentList.Add(a);
+            // -a searches for a free display from -n on; a random start keeps parallel runs apart.
+            string start = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-a", "-n", start, "-s", "-screen 0 1920x1080x24", "dotnet" }) psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(app);
         foreach (var a in appArgs) psi.ArgumentList.Add(a);
