@@ -4,9 +4,6 @@ namespace Squadfire.Game;
 
 public sealed partial class MenuMenuScript
 {
-    /// <summary>The gun shop's reward of its video (unlocks the gun the video was asked for); null while the shop offers none.</summary>
-    public Action? GunVideoReward;
-
     /// <summary>Reward of the small coin video: 100 coins and the coin effect.</summary>
     public void FreeCoinRewardWin()
     {
@@ -79,6 +76,15 @@ public sealed partial class MenuMenuScript
     {
         var (kits, grenades) = MediPack(pack);
         return grenades > 0 ? $"{kits} health kits and {grenades} grenades" : $"{kits} health kits";
+    }
+
+    /// <summary>The gun the shop's video was asked for (the gun shown when none was).</summary>
+    internal int VideoGun => _videoGun >= 0 ? _videoGun : num;
+
+    /// <summary>The gun video's gun becomes owned (as <see cref="WatchGunUnlock"/> writes it).</summary>
+    public static void GunUnlockKeys(IKeyValueStore store, int gun)
+    {
+        if (gun >= 0) store.SetInt(Keys.GunBought(gun), 1);
     }
 
     /// <summary>The map-unlock video's flag for locked map button <paramref name="button"/> (as <see cref="WatchVideoModeUnlock"/> writes it).</summary>

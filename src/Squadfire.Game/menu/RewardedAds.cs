@@ -180,7 +180,12 @@ public sealed class ShowRewardedAd : Behaviour, IMissionVideoOffers
         return null;
     }
 
-    public void RewardedGunDone() => Menu(nameof(RewardedGunDone))?.GunVideoReward?.Invoke();
+    public void RewardedGunDone()
+    {
+        var m = Menu(nameof(RewardedGunDone));
+        if (m != null) m.WatchGunUnlock();
+        else if (MenuMenuScript.Instance is { } last) MenuMenuScript.GunUnlockKeys(Store, last.VideoGun);
+    }
 
     public void FreeRewardedDone()
     {

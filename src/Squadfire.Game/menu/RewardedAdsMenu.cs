@@ -28,6 +28,8 @@ public static class RewardedAdsMenu
         RewardedAdsTemplates.Register(engine.Templates);
         var offers = m.GameObject.AddComponent<ShowRewardedAd>();
         m.CoinBougth ??= engine.Templates.Load(RewardedAdsTemplates.CoinsWinTemplate);
+        // The shop shows its video button only when there is a service to play the video.
+        if (AdCalls.CanCall(engine.FindObjectOfType<MediationHandler>(), engine.Platform)) m.GunVideoOffer = offers.RewardedGunGive;
 
         if (m.ShopPanel != null) BuildCoinShop(m.ShopPanel, offers);
         for (int i = 0; i < m.ModeButtons.Count; i++) AddMapUnlock(m, offers, m.ModeButtons[i]);
