@@ -66,7 +66,7 @@ public sealed partial class MenuMenuScript
 
     private static void SetFaceAnimation(GameObject? face, bool on)
     {
-        var anim = face?.GetComponent<OpenFaceAnimation>();
+        var anim = face?.GetComponent<PulseAnimation>();
         if (anim != null) anim.Enabled = on;
     }
 
