@@ -47,7 +47,7 @@ public sealed class EnergyIncreament : RewardClock
         lastRewarded = Now;
         WriteTicks(Keys.LastRewardedEnergy, lastRewarded);
         canGetReward = false;
-        int energy = Store.GetInt(Keys.Energy);
+        int energy = Store.GetSafeInt(Keys.Energy);
         if (energy <= Max - 1) Store.SetInt(Keys.Energy, energy + 1);
     }
 }

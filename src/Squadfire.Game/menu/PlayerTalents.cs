@@ -56,13 +56,13 @@ public sealed class PlayerTalents : Behaviour
     {
         int n = Bought;
         if (ShopPrices.NextTalent(n) is not { } price) return;
-        if (Store.GetInt(Keys.ScoreCoins) < price)
+        if (Store.GetSafeInt(Keys.ScoreCoins) < price)
         {
             _menu?.MenuButtonsWork("Shop");
             return;
         }
         Store.SetInt(Keys.TalentsNumber, n + 1);
-        Store.SetInt(Keys.ScoreCoins, Store.GetInt(Keys.ScoreCoins) - price);
+        Store.AddSafeInt(Keys.ScoreCoins, -price);
         Checking();
         if (TalentEffect != null) Instantiate(TalentEffect);
     }
