@@ -93,13 +93,13 @@ public static class MissionLevels
     private static readonly LevelData[] Dockyard =
     [
         new(Maps.Map4.Scene, 0, 3, 3f, 150f, 180, new Spot(0, -4, 0), new Spot(2, -5, 0), DockyardPoints.Take(2).ToArray(),
-            [E(-4, 17.5f, 180, R, 1, 0, CoinAmmo), E(6, 17.5f, 190, R, 1, 0, CoinAmmo), E(-16, 10, 150, R, 1, 0, FourDrops)]),
+            [E(-8, 11, 170, R, 1, 0, CoinAmmo), E(5, 10.5f, 190, R, 1, 0, CoinAmmo), E(13, 11.5f, 200, R, 1, 0, FourDrops)]),
         new(Maps.Map4.Scene, 1, 5, 3.5f, 150f, 200, new Spot(-3, -5, 5), new Spot(-1, -6, 5), DockyardPoints.Take(4).ToArray(),
-            [E(-8, 17.5f, 180, G, 1, 0, Supplies), E(4, 17.5f, 180, R, 2, 0, CoinAmmo), E(17, 16, 210, R, 1, 0, FourDrops),
+            [E(-8, 16.5f, 180, G, 1, 0, Supplies), E(0.5f, 11, 180, R, 2, 0, CoinAmmo), E(17, 16, 210, R, 1, 0, FourDrops),
              E(-17, 12, 160, R, 1, 6, CoinAmmo)], GunCrate: P(15, 0)),
         new(Maps.Map4.Scene, 2, 8, 4f, 180f, 240, new Spot(0, -5, 0), new Spot(3, -6, 0), DockyardPoints,
-            [E(-12, 17.5f, 170, G, 1, 0, FourDrops), E(-4, 17.5f, 180, R, 2, 0, CoinAmmo), E(4, 24, 180, M, 1, 0, Supplies),
-             E(12, 17.5f, 190, R, 1, 0, CoinAmmo), E(0, 10, 180, G, 3, 8, FourDrops)]),
+            [E(-12, 11, 170, G, 1, 0, FourDrops), E(-4, 17.5f, 180, R, 2, 0, CoinAmmo), E(8, 17.5f, 180, M, 1, 0, Supplies),
+             E(12.5f, 11.5f, 190, R, 1, 0, CoinAmmo), E(0, 10, 180, G, 3, 8, FourDrops)]),
     ];
 
     /// <summary>The hand-made levels of a map's scene, in order (empty for a scene that is not a map).</summary>
