@@ -271,6 +271,8 @@ public sealed class MissionRulesTests
         var player = m.Engine.FindObjectOfType<PlayerDetectionScript>()!.Transform;
         Assert.Equal(data.PlayerSpawn.Position, player.Position);
         Assert.Equal(data.PlayerSpawn.Yaw, player.EulerAngles.Y, 2);
+        // The view starts at the player's eyes instead of sweeping in from where the rig was built.
+        Assert.True(Vector3.Distance(Camera.Main(m.Engine)!.Transform.Position, data.PlayerSpawn.Position + new Vector3(0, 1.6f, 0)) < 0.3f);
         var ally = m.Engine.FindObjectOfType<Helper>()!;
         Assert.True(Vector3.Distance(data.HelperSpawn.Position, ally.Transform.Position) < 0.3f);
         Assert.Equal(data.HelperHealth, ally.GetComponent<SoldierHealth>()!.health);
