@@ -38,7 +38,12 @@ public sealed class MissionRoadTests
     [Fact]
     public void A_fresh_player_goes_from_the_menu_through_two_levels_and_on_to_the_third()
     {
-        using var w = new GameWorld();
+        // The menu tutorial is done and the week's daily rewards claimed: neither stands between the player and a level.
+        using var w = new GameWorld(preset: s =>
+        {
+            foreach (var flag in new[] { "TutorialForMainMenu", "PlayBtn", "Mode", "Level", "FirstDay" }) s.SetInt(flag, 1);
+            s.SetInt("Day", 7);
+        });
         w.Load(Maps.MenuScene);
         w.Store.SetInt(Keys.Energy, 5);
 
