@@ -23,7 +23,7 @@ public sealed class DailyRewardPoints : RewardClock
     private MenuMenuScript? _menu;
 
     /// <summary>"Day" as an index of the track: negative reads as the first day, past the end as the track complete.</summary>
-    public int Day => Math.Max(0, Store.GetInt(Keys.Day));
+    public int Day => Math.Max(0, Store.GetSafeInt(Keys.Day));
 
     /// <summary>True once every day of the track has been claimed.</summary>
     public bool IsComplete => Day >= rewardButton.Count;
@@ -108,7 +108,7 @@ public sealed class DailyRewardPoints : RewardClock
     private void Grant(DailyRewardDay day)
     {
         if (day.IsGun) Store.SetInt(Keys.GunBought(day.Gun), 1);
-        else Store.SetInt(Keys.ScoreCoins, Store.GetInt(Keys.ScoreCoins) + day.Coins);
+        else Store.AddSafeInt(Keys.ScoreCoins, day.Coins);
         _menu?.UnlockGunsCheck();
     }
 
