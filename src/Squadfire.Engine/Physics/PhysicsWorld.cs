@@ -20,6 +20,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly StaticSet _statics = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<Rigidbody> _bodies = new();
+    // Copies reused every step, so a step allocates nothing: an AfterStep or a contact callback may add or remove bodies.
+    private readonly List<Rigidbody> _stepBodies = new();
+    private List<ContactEvent> _deliveringContacts = new();
     private readonly HashSet<Collider> _dirtyColliders = new();
     private readonly HashSet<Rigidbody> _dirtyBodies = new();
     private readonly HashSet<Rigidbody> _massDirty = new();
@@ -29,7 +32,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly List<RigidBodyShape> _shapeScratch = new();
 
     // Contacts reported by Jitter during a step, handled after it.
-    private readonly List<ContactEvent> _contactEvents = new();
+    private List<ContactEvent> _contactEvents = new();
     private readonly HashSet<(ulong, ulong)> _activeShapePairs = new();
     private readonly Dictionary<long, int> _touchCounts = new();
 
@@ -476,7 +479,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         {
             _stepping = false;
         }
-        foreach (var rb in _bodies.ToArray()) rb.AfterStep();
+        _stepBodies.Clear();
+        _stepBodies.AddRange(_bodies);
+        foreach (var rb in _stepBodies) rb.AfterStep();
+        _stepBodies.Clear();
         DeliverContacts();
         UpdateTriggers();
     }
@@ -499,8 +505,21 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private void DeliverContacts()
     {
         if (_contactEvents.Count == 0) return;
-        var events = _contactEvents.ToArray();
-        _contactEvents.Clear();
+        var events = _contactEvents;
+        _contactEvents = _deliveringContacts;
+        _deliveringContacts = events;
+        try
+        {
+            DeliverContacts(events);
+        }
+        finally
+        {
+            events.Clear();
+        }
+    }
+
+    private void DeliverContacts(List<ContactEvent> events)
+    {
         foreach (var ev in events)
         {
             if (!_shapeOwners.TryGetValue(ev.Shape1, out var a) || !_shapeOwners.TryGetValue(ev.Shape2, out var b) || a == b) continue;

@@ -50,7 +50,7 @@ public sealed class RenderSystem : EngineSystem
     private readonly ConditionalWeakTable<Scene, RenderSettings> _settings = new();
     private readonly Dictionary<(int, int), DrawBatch> _batchIndex = new();
     private readonly List<Camera> _sorted = new();
-    private FrustumPlane[] _planes = new FrustumPlane[6];
+    private readonly FrustumPlane[] _planes = new FrustumPlane[6];
 
     /// <summary>Enabled cameras.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -92,10 +92,14 @@ public sealed class RenderSystem : EngineSystem
     {
         _sorted.Clear();
         foreach (var c in _cameras) if (c.IsActiveAndEnabled) _sorted.Add(c);
-        // A stable sort keeps the enabling order between cameras of equal depth.
-        var ordered = _sorted.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
-        _sorted.Clear();
-        _sorted.AddRange(ordered);
+        // Insertion sort: stable, so cameras of equal depth keep their enabling order, and it allocates nothing.
+        for (int i = 1; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            int j = i - 1;
+            for (; j >= 0 && _sorted[j].Depth > c.Depth; j--) _sorted[j + 1] = _sorted[j];
+            _sorted[j + 1] = c;
+        }
         return _sorted;
     }
 
@@ -123,7 +127,7 @@ public sealed class RenderSystem : EngineSystem
         _batchIndex.Clear();
 
         var vp = camera.ViewProjectionMatrix;
-        _planes = GeometryUtility.CalculateFrustumPlanes(vp);
+        GeometryUtility.CalculateFrustumPlanes(vp, _planes);
         var camPos = camera.Transform.Position;
         foreach (var r in _renderers)
         {

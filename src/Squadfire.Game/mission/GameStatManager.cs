@@ -94,7 +94,7 @@ public sealed partial class GameStatManager : Behaviour, IAIFireRateSource, IPla
         instance = this;
         gameAudio = FindObjectOfType<AudioListener>();
 
-        Mode = MissionLaunch.CurrentMode();
+        Mode = MissionLaunch.CurrentMode(Engine);
         Map = Maps.ByScene(Mode);
         if (Map != null) SelectedLevel = Store.GetSafeInt(Map.SelectedLevelKey);
 

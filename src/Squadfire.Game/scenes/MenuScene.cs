@@ -65,6 +65,7 @@ public static class MenuScene
         foreach (var panel in new[] { m.ModeSelection, m.LevelSelection, m.Settings, m.Quit, m.WeaponSelection, m.TalentsPanel, dailyPanel, m.ShopPanel,
                      m.RateusPanel, m.Thanks, m.Congratulation, m.LoaindPanel })
             panel!.SetActive(false);
+        RewardedAdsMenu.Build(m);
     }
 
     /// <summary>Seconds per unit of energy refilled.</summary>

@@ -43,7 +43,7 @@ public sealed record AdNetworkSettings
     public double AppOpenCloseSeconds { get; init; } = 2.0;
 
     /// <summary>Reference pixels (of the 1920 x 1080 layout) per density-independent pixel of an advert size.</summary>
-    public double DpScale { get; init; } = 1.6;
+    public double DpScale { get; init; } = 1.5;
 
     /// <summary>Seed of the network's own random draws (fill, failures, creatives); null for a new one each run.</summary>
     public int? Seed { get; init; }

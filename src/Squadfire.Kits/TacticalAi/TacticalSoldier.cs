@@ -77,6 +77,8 @@ public class TacticalSoldier : Behaviour
     public bool inCover;
     public float coverSince;
 
+    // Shared by every soldier: decisions run one at a time on the main thread.
+    private static readonly List<(GameObject target, Vector3 aim)> _hostiles = new();
     private SoldierRoster? _rosterRef;
     private CoverMap? _coverRef;
     private SoldierRoster _roster => _rosterRef ??= Engine.RequireSystem<SoldierRoster>();
@@ -238,7 +240,9 @@ public class TacticalSoldier : Behaviour
         float bestDist = float.PositiveInfinity;
         bool currentSeen = false;
         int checks = 0;
-        foreach (var (go, aim) in _roster.HostilesOf(side))
+        _hostiles.Clear();
+        _roster.HostilesOf(side, _hostiles);
+        foreach (var (go, aim) in _hostiles)
         {
             var to = aim - eye;
             float d = to.Length();
@@ -595,6 +599,9 @@ public class TacticalSoldier : Behaviour
         // A walking agent turns itself along its path.
         if (IsMoving && agent!.UpdateRotation) return 180f;
         float now = Transform.EulerAngles.Y;
+        float left = MathF.Abs(Mathf.DeltaAngle(now, yaw));
+        // Facing already: a turn of nothing would still move every part of the body for the physics.
+        if (left < 0.05f) return left;
         float next = Mathf.MoveTowardsAngle(now, yaw, speed * dt);
         Transform.Rotation = VectorMath.Euler(0f, next, 0f);
         return MathF.Abs(Mathf.DeltaAngle(next, yaw));
@@ -659,10 +666,12 @@ public class TacticalSoldier : Behaviour
                 else figure.PoseWalk(_stride, aiming: targetVisible && agent != null && !agent.UpdateRotation);
                 break;
             case SoldierPose.Fire:
-                figure.PoseFire(_kick, crouched: false);
+                // The kick in a few steps: each step moves the arms and the hit boxes under them.
+                figure.PoseFire(MathF.Round(_kick * 4f) / 4f, crouched: false);
                 break;
             case SoldierPose.Hit:
-                figure.PoseHit(Mathf.Clamp01((_hitPoseUntil - Time.Time) / 0.25f));
+                // In a few steps, like the kick: the flinch moves the torso and head hit boxes.
+                figure.PoseHit(MathF.Ceiling(Mathf.Clamp01((_hitPoseUntil - Time.Time) / 0.25f) * 3f) / 3f);
                 break;
             case SoldierPose.Dead:
                 figure.PoseDeath(Mathf.Clamp01((Time.Time - _deathTime) / 0.9f), _deathSide);
@@ -698,7 +707,7 @@ public class TacticalSoldier : Behaviour
 /// <summary>
 /// Every live soldier of the scene and the players they fight, so a soldier finds its enemies without searching the
 /// scene. Soldiers join in OnEnable and leave when disabled or killed; players (objects with <see cref="PlayerVitals"/>)
-/// are looked up again once a second.
+/// are looked up again when one goes, every second while there is none, and every five seconds otherwise.
 /// </summary>
 public sealed class SoldierRoster : EngineSystem
 {
@@ -728,7 +737,8 @@ public sealed class SoldierRoster : EngineSystem
         float now = Engine.Time.UnscaledTime;
         if (_playersFrame == Engine.Time.FrameCount) return;
         _playersFrame = Engine.Time.FrameCount;
-        bool stale = now - _playersFound > 1f;
+        // Scene searches are dear; players rarely come and go: look again soon while there is none, else seldom.
+        bool stale = now - _playersFound > (_players.Count == 0 ? 1f : 5f);
         for (int i = _players.Count - 1; i >= 0; i--)
             if (_players[i].IsDestroyed) { _players.RemoveAt(i); stale = true; }
         if (!stale) return;
@@ -753,8 +763,8 @@ public sealed class SoldierRoster : EngineSystem
         return false;
     }
 
-    /// <summary>Live enemies of a side with the point to aim at on each.</summary>
-    public IEnumerable<(GameObject target, Vector3 aim)> HostilesOf(SoldierSide side)
+    /// <summary>Fills <paramref name="into"/> with the live enemies of a side and the point to aim at on each.</summary>
+    public void HostilesOf(SoldierSide side, List<(GameObject target, Vector3 aim)> into)
     {
         if (side == SoldierSide.Enemy)
         {
@@ -763,14 +773,14 @@ public sealed class SoldierRoster : EngineSystem
             {
                 var p = _players[i];
                 if (p.IsDestroyed || p.IsDead || !p.GameObject.ActiveInHierarchy) continue;
-                yield return (p.GameObject, PlayerAim(p));
+                into.Add((p.GameObject, PlayerAim(p)));
             }
         }
         for (int i = 0; i < _soldiers.Count; i++)
         {
             var s = _soldiers[i];
             if (s.side == side || !s.IsAlive) continue;
-            yield return (s.GameObject, s.ChestPoint);
+            into.Add((s.GameObject, s.ChestPoint));
         }
     }
 
@@ -790,3 +800,4 @@ public sealed class SoldierRoster : EngineSystem
         return p.Transform.Position + new Vector3(0f, h, 0f);
     }
 }
+
