@@ -359,7 +359,14 @@ public sealed class MissionRulesTests
     [InlineData(-1)]
     public void A_selected_level_past_the_list_is_logged_builds_nothing_and_goes_back_to_the_menu(int key)
     {
-        using var w = new GameWorld(preset: s => s.SetInt(Keys.Energy, 3));
+        using var w = new GameWorld(preset: s =>
+        {
+            s.SetInt(Keys.Energy, 3);
+            // The menu's energy clock starts at the world's clock, so arriving there refills nothing.
+            s.SetInt(Keys.FirstEnergy, 1);
+            s.SetString(Keys.LastRewardedEnergy, MissionWorld.Clock.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        });
+        w.Engine.Clock.Set(MissionWorld.Clock);
         MissionLaunch.Prepare(w.Store, 2, 0, out _);
         w.Store.SetInt("Selected_Level_Map2", key);
         w.Load("BasementM4");
