@@ -38,7 +38,7 @@ public sealed class CrossPromoTests
             w.Advance(2.5f);
             seen.Add(Shown(promo));
             Assert.Equal(seen[^1], w.Store.GetInt("IconNum"));
-            Assert.Equal(CrossPromoGames.All[seen[^1]].Url, promo.LinkToOpen);
+            Assert.Equal(promo.IconURLs[seen[^1]], promo.LinkToOpen);
         }
         Assert.Equal([0, 1, 2, 0, 1], seen);
 
@@ -98,6 +98,43 @@ public sealed class CrossPromoTests
     {
         using var w = Menu(online: true, iconNum: 2);
         w.Click("CrossPromo");
-        Assert.Equal([CrossPromoGames.All[2].Url], w.OpenedUrls);
+        Assert.Equal(["https://store.example.com/app/street-racer"], w.OpenedUrls);
+    }
+
+    [Fact]
+    public void The_games_come_from_the_settings_file_shipped_with_the_game()
+    {
+        using var w = Menu(online: true);
+        Assert.Equal(
+            ["https://store.example.com/app/tank-assault", "https://store.example.com/app/sky-ace", "https://store.example.com/app/street-racer"],
+            w.Get<CrossPromo>().IconURLs);
+    }
+
+    [Theory]
+    [InlineData("{ \"games\": [ { \"name\": \"Bad\", \"url\": \"file:///etc/passwd\", \"icon\": \"car\", \"top\": \"#000000\", \"bottom\": \"#FFFFFF\" },"
+        + " { \"name\": \"Good\", \"url\": \"https://games.example.com/good\", \"icon\": \"jet\", \"top\": \"#102030\", \"bottom\": \"#405060\" } ] }",
+        "https://games.example.com/good", "no http or https address")]
+    [InlineData("{ \"games\": [ { \"name\": \"Odd\", \"url\": \"https://a.example.com/\", \"icon\": \"ship\", \"top\": \"#000000\", \"bottom\": \"#000000\" },"
+        + " { \"name\": \"Good\", \"url\": \"https://games.example.com/good\", \"icon\": \"jet\", \"top\": \"#102030\", \"bottom\": \"#405060\" } ] }",
+        "https://games.example.com/good", "cannot draw")]
+    [InlineData("{ \"games\": [ oops", "https://store.example.com/app/tank-assault", "cannot be read")]
+    [InlineData("[1, 2, 3]", "https://store.example.com/app/tank-assault", "cannot be read")]
+    public void A_settings_file_with_bad_entries_or_no_sense_loses_nothing_and_says_why(string json, string first, string logged)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "squadfire-promo-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, CrossPromoGames.FileName), json);
+            using var w = new GameWorld(streamingAssets: dir, online: true, preset: MenuFixture.Settled);
+            w.Engine.Clock.Set(MenuFixture.Clock);
+            w.Load(Maps.MenuScene);
+            Assert.Equal(first, w.Get<CrossPromo>().IconURLs[0]);
+            Assert.True(w.Logged(logged), string.Join("\n", w.Log.Recent.Select(l => l.Message)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }
