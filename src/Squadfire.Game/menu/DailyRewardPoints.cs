@@ -75,12 +75,7 @@ public sealed class DailyRewardPoints : RewardClock
         button.Interactable = false;
         SetPulse(button, false);
         if (displayText != null) displayText.Value = Countdown(secondsLeft);
-        if (DailyRewardPanel is { ActiveSelf: true })
-        {
-            DailyRewardPanel.SetActive(false);
-            // Else the player is left on an empty screen after a claim.
-            _menu?.MainMenu?.SetActive(true);
-        }
+        ClosePanel();
     }
 
     /// <summary>Covers the buttons of every day up to the current one.</summary>
@@ -103,6 +98,16 @@ public sealed class DailyRewardPoints : RewardClock
         WriteTicks(Keys.LastRewarded, lastRewarded);
         canGetReward = false;
         Store.SetInt(Keys.Day, d + 1);
+        // After the last day no countdown closes the panel, so the claim does, as every other claim ends.
+        if (IsComplete) ClosePanel();
+    }
+
+    private void ClosePanel()
+    {
+        if (DailyRewardPanel is not { ActiveSelf: true }) return;
+        DailyRewardPanel.SetActive(false);
+        // Else the player is left on an empty screen after a claim.
+        _menu?.MainMenu?.SetActive(true);
     }
 
     private void Grant(DailyRewardDay day)

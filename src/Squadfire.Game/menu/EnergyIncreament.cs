@@ -60,7 +60,7 @@ public sealed class SetEnergy : Behaviour
     protected override void Update()
     {
         // More energy than bars draws them all.
-        int shown = Math.Min(Store.GetInt(Keys.Energy), EnergyBars.Count);
+        int shown = Math.Min(Store.GetSafeInt(Keys.Energy), EnergyBars.Count);
         for (int i = 0; i < shown; i++) EnergyBars[i]?.SetActive(true);
     }
 }

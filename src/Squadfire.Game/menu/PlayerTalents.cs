@@ -21,7 +21,7 @@ public sealed class PlayerTalents : Behaviour
     private MenuMenuScript? _menu;
 
     /// <summary>Talents bought, read from the store and kept within 0 to 6.</summary>
-    public int Bought => Math.Clamp(Store.GetInt(Keys.TalentsNumber), 0, ShopPrices.Talents.Count);
+    public int Bought => Math.Clamp(Store.GetSafeInt(Keys.TalentsNumber), 0, ShopPrices.Talents.Count);
 
     protected override void Awake() => _menu = GetComponent<MenuMenuScript>();
 
