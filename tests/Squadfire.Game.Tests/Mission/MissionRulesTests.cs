@@ -366,10 +366,12 @@ public sealed class MissionRulesTests
     {
         using var w = new GameWorld(preset: s =>
         {
-            Menu.MenuFixture.OthersAside(s);
             s.SetInt(Keys.Energy, 3);
+            // The menu's energy clock starts at the world's clock, so arriving there refills nothing.
+            s.SetInt(Keys.FirstEnergy, 1);
+            s.SetString(Keys.LastRewardedEnergy, MissionWorld.Clock.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
         });
-        w.Engine.Clock.Set(Menu.MenuFixture.Clock);
+        w.Engine.Clock.Set(MissionWorld.Clock);
         MissionLaunch.Prepare(w.Store, 2, 0, out _);
         w.Store.SetInt("Selected_Level_Map2", key);
         w.Load("BasementM4");
