@@ -11,14 +11,17 @@ internal sealed class MissionWorld : IDisposable
 {
     public GameWorld World { get; }
 
-    public MissionWorld(int map, int level, Action<IKeyValueStore>? preset = null)
+    public MissionWorld(int map, int level, Action<IKeyValueStore>? preset = null, bool online = false)
     {
-        World = new GameWorld(preset: s =>
+        World = new GameWorld(online: online, preset: s =>
         {
             Keys.ApplyFirstInstall(s);
+            // The menu's own clocks stay out of the way: a trip back to the menu neither refills energy nor opens panels.
+            Menu.MenuFixture.OthersAside(s);
             s.SetInt(Keys.Energy, 10);
             preset?.Invoke(s);
         });
+        World.Engine.Clock.Set(Menu.MenuFixture.Clock);
         var scene = MissionLaunch.Prepare(World.Store, map, level, out var error) ?? throw new InvalidOperationException(error);
         World.Load(scene);
     }
