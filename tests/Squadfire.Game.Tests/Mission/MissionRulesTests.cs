@@ -361,12 +361,10 @@ public sealed class MissionRulesTests
     {
         using var w = new GameWorld(preset: s =>
         {
+            Menu.MenuFixture.OthersAside(s);
             s.SetInt(Keys.Energy, 3);
-            // The menu's energy clock starts at the world's clock, so arriving there refills nothing.
-            s.SetInt(Keys.FirstEnergy, 1);
-            s.SetString(Keys.LastRewardedEnergy, MissionWorld.Clock.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
         });
-        w.Engine.Clock.Set(MissionWorld.Clock);
+        w.Engine.Clock.Set(Menu.MenuFixture.Clock);
         MissionLaunch.Prepare(w.Store, 2, 0, out _);
         w.Store.SetInt("Selected_Level_Map2", key);
         w.Load("BasementM4");
@@ -657,11 +655,13 @@ public sealed class MissionRulesTests
     [Fact]
     public void The_video_buttons_stay_hidden_while_no_rewarded_ad_component_exists()
     {
-        using var m = new MissionWorld(1, 0);
+        // Online, so the buttons' own offline rule does not hide them.
+        using var m = new MissionWorld(1, 0, online: true);
+        foreach (var offers in m.Engine.FindObjectsOfType<ShowRewardedAd>()) m.Engine.Destroy(offers);
         KillUntilComplete(m);
         m.Advance(MissionScenes.TimeToOnCompleteRewardPanel + 0.2f);
-        var buttons = m.Engine.FindObjectsOfType<VideoOfferButton>();
+        var buttons = m.Engine.FindObjectsOfType<VideoOfferButton>(includeInactive: true);
         Assert.NotEmpty(buttons);
-        Assert.All(buttons, b => Assert.False(b.Face!.ActiveSelf));
+        Assert.All(buttons, b => Assert.False(b.Face!.ActiveInHierarchy));
     }
 }
