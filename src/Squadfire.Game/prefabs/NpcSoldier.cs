@@ -104,15 +104,16 @@ public static class NpcSoldier
         // Enemies are hit through the soldier pack's hit boxes (the aim rules and the mission's death handling know
         // those); the friendly soldier has plain colliders, so the crosshair never treats him as a target.
         SoldierHealth? health = enemy ? root.AddComponent<SoldierHealth>() : null;
-        var head = HitCollider(figure.Joint("Head")!, "HitBox Head", health, sphere: (new Vector3(0f, 0.15f, 0.01f), 0.15f));
-        var torso = HitCollider(figure.Joint("Spine")!, "HitBox Torso", health, box: (new Vector3(0f, 0.27f, 0f), new Vector3(0.46f, 0.52f, 0.3f)));
-        var legs = HitCollider(figure.Joint("Hips")!, "HitBox Legs", health, box: (new Vector3(0f, -0.42f, 0f), new Vector3(0.36f, 0.96f, 0.26f)));
+        // The colliders hang on the body, not on the animated joints: a collider that moves against its rigid body is
+        // rebuilt in the physics every frame, and the figure's poses hardly move the head, chest and legs.
+        var head = HitCollider(root.Transform, "HitBox Head", health, sphere: (new Vector3(0f, 0.82f, 0.02f), 0.16f));
+        // One box from the shins to the shoulders: each shape on a moving body costs the physics every frame.
+        HitCollider(root.Transform, "HitBox Body", health, box: (new Vector3(0f, -0.05f, 0f), new Vector3(0.46f, 1.5f, 0.32f)));
         if (head != null)
         {
             head.isHeadshot = true;
             head.damageMultiplier = SoldierBuilder.HeadMultiplier;
         }
-        if (legs != null) legs.damageMultiplier = 0.75f;
         if (health != null)
         {
             var detect = new GameObject(engine, HitBox.DetectionName) { Tag = HitBox.HitBoxTag, Layer = Layers.Npc };
@@ -196,7 +197,7 @@ public static class NpcSoldier
         return ai;
     }
 
-    // A collider on a joint of the figure, on the NPC layer; with a health it is a pack hit box tagged "HitBox".
+    // A collider on the NPC layer; with a health it is a pack hit box tagged "HitBox".
     private static HitBox? HitCollider(Transform joint, string name, SoldierHealth? health,
         (Vector3 Centre, float Radius)? sphere = null, (Vector3 Centre, Vector3 Size)? box = null)
     {

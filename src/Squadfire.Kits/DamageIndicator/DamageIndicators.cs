@@ -201,10 +201,11 @@ public static class ArrowTextures
         return t;
     }
 
-    // A broad chevron pointing up (+v): the band between two stacked wedges.
+    // A bold arrowhead pointing up (+v): a wedge with a V cut into its base.
     private static bool InArrow(float u, float v)
     {
-        float w = 1.6f * MathF.Abs(u);
-        return v >= -0.45f && v <= 0.85f - w && v > 0.25f - w;
+        float a = MathF.Abs(u);
+        if (v > 0.9f - 1.5f * a || v < -0.55f) return false;
+        return v > -0.25f - 0.45f * a;
     }
 }

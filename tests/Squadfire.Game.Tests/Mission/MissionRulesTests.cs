@@ -271,6 +271,8 @@ public sealed class MissionRulesTests
         var player = m.Engine.FindObjectOfType<PlayerDetectionScript>()!.Transform;
         Assert.Equal(data.PlayerSpawn.Position, player.Position);
         Assert.Equal(data.PlayerSpawn.Yaw, player.EulerAngles.Y, 2);
+        // The view starts at the player's eyes instead of sweeping in from where the rig was built.
+        Assert.True(Vector3.Distance(Camera.Main(m.Engine)!.Transform.Position, data.PlayerSpawn.Position + new Vector3(0, 1.6f, 0)) < 0.3f);
         var ally = m.Engine.FindObjectOfType<Helper>()!;
         Assert.True(Vector3.Distance(data.HelperSpawn.Position, ally.Transform.Position) < 0.3f);
         Assert.Equal(data.HelperHealth, ally.GetComponent<SoldierHealth>()!.health);
@@ -361,10 +363,12 @@ public sealed class MissionRulesTests
     {
         using var w = new GameWorld(preset: s =>
         {
-            Menu.MenuFixture.OthersAside(s);
             s.SetInt(Keys.Energy, 3);
+            // The menu's energy clock starts at the world's clock, so arriving there refills nothing.
+            s.SetInt(Keys.FirstEnergy, 1);
+            s.SetString(Keys.LastRewardedEnergy, MissionWorld.Clock.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
         });
-        w.Engine.Clock.Set(Menu.MenuFixture.Clock);
+        w.Engine.Clock.Set(MissionWorld.Clock);
         MissionLaunch.Prepare(w.Store, 2, 0, out _);
         w.Store.SetInt("Selected_Level_Map2", key);
         w.Load("BasementM4");
