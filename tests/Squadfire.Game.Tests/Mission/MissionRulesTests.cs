@@ -234,10 +234,13 @@ public sealed class MissionRulesTests
         var detection = enemy.Transform.Find(HitBox.DetectionName)!.GameObject;
         var removal = enemy.GetComponent<DestroyAfterSomeTime>()!;
         Assert.False(removal.Enabled);
+        var cry = enemy.GetComponents<AudioSource>().Single(a => a.Clip?.Name == "hurt");
+        Assert.False(cry.Enabled);
         enemy.Kill();
         m.Frame();
         Assert.True(detection.IsDestroyed);
         Assert.True(removal.Enabled);
+        Assert.True(cry.Enabled);
         m.Advance(1f);
         Assert.False(enemy.GameObject.IsDestroyed);
         m.Advance(MissionSoldiers.BodySeconds);
@@ -271,6 +274,8 @@ public sealed class MissionRulesTests
         var player = m.Engine.FindObjectOfType<PlayerDetectionScript>()!.Transform;
         Assert.Equal(data.PlayerSpawn.Position, player.Position);
         Assert.Equal(data.PlayerSpawn.Yaw, player.EulerAngles.Y, 2);
+        // The view starts at the player's eyes instead of sweeping in from where the rig was built.
+        Assert.True(Vector3.Distance(Camera.Main(m.Engine)!.Transform.Position, data.PlayerSpawn.Position + new Vector3(0, 1.6f, 0)) < 0.3f);
         var ally = m.Engine.FindObjectOfType<Helper>()!;
         Assert.True(Vector3.Distance(data.HelperSpawn.Position, ally.Transform.Position) < 0.3f);
         Assert.Equal(data.HelperHealth, ally.GetComponent<SoldierHealth>()!.health);
@@ -359,7 +364,14 @@ public sealed class MissionRulesTests
     [InlineData(-1)]
     public void A_selected_level_past_the_list_is_logged_builds_nothing_and_goes_back_to_the_menu(int key)
     {
-        using var w = new GameWorld(preset: s => s.SetInt(Keys.Energy, 3));
+        using var w = new GameWorld(preset: s =>
+        {
+            s.SetInt(Keys.Energy, 3);
+            // The menu's energy clock starts at the world's clock, so arriving there refills nothing.
+            s.SetInt(Keys.FirstEnergy, 1);
+            s.SetString(Keys.LastRewardedEnergy, MissionWorld.Clock.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        });
+        w.Engine.Clock.Set(MissionWorld.Clock);
         MissionLaunch.Prepare(w.Store, 2, 0, out _);
         w.Store.SetInt("Selected_Level_Map2", key);
         w.Load("BasementM4");
@@ -650,11 +662,13 @@ public sealed class MissionRulesTests
     [Fact]
     public void The_video_buttons_stay_hidden_while_no_rewarded_ad_component_exists()
     {
-        using var m = new MissionWorld(1, 0);
+        // Online, so the buttons' own offline rule does not hide them.
+        using var m = new MissionWorld(1, 0, online: true);
+        foreach (var offers in m.Engine.FindObjectsOfType<ShowRewardedAd>()) m.Engine.Destroy(offers);
         KillUntilComplete(m);
         m.Advance(MissionScenes.TimeToOnCompleteRewardPanel + 0.2f);
-        var buttons = m.Engine.FindObjectsOfType<VideoOfferButton>();
+        var buttons = m.Engine.FindObjectsOfType<VideoOfferButton>(includeInactive: true);
         Assert.NotEmpty(buttons);
-        Assert.All(buttons, b => Assert.False(b.Face!.ActiveSelf));
+        Assert.All(buttons, b => Assert.False(b.Face!.ActiveInHierarchy));
     }
 }

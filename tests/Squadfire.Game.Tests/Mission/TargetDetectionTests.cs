@@ -60,7 +60,8 @@ public sealed class TargetDetectionTests
         using var m = new MissionWorld(1, 0);
         var cam = Camera.Main(m.Engine)!.Transform.Position;
         var v = Facing(m, cam + new Vector3(0, 0, 6));
-        var target = Target(m, cam + new Vector3(0, 0, 6));
+        // The level places the player during its first frames, so the target goes where the view is now.
+        var target = Target(m, v.Camera.Position + v.Camera.Forward * 6f);
         v.Look.c = target;
         v.Look.flag = true;
         m.Frame();
