@@ -53,6 +53,7 @@ host.Run(new HostRunLimits(Seconds: 600f), () =>
         case "fight":
             bot.Step();
             if (now > 5f && !taken.Any(t => t.EndsWith("play.png"))) Shot("play");
+            if (now > 6f && now - mark > 2.5f && taken.Count(t => t.Contains("fight-")) < 6) { Shot("fight-" + taken.Count); mark = now; }
             if (c.Completed) { bot.Release(); stage = "complete"; mark = now; }
             break;
         case "complete":

@@ -66,6 +66,41 @@ public static class NpcSoldier
         return go.AddComponent<WaypointGroup>();
     }
 
+    /// <summary>
+    /// Places a map level's NPC soldiers under the level's root (template factory): the enemies get the mission's death
+    /// script with drops, the detection box switch and the body's timed removal, so a kill counts once; a delayed
+    /// hunter is hidden until its time. Makes the scene's "NPC Manager" when there is none yet.
+    /// </summary>
+    public static List<AI> Place(string scene, int levelIndex, Transform parent)
+    {
+        var placed = new List<AI>();
+        var plans = NpcLevels.For(scene, levelIndex);
+        if (plans.Count == 0) return placed;
+        Manager(parent.Engine);
+        foreach (var plan in plans)
+        {
+            var route = plan.Route is { Count: > 0 } r ? Route(parent, $"NPC Route {placed.Count + 1}", r.ToArray()) : null;
+            var ai = Build(parent, plan.At.Position, plan.At.Yaw, new NpcSetup(plan.Role) { Route = route });
+            if (ai.GetComponent<SoldierHealth>() is { } health && ai.GetComponentsInChildren<HitBox>().FirstOrDefault(b => b.IsDetectionBox) is { } detect)
+            {
+                // The mission's death script and body removal take over the end of the body.
+                var damage = ai.GetComponent<NpcDamage>()!;
+                damage.bodyStayTime = 0f;
+                damage.deathSound = null;
+                MissionSoldiers.AddGameParts(ai.GameObject, detect, health, 1, [DropKind.Coin, DropKind.Ammo]);
+            }
+            if (plan.Delay > 0f)
+            {
+                ai.GameObject.SetActive(false);
+                var later = parent.GameObject.AddComponent<TurnOnEnemyAfterSomeTime>();
+                later.TimeToOnEnemy = plan.Delay;
+                later.EnemyObject = ai.GameObject;
+            }
+            placed.Add(ai);
+        }
+        return placed;
+    }
+
     /// <summary>A template of an NPC soldier (for spawners), built at the spawn point.</summary>
     public static ObjectTemplate Template(string name, NpcSetup setup) => new(name, () => Build(null, Vector3.Zero, 0f, setup with { Name = setup.Name ?? name }).GameObject);
 
@@ -130,7 +165,8 @@ public static class NpcSoldier
         var flashRenderer = flash.GetComponent<MeshRenderer>()!;
         flashRenderer.Material!.Emission = new Color(1f, 0.7f, 0.3f);
 
-        var gunAudio = root.AddComponent<AudioSource>();
+        // On the muzzle, so the body's own first sound source stays free for the death cry a level gives it.
+        var gunAudio = muzzle.GameObject.AddComponent<AudioSource>();
         gunAudio.PlayOnAwake = false;
         gunAudio.SpatialBlend = 1f;
         gunAudio.MaxDistance = 70f;

@@ -631,6 +631,9 @@ public class TacticalSoldier : Behaviour
         if (agent != null && !IsMoving) agent.UpdateRotation = false;
         if (agent != null && agent.UpdateRotation && IsMoving) return false;
         float want = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
+        // Tracking a walking target, small errors are left alone: a turn moves the whole body for the physics.
+        float error = MathF.Abs(Mathf.DeltaAngle(Transform.EulerAngles.Y, want));
+        if (error < 2.5f) return true;
         return TurnTowardsYaw(want, turnSpeed, dt) < 12f;
     }
 

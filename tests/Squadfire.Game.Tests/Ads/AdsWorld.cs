@@ -20,7 +20,13 @@ internal sealed class AdsWorld : IDisposable
     public AdsWorld(AdNetworkSettings? settings = null, bool online = true, long memoryMb = 4096, Action<IKeyValueStore>? preset = null,
         bool loadConsent = true, Action<AdmobAdsManager>? configure = null)
     {
-        World = new GameWorld(online: online, preset: preset);
+        // The menu's own clocks and first-visit panels stay out of the way (no daily reward or tutorial over the menu).
+        World = new GameWorld(online: online, preset: s =>
+        {
+            Menu.MenuFixture.OthersAside(s);
+            preset?.Invoke(s);
+        });
+        Engine.Clock.Set(Menu.MenuFixture.Clock);
         Engine.Platform.MemoryOverrideMb = memoryMb;
         Network = AdNetwork.Install(Engine, settings ?? Quick);
         AdmobAdsManager.Instance = null;

@@ -1,6 +1,7 @@
 using Squadfire.Engine;
 using Squadfire.Game.Tests.Flow;
 using Squadfire.Kits.TacticalAi;
+using Squadfire.Kits.Shooter;
 
 namespace Squadfire.Game.Tests.Mission;
 
@@ -59,6 +60,29 @@ public sealed class MissionControlsTests
         Pad(m, GamepadButton.Start);
         Pad(m, GamepadButton.B);
         Assert.False(m.World.IsActive("PausePanel"));
+    }
+
+    [Fact]
+    public void Touch_on_the_fire_and_health_buttons_shoots_and_heals()
+    {
+        using var m = new MissionWorld(1, 1);
+        m.Advance(2.5f);
+        var weapons = m.World.Get<PlayerWeapons>();
+        var gun = weapons.CurrentWeaponComponent!;
+        int rounds = gun.bulletsLeft;
+        var events = m.Engine.RequireSystem<EventSystem>();
+        // The middle of the round fire button in the bottom-right corner (reference pixels).
+        var at = new System.Numerics.Vector2(1920 - 70 - 120, 1080 - 70 - 120);
+        events.InjectPointer(EventSystem.ScriptPointerIdBase + 1, at, true);
+        m.Advance(0.5f);
+        events.InjectPointer(EventSystem.ScriptPointerIdBase + 1, at, false);
+        m.Frame();
+        Assert.True(gun.bulletsLeft < rounds, "the fire button did not shoot");
+
+        m.Vitals.ApplyDamage(30f);
+        m.World.Click("HEALTH");
+        Assert.Equal(100f, m.Vitals.hitPoints);
+        Assert.False(m.Controller.HealthButton!.Interactable);
     }
 
     [Fact]

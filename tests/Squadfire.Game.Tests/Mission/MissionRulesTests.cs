@@ -234,10 +234,13 @@ public sealed class MissionRulesTests
         var detection = enemy.Transform.Find(HitBox.DetectionName)!.GameObject;
         var removal = enemy.GetComponent<DestroyAfterSomeTime>()!;
         Assert.False(removal.Enabled);
+        var cry = enemy.GetComponents<AudioSource>().Single(a => a.Clip?.Name == "hurt");
+        Assert.False(cry.Enabled);
         enemy.Kill();
         m.Frame();
         Assert.True(detection.IsDestroyed);
         Assert.True(removal.Enabled);
+        Assert.True(cry.Enabled);
         m.Advance(1f);
         Assert.False(enemy.GameObject.IsDestroyed);
         m.Advance(MissionSoldiers.BodySeconds);
