@@ -22,7 +22,7 @@ public sealed class CrossPromo : Behaviour
             GameObject.SetActive(false);
             return;
         }
-        int stored = Store.GetInt(Keys.IconNum), start = Checked(stored);
+        int stored = Store.GetSafeInt(Keys.IconNum), start = Checked(stored);
         if (start != stored) Store.SetInt(Keys.IconNum, start);
         Show(start);
         Invoke(nameof(ChangeIcon), 2.5f);
@@ -31,7 +31,7 @@ public sealed class CrossPromo : Behaviour
     /// <summary>Timer, every 2.5 s: the next icon, back to the first after the last.</summary>
     public void ChangeIcon()
     {
-        int i = Store.GetInt(Keys.IconNum);
+        int i = Store.GetSafeInt(Keys.IconNum);
         int n = Checked(i < TotalIcons - 1 ? i + 1 : 0);
         Store.SetInt(Keys.IconNum, n);
         Show(n);

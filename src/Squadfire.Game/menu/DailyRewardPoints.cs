@@ -23,7 +23,7 @@ public sealed class DailyRewardPoints : RewardClock
     private MenuMenuScript? _menu;
 
     /// <summary>"Day" as an index of the track: negative reads as the first day, past the end as the track complete.</summary>
-    public int Day => Math.Max(0, Store.GetInt(Keys.Day));
+    public int Day => Math.Max(0, Store.GetSafeInt(Keys.Day));
 
     /// <summary>True once every day of the track has been claimed.</summary>
     public bool IsComplete => Day >= rewardButton.Count;
@@ -75,12 +75,7 @@ public sealed class DailyRewardPoints : RewardClock
         button.Interactable = false;
         SetPulse(button, false);
         if (displayText != null) displayText.Value = Countdown(secondsLeft);
-        if (DailyRewardPanel is { ActiveSelf: true })
-        {
-            DailyRewardPanel.SetActive(false);
-            // Else the player is left on an empty screen after a claim.
-            _menu?.MainMenu?.SetActive(true);
-        }
+        ClosePanel();
     }
 
     /// <summary>Covers the buttons of every day up to the current one.</summary>
@@ -103,12 +98,22 @@ public sealed class DailyRewardPoints : RewardClock
         WriteTicks(Keys.LastRewarded, lastRewarded);
         canGetReward = false;
         Store.SetInt(Keys.Day, d + 1);
+        // After the last day no countdown closes the panel, so the claim does, as every other claim ends.
+        if (IsComplete) ClosePanel();
+    }
+
+    private void ClosePanel()
+    {
+        if (DailyRewardPanel is not { ActiveSelf: true }) return;
+        DailyRewardPanel.SetActive(false);
+        // Else the player is left on an empty screen after a claim.
+        _menu?.MainMenu?.SetActive(true);
     }
 
     private void Grant(DailyRewardDay day)
     {
         if (day.IsGun) Store.SetInt(Keys.GunBought(day.Gun), 1);
-        else Store.SetInt(Keys.ScoreCoins, Store.GetInt(Keys.ScoreCoins) + day.Coins);
+        else Store.AddSafeInt(Keys.ScoreCoins, day.Coins);
         _menu?.UnlockGunsCheck();
     }
 

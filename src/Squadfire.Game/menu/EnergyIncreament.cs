@@ -47,7 +47,7 @@ public sealed class EnergyIncreament : RewardClock
         lastRewarded = Now;
         WriteTicks(Keys.LastRewardedEnergy, lastRewarded);
         canGetReward = false;
-        int energy = Store.GetInt(Keys.Energy);
+        int energy = Store.GetSafeInt(Keys.Energy);
         if (energy <= Max - 1) Store.SetInt(Keys.Energy, energy + 1);
     }
 }
@@ -60,7 +60,7 @@ public sealed class SetEnergy : Behaviour
     protected override void Update()
     {
         // More energy than bars draws them all.
-        int shown = Math.Min(Store.GetInt(Keys.Energy), EnergyBars.Count);
+        int shown = Math.Min(Store.GetSafeInt(Keys.Energy), EnergyBars.Count);
         for (int i = 0; i < shown; i++) EnergyBars[i]?.SetActive(true);
     }
 }

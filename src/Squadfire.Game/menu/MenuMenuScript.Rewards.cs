@@ -48,10 +48,10 @@ public sealed partial class MenuMenuScript
     // The store parts of the rewards: applied on their own when a reward arrives after its menu has gone.
 
     /// <summary>The small coin video's coins.</summary>
-    public static void FreeCoinKeys(IKeyValueStore store) => store.SetInt(Keys.ScoreCoins, store.GetInt(Keys.ScoreCoins) + 100);
+    public static void FreeCoinKeys(IKeyValueStore store) => store.AddSafeInt(Keys.ScoreCoins, 100);
 
     /// <summary>The big coin video's coins.</summary>
-    public static void MegaCoinKeys(IKeyValueStore store) => store.SetInt(Keys.ScoreCoins, store.GetInt(Keys.ScoreCoins) + 1000);
+    public static void MegaCoinKeys(IKeyValueStore store) => store.AddSafeInt(Keys.ScoreCoins, 1000);
 
     /// <summary>What supply pack 1 to 4 holds: health kits and grenades.</summary>
     public static (int HealthKits, int Grenades) MediPack(int pack) => pack switch
@@ -67,8 +67,8 @@ public sealed partial class MenuMenuScript
     public static void MediKeys(IKeyValueStore store, int pack)
     {
         var (kits, grenades) = MediPack(pack);
-        if (kits > 0) store.SetInt(Keys.HealthBox, store.GetInt(Keys.HealthBox) + kits);
-        if (grenades > 0) store.SetInt(Keys.TotalGrenades, store.GetInt(Keys.TotalGrenades) + grenades);
+        if (kits > 0) store.AddSafeInt(Keys.HealthBox, kits);
+        if (grenades > 0) store.AddSafeInt(Keys.TotalGrenades, grenades);
     }
 
     /// <summary>"20 health kits", "20 health kits and 25 grenades".</summary>
@@ -102,6 +102,6 @@ public sealed partial class MenuMenuScript
     public static void LevelUnlockKeys(IKeyValueStore store)
     {
         var map = Maps.ByNumber(store.GetInt(Keys.SelectedMap));
-        if (map != null) store.SetInt(map.UnlockedLevelKey, store.GetInt(map.UnlockedLevelKey) + 1);
+        if (map != null) store.AddSafeInt(map.UnlockedLevelKey, 1);
     }
 }

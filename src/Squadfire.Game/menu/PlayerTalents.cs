@@ -21,7 +21,7 @@ public sealed class PlayerTalents : Behaviour
     private MenuMenuScript? _menu;
 
     /// <summary>Talents bought, read from the store and kept within 0 to 6.</summary>
-    public int Bought => Math.Clamp(Store.GetInt(Keys.TalentsNumber), 0, ShopPrices.Talents.Count);
+    public int Bought => Math.Clamp(Store.GetSafeInt(Keys.TalentsNumber), 0, ShopPrices.Talents.Count);
 
     protected override void Awake() => _menu = GetComponent<MenuMenuScript>();
 
@@ -56,13 +56,13 @@ public sealed class PlayerTalents : Behaviour
     {
         int n = Bought;
         if (ShopPrices.NextTalent(n) is not { } price) return;
-        if (Store.GetInt(Keys.ScoreCoins) < price)
+        if (Store.GetSafeInt(Keys.ScoreCoins) < price)
         {
             _menu?.MenuButtonsWork("Shop");
             return;
         }
         Store.SetInt(Keys.TalentsNumber, n + 1);
-        Store.SetInt(Keys.ScoreCoins, Store.GetInt(Keys.ScoreCoins) - price);
+        Store.AddSafeInt(Keys.ScoreCoins, -price);
         Checking();
         if (TalentEffect != null) Instantiate(TalentEffect);
     }

@@ -221,7 +221,7 @@ public sealed class ShowRewardedAd : Behaviour, IMissionVideoOffers
         var c = Mission(nameof(MediCompelte_RewardedGive));
         if (c == null)
         {
-            Store.SetInt(Keys.HealthBox, Store.GetInt(Keys.HealthBox) + MissionBonusPack);
+            Store.AddSafeInt(Keys.HealthBox, MissionBonusPack);
             return;
         }
         c.MediReward();
@@ -235,7 +235,7 @@ public sealed class ShowRewardedAd : Behaviour, IMissionVideoOffers
         var c = Mission(nameof(GrandeCompelte_RewardedGive));
         if (c == null)
         {
-            Store.SetInt(Keys.TotalGrenades, Store.GetInt(Keys.TotalGrenades) + MissionBonusPack);
+            Store.AddSafeInt(Keys.TotalGrenades, MissionBonusPack);
             return;
         }
         c.GrandeReward();
@@ -267,7 +267,7 @@ public sealed class ShowRewardedAd : Behaviour, IMissionVideoOffers
         _doubledFor = c;
         if (!Exists(c))
         {
-            Store.SetInt(Keys.ScoreCoins, Store.GetInt(Keys.ScoreCoins) + 2 * c.Score);
+            Store.AddSafeInt(Keys.ScoreCoins, 2 * c.Score);
             Logging.Log(nameof(Success_Score2x_RewardedGive) + ": the mission is gone; its screen is not updated");
             return;
         }

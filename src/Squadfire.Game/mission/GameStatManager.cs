@@ -123,7 +123,7 @@ public sealed partial class GameStatManager : Behaviour, IAIFireRateSource, IPla
     /// <summary>Scene start: adverts, then every in-mission setting from the store.</summary>
     protected override void Start()
     {
-        AdCalls.StartSmallBanner(mediation, Platform);
+        if (AdCalls.CanCall(mediation, Platform)) mediation!.ShowSmallBanner();
         AdCalls.PreloadInterstitial(mediation, Platform);
         SelectBloodColor(Store.GetInt(Keys.BloodColor));
         SetAutoShoot(Store.GetInt(Keys.AutoShoot) != 0);

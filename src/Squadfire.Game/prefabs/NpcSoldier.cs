@@ -66,6 +66,41 @@ public static class NpcSoldier
         return go.AddComponent<WaypointGroup>();
     }
 
+    /// <summary>
+    /// Places a map level's NPC soldiers under the level's root (template factory): the enemies get the mission's death
+    /// script with drops, the detection box switch and the body's timed removal, so a kill counts once; a delayed
+    /// hunter is hidden until its time. Makes the scene's "NPC Manager" when there is none yet.
+    /// </summary>
+    public static List<AI> Place(string scene, int levelIndex, Transform parent)
+    {
+        var placed = new List<AI>();
+        var plans = NpcLevels.For(scene, levelIndex);
+        if (plans.Count == 0) return placed;
+        Manager(parent.Engine);
+        foreach (var plan in plans)
+        {
+            var route = plan.Route is { Count: > 0 } r ? Route(parent, $"NPC Route {placed.Count + 1}", r.ToArray()) : null;
+            var ai = Build(parent, plan.At.Position, plan.At.Yaw, new NpcSetup(plan.Role) { Route = route });
+            if (ai.GetComponent<SoldierHealth>() is { } health && ai.GetComponentsInChildren<HitBox>().FirstOrDefault(b => b.IsDetectionBox) is { } detect)
+            {
+                // The mission's death script and body removal take over the end of the body.
+                var damage = ai.GetComponent<NpcDamage>()!;
+                damage.bodyStayTime = 0f;
+                damage.deathSound = null;
+                MissionSoldiers.AddGameParts(ai.GameObject, detect, health, 1, [DropKind.Coin, DropKind.Ammo]);
+            }
+            if (plan.Delay > 0f)
+            {
+                ai.GameObject.SetActive(false);
+                var later = parent.GameObject.AddComponent<TurnOnEnemyAfterSomeTime>();
+                later.TimeToOnEnemy = plan.Delay;
+                later.EnemyObject = ai.GameObject;
+            }
+            placed.Add(ai);
+        }
+        return placed;
+    }
+
     /// <summary>A template of an NPC soldier (for spawners), built at the spawn point.</summary>
     public static ObjectTemplate Template(string name, NpcSetup setup) => new(name, () => Build(null, Vector3.Zero, 0f, setup with { Name = setup.Name ?? name }).GameObject);
 
@@ -104,15 +139,16 @@ public static class NpcSoldier
         // Enemies are hit through the soldier pack's hit boxes (the aim rules and the mission's death handling know
         // those); the friendly soldier has plain colliders, so the crosshair never treats him as a target.
         SoldierHealth? health = enemy ? root.AddComponent<SoldierHealth>() : null;
-        var head = HitCollider(figure.Joint("Head")!, "HitBox Head", health, sphere: (new Vector3(0f, 0.15f, 0.01f), 0.15f));
-        var torso = HitCollider(figure.Joint("Spine")!, "HitBox Torso", health, box: (new Vector3(0f, 0.27f, 0f), new Vector3(0.46f, 0.52f, 0.3f)));
-        var legs = HitCollider(figure.Joint("Hips")!, "HitBox Legs", health, box: (new Vector3(0f, -0.42f, 0f), new Vector3(0.36f, 0.96f, 0.26f)));
+        // The colliders hang on the body, not on the animated joints: a collider that moves against its rigid body is
+        // rebuilt in the physics every frame, and the figure's poses hardly move the head, chest and legs.
+        var head = HitCollider(root.Transform, "HitBox Head", health, sphere: (new Vector3(0f, 0.82f, 0.02f), 0.16f));
+        // One box from the shins to the shoulders: each shape on a moving body costs the physics every frame.
+        HitCollider(root.Transform, "HitBox Body", health, box: (new Vector3(0f, -0.05f, 0f), new Vector3(0.46f, 1.5f, 0.32f)));
         if (head != null)
         {
             head.isHeadshot = true;
             head.damageMultiplier = SoldierBuilder.HeadMultiplier;
         }
-        if (legs != null) legs.damageMultiplier = 0.75f;
         if (health != null)
         {
             var detect = new GameObject(engine, HitBox.DetectionName) { Tag = HitBox.HitBoxTag, Layer = Layers.Npc };
@@ -129,7 +165,8 @@ public static class NpcSoldier
         var flashRenderer = flash.GetComponent<MeshRenderer>()!;
         flashRenderer.Material!.Emission = new Color(1f, 0.7f, 0.3f);
 
-        var gunAudio = root.AddComponent<AudioSource>();
+        // On the muzzle, so the body's own first sound source stays free for the death cry a level gives it.
+        var gunAudio = muzzle.GameObject.AddComponent<AudioSource>();
         gunAudio.PlayOnAwake = false;
         gunAudio.SpatialBlend = 1f;
         gunAudio.MaxDistance = 70f;
@@ -196,7 +233,7 @@ public static class NpcSoldier
         return ai;
     }
 
-    // A collider on a joint of the figure, on the NPC layer; with a health it is a pack hit box tagged "HitBox".
+    // A collider on the NPC layer; with a health it is a pack hit box tagged "HitBox".
     private static HitBox? HitCollider(Transform joint, string name, SoldierHealth? health,
         (Vector3 Centre, float Radius)? sphere = null, (Vector3 Centre, Vector3 Size)? box = null)
     {

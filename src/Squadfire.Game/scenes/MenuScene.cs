@@ -206,7 +206,7 @@ public static class MenuScene
     {
         var icon = Ui.Image(panel, "CrossPromo", UiPlace.Anchored(UiAnchor.TopLeft, new(88, 400), new(150, 150)), Color.White);
         var promo = icon.GameObject.AddComponent<CrossPromo>();
-        foreach (var game in CrossPromoGames.All)
+        foreach (var game in CrossPromoGames.Load(panel.Engine.Platform, panel.Engine.Log))
         {
             promo.Icons.Add(PromoIcons.Paint(game));
             promo.IconURLs.Add(game.Url);
@@ -366,11 +366,11 @@ public static class MenuScene
         var picture = Ui.Image(lockOverlay, "PictureVeil", UiPlace.Anchored(UiAnchor.Top, new(0, 20), new(360, 260)), veil);
         picture.RaycastTarget = false;
         MenuKit.Icon(picture, "LockIcon", "lock", UiPlace.Centered(120, 120), MenuKit.Accent);
-        var info = Ui.Image(lockOverlay, "InfoVeil", new UiPlace(new(0, 0), new(1, 1), new(0.5f, 1f), Vector2.Zero, new(0, -360)), new Color(0.05f, 0.055f, 0.065f, 0.97f));
+        var info = Ui.Image(lockOverlay, "InfoVeil", new UiPlace(new(0, 0), new(1, 1), new(0.5f, 1f), Vector2.Zero, new(0, -360)), new Color(0.05f, 0.055f, 0.065f));
         info.RaycastTarget = false;
         MenuKit.Label(info, "LockText", "LOCKED", UiPlace.Anchored(UiAnchor.Top, new(0, 40), new(360, 60)), 48f, color: MenuKit.Accent, bold: true);
         var before = Cards[Array.FindIndex(Cards, c => c.Map == map) - 1].Title;
-        MenuKit.Label(info, "LockHint", $"Clear 5 levels of\n{before}\nto open it", UiPlace.Anchored(UiAnchor.Top, new(0, 120), new(360, 130)), 30f);
+        MenuKit.Label(info, "LockHint", $"Clear 5 levels of\n{before}", UiPlace.Anchored(UiAnchor.Top, new(0, 115), new(360, 90)), 30f);
         int click = map;
         var shake = card.GameObject;
         lockButton.OnClick.AddListener(() =>

@@ -74,7 +74,13 @@ public sealed record AdNetworkSettings
         AdNetworkSettings? read;
         try
         {
-            read = JsonSerializer.Deserialize<AdNetworkSettings>(File.ReadAllText(path), Json);
+            // Only a plain file of a sane size: a pipe or a link to a device in the data folder must not stop the start.
+            if (BoundedFile.TryRead(path, 64 * 1024, out var bytes, out var problem) != BoundedReadResult.Read)
+            {
+                log.Warning($"Advert network settings {path} are not readable ({problem}); using the defaults.");
+                return new AdNetworkSettings();
+            }
+            read = JsonSerializer.Deserialize<AdNetworkSettings>(bytes, Json);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

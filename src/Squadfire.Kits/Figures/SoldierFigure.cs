@@ -363,9 +363,9 @@ public sealed class SoldierFigure : Behaviour
         else PoseAim();
         // Only the arms kick: the body keeps still, so its hit boxes need not follow every shot.
         float k = Mathf.Clamp01(kick);
-        SetJoint("RightUpperArm", -80f - 7f * k, 4f, 0f);
-        SetJoint("RightForearm", -10f - 6f * k);
-        SetJoint("LeftUpperArm", -80f - 7f * k, 38f, 0f);
+        SetJoint("RightUpperArm", -80f - 4f * k, 4f, 0f);
+        SetJoint("RightForearm", -10f - 3f * k);
+        SetJoint("LeftUpperArm", -80f - 4f * k, 38f, 0f);
     }
 
     /// <summary>Low behind cover: down on the right knee, bent forward, rifle ready.</summary>
@@ -374,14 +374,17 @@ public sealed class SoldierFigure : Behaviour
         using var _ = Batch();
         PoseKneel();
         SetHipsHeight(0.48f);
-        SetJoint("Spine", 24f, -10f);
-        SetJoint("Head", -18f, 10f);
+        SetJoint("Spine", 18f, -10f);
+        SetJoint("Head", -14f, 10f);
         SetJoint("LeftThigh", -95f);
         SetJoint("LeftShin", 100f);
         SetJoint("RightThigh", 25f);
         SetJoint("RightShin", 105f);
-        SetJoint("RightUpperArm", -55f, 4f, 0f);
-        SetJoint("LeftUpperArm", -55f, 38f, 0f);
+        // Low ready: the muzzle some 20 degrees below level, clear of the ground and the cover.
+        SetJoint("RightUpperArm", -72f, 4f, 0f);
+        SetJoint("RightForearm", -16f);
+        SetJoint("LeftUpperArm", -72f, 38f, 0f);
+        SetJoint("LeftForearm", -20f);
     }
 
     /// <summary>Flinching from a hit; <paramref name="amount"/> 1 at the hit, settling to 0.</summary>

@@ -27,6 +27,10 @@ public class TacticalSoldier : Behaviour
     public float fieldOfView = 150f;
     /// <summary>Within this distance it notices an enemy in any direction.</summary>
     public float awarenessRadius = 7f;
+    /// <summary>Within this distance it hears the player's shots (unless silenced) and knows where they came from.</summary>
+    public float hearingRange = 30f;
+    /// <summary>Within this distance a soldier of its side in a fight tells it where the enemy is.</summary>
+    public float alertRadius = 20f;
     public float eyeHeight = 1.6f;
     public float crouchEyeHeight = 1.0f;
     /// <summary>Seconds between noticing an enemy and the first shot.</summary>
@@ -77,8 +81,6 @@ public class TacticalSoldier : Behaviour
     public bool inCover;
     public float coverSince;
 
-    // Shared by every soldier: decisions run one at a time on the main thread.
-    private static readonly List<(GameObject target, Vector3 aim)> _hostiles = new();
     private SoldierRoster? _rosterRef;
     private CoverMap? _coverRef;
     private SoldierRoster _roster => _rosterRef ??= Engine.RequireSystem<SoldierRoster>();
@@ -240,9 +242,10 @@ public class TacticalSoldier : Behaviour
         float bestDist = float.PositiveInfinity;
         bool currentSeen = false;
         int checks = 0;
-        _hostiles.Clear();
-        _roster.HostilesOf(side, _hostiles);
-        foreach (var (go, aim) in _hostiles)
+        var hostiles = _roster.Scratch;
+        hostiles.Clear();
+        _roster.HostilesOf(side, hostiles);
+        foreach (var (go, aim) in hostiles)
         {
             var to = aim - eye;
             float d = to.Length();
@@ -275,7 +278,44 @@ public class TacticalSoldier : Behaviour
             targetVisible = false;
             if (target != null && Vector3.Distance(Flat(Transform.Position), Flat(lastKnownPosition)) < 1.5f) _reachedLastKnown = true;
             if (target != null && Time.Time - lastSeenTime > tuning.SearchSeconds) ForgetTarget();
+            if (target == null || Time.Time - lastSeenTime > tuning.HoldAimSeconds) Listen();
         }
+    }
+
+    /// <summary>
+    /// With nobody in sight: the player's gunfire within hearing, or a soldier of its side nearby in a fight, tells it
+    /// where an enemy is; it then goes to look (it has not seen them, so it does not stand and aim first).
+    /// </summary>
+    private void Listen()
+    {
+        GameObject? heard = null;
+        Vector3 at = default;
+        float when = 0f;
+        if (side == SoldierSide.Enemy && _roster.FirstPlayer() is { } player && player.CurrentWeapon is { silentShots: false } weapon
+            && Time.Time - weapon.shootStartTime < 0.6f && Vector3.Distance(Transform.Position, player.Transform.Position) < hearingRange)
+        {
+            heard = player.GameObject;
+            at = player.Transform.Position;
+            when = Time.Time;
+        }
+        else
+        {
+            foreach (var friend in _roster.Soldiers)
+            {
+                if (friend == this || friend.side != side || !friend.IsAlive || friend.target == null || !friend.targetVisible) continue;
+                if (Vector3.DistanceSquared(friend.Transform.Position, Transform.Position) > alertRadius * alertRadius) continue;
+                heard = friend.target;
+                at = friend.lastKnownPosition;
+                when = friend.lastSeenTime;
+                break;
+            }
+        }
+        if (heard == null || heard.IsDestroyed || (heard == target && Vector3.DistanceSquared(at, lastKnownPosition) < 4f)) return;
+        target = heard;
+        lastKnownPosition = at;
+        lastSeenTime = MathF.Min(when, Time.Time - tuning.HoldAimSeconds);
+        _noticedTime = Time.Time;
+        _reachedLastKnown = false;
     }
 
     private void ForgetTarget()
@@ -591,6 +631,9 @@ public class TacticalSoldier : Behaviour
         if (agent != null && !IsMoving) agent.UpdateRotation = false;
         if (agent != null && agent.UpdateRotation && IsMoving) return false;
         float want = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
+        // Tracking a walking target, small errors are left alone: a turn moves the whole body for the physics.
+        float error = MathF.Abs(Mathf.DeltaAngle(Transform.EulerAngles.Y, want));
+        if (error < 2.5f) return true;
         return TurnTowardsYaw(want, turnSpeed, dt) < 12f;
     }
 
@@ -715,6 +758,9 @@ public sealed class SoldierRoster : EngineSystem
     private readonly List<PlayerVitals> _players = new();
     private float _playersFound = -10f;
     private int _playersFrame = -1;
+
+    /// <summary>A list the scene's soldiers share for their looks round (they think one at a time, on the engine's thread).</summary>
+    internal readonly List<(GameObject target, Vector3 aim)> Scratch = new();
 
     /// <summary>Live soldiers, in joining order.</summary>
     public IReadOnlyList<TacticalSoldier> Soldiers => _soldiers;

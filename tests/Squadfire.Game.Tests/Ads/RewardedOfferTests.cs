@@ -12,7 +12,9 @@ public sealed class RewardedOfferTests
     /// <summary>The menu after the consent scene; <paramref name="preload"/> false leaves no video loaded at first.</summary>
     private static AdsWorld Menu(bool preload = true, AdNetworkSettings? settings = null, bool online = true)
     {
-        var w = new AdsWorld(settings, online: online, configure: m => m.enableRewardedAds = preload);
+        // The menu tutorial and the daily reward are put aside: they would lift and cover the buttons pressed here.
+        var w = new AdsWorld(settings, online: online, preset: Game.Tests.Menu.MenuFixture.OthersAside, configure: m => m.enableRewardedAds = preload);
+        w.Engine.Clock.Set(Game.Tests.Menu.MenuFixture.Clock);
         w.Load(Maps.MenuScene);
         return w;
     }

@@ -126,6 +126,21 @@ public sealed class ExtremeStoreValuesTests
             w.Advance(0.2f);
         }
 
+        // The coin, kit and unlock videos, a daily claim, a talent and an energy refill, each on top of the stored values.
+        foreach (var reward in new Action[] { menu.FreeCoinRewardWin, menu.MegaRewarded, menu.Medi1, menu.Medi4 })
+        {
+            int coinsBefore2 = w.Store.GetInt(Keys.ScoreCoins);
+            reward();
+            w.Advance(0.2f);
+            if (coinsBefore2 == int.MaxValue) Assert.True(w.Store.GetInt(Keys.ScoreCoins) > 0, "the coins wrapped round");
+        }
+        w.Get<DailyRewardPoints>().GetReward();
+        w.Get<EnergyIncreament>().GetReward();
+        w.Get<PlayerTalents>().UnlocksTalent();
+        w.Advance(0.5f);
+        foreach (var key in new[] { Keys.ScoreCoins, Keys.HealthBox, Keys.TotalGrenades, Keys.Energy, Keys.Day })
+            if (ownType && value == "int.MaxValue") Assert.True(w.Store.GetInt(key) > 0, $"{key} wrapped round to {w.Store.GetInt(key)}");
+
         // Buying a gun with a save's worth of coins.
         menu.MenuButtonsWork("WeaponsAndUpgrades");
         w.Advance(3f);

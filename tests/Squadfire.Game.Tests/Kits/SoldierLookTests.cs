@@ -88,6 +88,9 @@ public sealed class SoldierLookTests
         if (pose == "crouch") f.PoseCrouch(); else f.PoseFire(1f);
         var barrel = f.Joint("RightForearm")!.Find("Rifle")!.Forward;
         Assert.True(Vector3.Dot(f.Transform.Forward, Vector3.Normalize(barrel with { Y = 0f })) > 0.93f, $"barrel {barrel} against facing {f.Transform.Forward}");
+        // Level when firing; at most a low ready behind cover, never into the ground or the sky.
+        float pitch = MathF.Asin(barrel.Y) * Mathf.Rad2Deg;
+        Assert.True(pose == "crouch" ? pitch is > -30f and < 0f : MathF.Abs(pitch) < 8f, $"barrel pitch {pitch:F1} in {pose}");
         // Behind cover the head is lower than a kneeling soldier's.
         if (pose == "crouch") Assert.True(f.Joint("Head")!.Position.Y < 1.25f, $"head at {f.Joint("Head")!.Position.Y}");
     }

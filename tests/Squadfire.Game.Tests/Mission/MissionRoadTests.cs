@@ -119,16 +119,19 @@ public sealed class MissionRoadTests
         var before = StoreText(m.Store);
         var display = m.Engine.FindObjectOfType<DamageIndicatorDisplay>()!;
         var shooters = new HashSet<GameObject>();
+        var notShooters = new List<string>();
         for (int i = 0; i < 60 * 240 && !m.Controller.Failed; i++)
         {
             m.Frame();
             foreach (var a in display.Arrows)
-                if (a.Live && a.Target != null) shooters.Add(a.Target);
+            {
+                if (!a.Live || a.Target == null || a.Target.IsDestroyed || !shooters.Add(a.Target)) continue;
+                if (a.Target.GetComponent<SoldierGun>() == null || a.Target.Tag != "Enemy") notShooters.Add(a.Target.Name);
+            }
         }
         Assert.True(m.Controller.Failed, "the player survived four minutes in the open");
         Assert.NotEmpty(shooters);
-        Assert.All(shooters, s => Assert.NotNull(s.GetComponent<SoldierGun>()));
-        Assert.All(shooters, s => Assert.Equal("Enemy", s.Tag));
+        Assert.Empty(notShooters);
         Assert.True(display.Arrows.Any(a => a.Color.R > 0.9f && a.Color.G < 0.1f), "no red arrow");
         Assert.Equal(0f, m.Vitals.hitPoints);
         Assert.True(m.World.IsActive("FailScreen"));

@@ -234,10 +234,13 @@ public sealed class MissionRulesTests
         var detection = enemy.Transform.Find(HitBox.DetectionName)!.GameObject;
         var removal = enemy.GetComponent<DestroyAfterSomeTime>()!;
         Assert.False(removal.Enabled);
+        var cry = enemy.GetComponents<AudioSource>().Single(a => a.Clip?.Name == "hurt");
+        Assert.False(cry.Enabled);
         enemy.Kill();
         m.Frame();
         Assert.True(detection.IsDestroyed);
         Assert.True(removal.Enabled);
+        Assert.True(cry.Enabled);
         m.Advance(1f);
         Assert.False(enemy.GameObject.IsDestroyed);
         m.Advance(MissionSoldiers.BodySeconds);
@@ -271,6 +274,8 @@ public sealed class MissionRulesTests
         var player = m.Engine.FindObjectOfType<PlayerDetectionScript>()!.Transform;
         Assert.Equal(data.PlayerSpawn.Position, player.Position);
         Assert.Equal(data.PlayerSpawn.Yaw, player.EulerAngles.Y, 2);
+        // The view starts at the player's eyes instead of sweeping in from where the rig was built.
+        Assert.True(Vector3.Distance(Camera.Main(m.Engine)!.Transform.Position, data.PlayerSpawn.Position + new Vector3(0, 1.6f, 0)) < 0.3f);
         var ally = m.Engine.FindObjectOfType<Helper>()!;
         Assert.True(Vector3.Distance(data.HelperSpawn.Position, ally.Transform.Position) < 0.3f);
         Assert.Equal(data.HelperHealth, ally.GetComponent<SoldierHealth>()!.health);
@@ -361,10 +366,12 @@ public sealed class MissionRulesTests
     {
         using var w = new GameWorld(preset: s =>
         {
-            Menu.MenuFixture.OthersAside(s);
             s.SetInt(Keys.Energy, 3);
+            // The menu's energy clock starts at the world's clock, so arriving there refills nothing.
+            s.SetInt(Keys.FirstEnergy, 1);
+            s.SetString(Keys.LastRewardedEnergy, MissionWorld.Clock.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
         });
-        w.Engine.Clock.Set(Menu.MenuFixture.Clock);
+        w.Engine.Clock.Set(MissionWorld.Clock);
         MissionLaunch.Prepare(w.Store, 2, 0, out _);
         w.Store.SetInt("Selected_Level_Map2", key);
         w.Load("BasementM4");

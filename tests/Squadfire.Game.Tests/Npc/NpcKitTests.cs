@@ -149,7 +149,7 @@ public class NpcKitTests
         w.UntilSpawned(guard);
         var boxes = guard.GetComponentsInChildren<HitBox>();
         var head = boxes.Single(b => b.isHeadshot);
-        var torso = boxes.Single(b => b.Name == "HitBox Torso");
+        var torso = boxes.Single(b => b.Name == "HitBox Body");
         Assert.All(boxes, b => Assert.Equal(HitBox.HitBoxTag, b.Tag));
         Assert.Contains(boxes, b => b.IsDetectionBox);
 
