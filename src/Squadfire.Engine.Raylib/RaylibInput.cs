@@ -141,6 +141,8 @@ internal sealed class RaylibInput
         }
     }
 
+    private readonly List<int> _lifted = new();
+
     private void PollTouches(InputState input)
     {
         _seen.Clear();
@@ -158,7 +160,12 @@ internal sealed class RaylibInput
                 input.SetTouch(id, pos, true);
             }
         }
-        foreach (var id in _touches.Keys.Where(k => !_seen.Contains(k)).ToList())
+        if (_touches.Count == _seen.Count) return;
+        // Lifted touches; collected first as the dictionary cannot change while it is walked.
+        _lifted.Clear();
+        foreach (var id in _touches.Keys)
+            if (!_seen.Contains(id)) _lifted.Add(id);
+        foreach (var id in _lifted)
         {
             input.SetTouch(id, _touches[id], false);
             _touches.Remove(id);

@@ -27,6 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly BlobDrawer _blobs;
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private readonly List<Light> _points = new();
+    private readonly PointUniforms _pointUniforms = new();
 
     public SceneRenderer(GpuCache gpu, Logger log)
     {
@@ -110,7 +111,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frame = FrameSetup.Make(settings, light, graphics, fit, _shadow.Depth, _shadow.HardwareCompare);
         var eye = SceneCamera(cameras)?.Transform.Position ?? Vector3.Zero;
         system.PointLightsNear(eye, 4, _points);
-        frame = frame with { Points = PointUniforms.From(_points, settings.Lightmaps.Tint) };
+        frame = frame with { Points = _pointUniforms.Fill(_points, settings.Lightmaps.Tint) };
         foreach (var cam in cameras) RenderCamera(system, particles, cam, settings, frame, width, height);
     }
 
@@ -332,35 +333,25 @@ internal readonly record struct FrameSetup(MeshVariant Variant, Vector3 LightDir
 /// <summary>Up to four point lights packed as the mesh shader reads them: position and 1 / range squared, then colour.</summary>
 internal sealed class PointUniforms
 {
-    public static readonly PointUniforms None = new(0, new Vector4[4], new Vector3[4]);
+    public static readonly PointUniforms None = new();
 
-    public PointUniforms(int count, Vector4[] positions, Vector3[] colours)
+    public int Count { get; private set; }
+    public Vector4[] Positions { get; } = new Vector4[4];
+    public Vector3[] Colours { get; } = new Vector3[4];
+
+    /// <summary>Packs the frame's lights into this instance (one per renderer, filled before any draw of the frame).</summary>
+    public PointUniforms Fill(List<Light> lights, Color tint)
     {
-        Count = count;
-        Positions = positions;
-        Colours = colours;
-    }
-
-    public int Count { get; }
-    public Vector4[] Positions { get; }
-    public Vector3[] Colours { get; }
-
-    private static readonly PointUniforms Shared = new(0, new Vector4[4], new Vector3[4]);
-
-    /// <summary>Packs the lights (reusing one buffer: the frame's lights are set before any draw of the frame).</summary>
-    public static PointUniforms From(List<Light> lights, Color tint)
-    {
-        if (lights.Count == 0) return None;
-        int n = Math.Min(4, lights.Count);
-        for (int i = 0; i < n; i++)
+        Count = Math.Min(4, lights.Count);
+        for (int i = 0; i < Count; i++)
         {
             var l = lights[i];
             var p = l.Transform.Position;
-            Shared.Positions[i] = new Vector4(p, 1f / (l.Range * l.Range));
+            Positions[i] = new Vector4(p, 1f / (l.Range * l.Range));
             var c = l.Color * l.Intensity;
-            Shared.Colours[i] = new Vector3(c.R * tint.R, c.G * tint.G, c.B * tint.B);
+            Colours[i] = new Vector3(c.R * tint.R, c.G * tint.G, c.B * tint.B);
         }
-        return new PointUniforms(n, Shared.Positions, Shared.Colours);
+        return this;
     }
 }
 

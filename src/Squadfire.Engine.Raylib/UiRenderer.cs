@@ -12,6 +12,7 @@ internal sealed class UiRenderer
     private readonly GpuCache _gpu;
     private readonly FontSet _fonts;
     private readonly List<Graphic> _graphics = new();
+    private readonly List<Canvas> _canvases = new();
     private readonly List<Vector2> _fan = new();
 
     public UiRenderer(GpuCache gpu, FontSet fonts)
@@ -27,7 +28,8 @@ internal sealed class UiRenderer
     {
         Elements = 0;
         var screen = engine.Screen;
-        foreach (var canvas in Canvas.GetCanvasesInDrawOrder(engine))
+        Canvas.GetCanvasesInDrawOrder(engine, _canvases);
+        foreach (var canvas in _canvases)
         {
             _graphics.Clear();
             canvas.CollectGraphics(_graphics);

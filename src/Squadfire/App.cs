@@ -83,11 +83,15 @@ public sealed class App
 
         if (!TryChooseDataFolder(options, stderr, out var dataDir, out var notice))
             return ExitCodes.Usage;
-        using var log = new Logger(dataDir == null ? null : Path.Combine(dataDir, LogFileName)) { Echo = false };
+        string? logPath = dataDir == null ? null : Path.Combine(dataDir, LogFileName);
+        string? logInTheWay = logPath == null ? null : ClearLogPath(logPath, out logPath);
+        using var log = new Logger(logPath) { Echo = false };
         var echo = TextWriter.Synchronized(stderr);
         log.LineWritten += line => echo.WriteLine($"{line.Level.ToString().ToUpperInvariant()} {line.Message}");
         if (notice != null)
             log.Warning(notice);
+        if (logInTheWay != null)
+            log.Warning(logInTheWay);
         try
         {
             return RunGame(options, catalogue, script, dataDir, notice != null, log, stderr);
@@ -147,6 +151,23 @@ public sealed class App
             notice = $"Progress will not be kept: the data folder {LogText.Printable(preferred)} cannot be used ({why}) and no temporary folder could be made ({LogText.Clause(e.Message)}); this run keeps progress in memory only.";
         }
         return true;
+    }
+
+    /// <summary>
+    /// Something other than a plain file under the log's name (a pipe would stop the game at its first line, a link
+    /// would have the log written through it) is moved aside; when it cannot be, the run logs to standard error only.
+    /// Returns what was done, or null when the path was fine.
+    /// </summary>
+    private static string? ClearLogPath(string path, out string? usable)
+    {
+        usable = path;
+        if (BoundedFile.IsPlainFileOrMissing(path, out var problem))
+            return null;
+        string aside = BoundedFile.MoveAside(path, out bool moved);
+        if (moved)
+            return $"The log file {path} was not a plain file ({problem}); moved it to {aside}.";
+        usable = null;
+        return $"The log file {path} is not a plain file ({problem}) and could not be moved aside ({LogText.Clause(aside)}); this run logs to standard error only.";
     }
 
     private int RunGame(AppOptions options, SceneCatalogue catalogue, Script? script, string? dataDir, bool progressNotKept, Logger log, TextWriter stderr)

@@ -88,7 +88,8 @@ public sealed class GameObject : EngineObject
         if (now != wasActive) Engine.Lifecycle.ActiveChanged(this, now);
     }
 
-    internal IReadOnlyList<Component> ComponentList => _components;
+    // The list itself, so loops over it use its struct enumerator (an interface would box one per loop).
+    internal List<Component> ComponentList => _components;
 
     // ---- components ----
 

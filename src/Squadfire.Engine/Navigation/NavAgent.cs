@@ -105,7 +105,7 @@ public sealed class NavAgent : Behaviour
     /// <summary>True when the agent stands on a navigation surface.</summary>
     public bool IsOnNavMesh => EnsurePlaced();
 
-    private Vector3 AgentPosition => Transform.Position - new Vector3(0f, BaseOffset, 0f);
+    internal Vector3 AgentPosition => Transform.Position - new Vector3(0f, BaseOffset, 0f);
 
     /// <summary>Plans a path to <paramref name="target"/>; false when the agent is off the surface.</summary>
     public bool SetDestination(Vector3 target)
@@ -258,43 +258,77 @@ public sealed class NavAgent : Behaviour
     }
 
     /// <summary>Seconds ahead an agent looks for others it would walk into.</summary>
-    private const float AvoidHorizon = 1.2f;
+    internal const float AvoidLookAhead = 1.2f;
 
     /// <summary>Clearance kept between bodies when passing.</summary>
     private const float AvoidMargin = 0.15f;
 
+    private struct AvoidVisitor : INeighbourVisitor
+    {
+        public NavAgent Self;
+        public Vector3 Pos, Desired, Steer;
+        public float Speed;
+
+        public float Radius, Height;
+
+        public void Visit(in NeighbourEntry other)
+        {
+            if (other.Agent == Self || MathF.Abs(Pos.Y - other.Position.Y) > MathF.Max(Height, other.Height)) return;
+            var rel = Flat(other.Position - Pos);
+            float min = Radius + other.Radius + AvoidMargin;
+            var relVel = Flat(Desired - other.Velocity);
+            float rv2 = relVel.LengthSquared();
+            float far = min + MathF.Sqrt(rv2) * AvoidLookAhead;
+            if (rv2 < 1e-6f || rel.LengthSquared() > far * far) return;
+            float t = Vector3.Dot(rel, relVel) / rv2;
+            if (t <= 0f || t > AvoidLookAhead) return;
+            // Where the other will be, seen from this agent, when they are closest.
+            var miss = rel - relVel * t;
+            float missLen = miss.Length();
+            if (missLen >= min) return;
+            var away = missLen > 0.05f * min ? -miss / missLen : new Vector3(relVel.Z, 0f, -relVel.X) / MathF.Sqrt(rv2);
+            float urgency = (1f - t / AvoidLookAhead) * (min - missLen) / min;
+            Steer += away * (urgency * Speed * 2f);
+        }
+    }
+
+    private struct SeparationVisitor : INeighbourVisitor
+    {
+        public NavAgent Self;
+        public Vector3 Pos, Push;
+
+        public float Radius, Height;
+
+        public void Visit(in NeighbourEntry other)
+        {
+            if (other.Agent == Self) return;
+            var d = Flat(Pos - other.Position);
+            float min = Radius + other.Radius;
+            float dist = d.Length();
+            if (dist >= min || MathF.Abs(Pos.Y - other.Position.Y) > MathF.Max(Height, other.Height)) return;
+            var dir = dist > 1e-4f ? d / dist : new Vector3(MathF.Cos(Self.Id * 2.4f), 0f, MathF.Sin(Self.Id * 2.4f));
+            Push += dir * ((min - dist) * 0.5f);
+        }
+    }
+
     /// <summary>
-    /// Bends the desired velocity away from agents it would come too close to within <see cref="AvoidHorizon"/>, so they
-    /// pass each other instead of meeting and shoving; head-on, each keeps to its right. Same speed, new direction.
+    /// Bends the desired velocity away from agents it would come too close to within <see cref="AvoidLookAhead"/>, so
+    /// they pass each other instead of meeting and shoving; head-on, each keeps to its right. Same speed, new direction.
+    /// The others are seen where they were at the start of the frame (see <see cref="AgentNeighbourGrid"/>), and only
+    /// those close enough to matter are looked at.
     /// </summary>
     private Vector3 Avoid(Vector3 pos, Vector3 desired)
     {
         var system = Engine.GetSystem<NavigationSystem>();
         float speed = desired.Length();
         if (system == null || speed < 1e-4f) return desired;
-        var steer = Vector3.Zero;
-        foreach (var other in system.Agents)
-        {
-            if (other == this || !other.AvoidOthers) continue;
-            var otherPos = other.AgentPosition;
-            if (MathF.Abs(pos.Y - otherPos.Y) > MathF.Max(Height, other.Height)) continue;
-            var rel = Flat(otherPos - pos);
-            float min = Radius + other.Radius + AvoidMargin;
-            var relVel = Flat(desired - other._velocity);
-            float rv2 = relVel.LengthSquared();
-            if (rv2 < 1e-6f || rel.LengthSquared() > MathF.Pow(min + MathF.Sqrt(rv2) * AvoidHorizon, 2f)) continue;
-            float t = Vector3.Dot(rel, relVel) / rv2;
-            if (t <= 0f || t > AvoidHorizon) continue;
-            // Where the other will be, seen from this agent, when they are closest.
-            var miss = rel - relVel * t;
-            float missLen = miss.Length();
-            if (missLen >= min) continue;
-            var away = missLen > 0.05f * min ? -miss / missLen : new Vector3(relVel.Z, 0f, -relVel.X) / MathF.Sqrt(rv2);
-            float urgency = (1f - t / AvoidHorizon) * (min - missLen) / min;
-            steer += away * (urgency * speed * 2f);
-        }
-        if (steer == Vector3.Zero) return desired;
-        var bent = desired + steer;
+        var grid = system.NeighboursFor(Time.FrameCount);
+        // Nobody further than this can come within the clearance inside the look-ahead.
+        float reach = Radius + grid.MaxRadius + AvoidMargin + (speed + grid.MaxSpeed) * AvoidLookAhead;
+        var visitor = new AvoidVisitor { Self = this, Pos = pos, Desired = desired, Speed = speed, Radius = Radius, Height = Height };
+        grid.ForEachNear(pos, reach, ref visitor);
+        if (visitor.Steer == Vector3.Zero) return desired;
+        var bent = desired + visitor.Steer;
         float len = bent.Length();
         return len > 1e-4f ? bent / len * speed : desired;
     }
@@ -304,18 +338,10 @@ public sealed class NavAgent : Behaviour
     {
         var system = Engine.GetSystem<NavigationSystem>();
         if (system == null) return Vector3.Zero;
-        var push = Vector3.Zero;
-        foreach (var other in system.Agents)
-        {
-            if (other == this || !other.AvoidOthers) continue;
-            var d = Flat(pos - other.AgentPosition);
-            float min = Radius + other.Radius;
-            float dist = d.Length();
-            if (dist >= min || MathF.Abs(pos.Y - other.AgentPosition.Y) > MathF.Max(Height, other.Height)) continue;
-            var dir = dist > 1e-4f ? d / dist : new Vector3(MathF.Cos(Id * 2.4f), 0f, MathF.Sin(Id * 2.4f));
-            push += dir * ((min - dist) * 0.5f);
-        }
-        return push;
+        var grid = system.NeighboursFor(Time.FrameCount);
+        var visitor = new SeparationVisitor { Self = this, Pos = pos, Radius = Radius, Height = Height };
+        grid.ForEachNear(pos, Radius + grid.MaxRadius, ref visitor);
+        return visitor.Push;
     }
 
     private static int _nextId;

@@ -80,4 +80,13 @@ public sealed class NavigationSystem : EngineSystem
 
     /// <summary>Agents currently enabled.</summary>
     public IReadOnlyList<NavAgent> ActiveAgents => Agents;
+
+    private readonly AgentNeighbourGrid _neighbours = new();
+
+    /// <summary>The agents by place for avoidance, bucketed once per frame.</summary>
+    internal AgentNeighbourGrid NeighboursFor(int frame)
+    {
+        _neighbours.EnsureBuilt(Agents, frame);
+        return _neighbours;
+    }
 }

@@ -18,8 +18,15 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly World _world = new();
     private readonly List<Collider> _colliders = new();
     private readonly StaticSet _statics = new();
+    // Bumped whenever a static collider is added, removed, moved or rebuilt, so the static box index knows to rebuild.
+    private int _staticShapesVersion;
+    // Bumped whenever any collider's shapes are made or dropped, so the list of shapes rays test one by one is renewed.
+    private int _proxyVersion;
     private readonly List<Collider> _triggers = new();
     private readonly List<Rigidbody> _bodies = new();
+    // Copies reused every step, so a step allocates nothing: an AfterStep or a contact callback may add or remove bodies.
+    private readonly List<Rigidbody> _stepBodies = new();
+    private List<ContactEvent> _deliveringContacts = new();
     private readonly HashSet<Collider> _dirtyColliders = new();
     private readonly HashSet<Rigidbody> _dirtyBodies = new();
     private readonly HashSet<Rigidbody> _massDirty = new();
@@ -29,7 +36,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly List<RigidBodyShape> _shapeScratch = new();
 
     // Contacts reported by Jitter during a step, handled after it.
-    private readonly List<ContactEvent> _contactEvents = new();
+    private List<ContactEvent> _contactEvents = new();
     private readonly HashSet<(ulong, ulong)> _activeShapePairs = new();
     private readonly Dictionary<long, int> _touchCounts = new();
 
@@ -360,6 +367,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         foreach (var proxy in c.Proxies) _world.DynamicTree.Update(proxy);
         c.SyncedVersion = c.Transform.Version;
         _statics.Synced(c);
+        if (c.InRayIndex) _staticShapesVersion++;
+        c.MovedWhileStatic = true;
     }
 
     private static (Vector3 position, Quaternion rotation) LocalPoseIn(Collider c, Rigidbody rb)
@@ -425,8 +434,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             c.Owner = null;
             c.SyncedVersion = c.Transform.Version;
             _statics.Add(c);
+            _staticShapesVersion++;
         }
         foreach (var proxy in c.Proxies) _shapeOwners[proxy.ShapeId] = c;
+        _proxyVersion++;
         if (c.IsTrigger) { if (!_triggers.Contains(c)) _triggers.Add(c); }
         else _triggers.Remove(c);
         c.SyncedVersion = c.Transform.Version;
@@ -441,6 +452,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             _world.Remove(c.StaticBody);
             c.StaticBody = null;
             _statics.Remove(c);
+            c.InRayIndex = false;
+            _staticShapesVersion++;
         }
         else if (c.Owner is { Body: { } body } rb)
         {
@@ -449,6 +462,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             _massDirty.Add(rb);
         }
         foreach (var proxy in c.Proxies) _shapeOwners.Remove(proxy.ShapeId);
+        _proxyVersion++;
         c.Proxies.Clear();
         c.Owner = null;
     }
@@ -476,7 +490,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         {
             _stepping = false;
         }
-        foreach (var rb in _bodies.ToArray()) rb.AfterStep();
+        _stepBodies.Clear();
+        _stepBodies.AddRange(_bodies);
+        foreach (var rb in _stepBodies) rb.AfterStep();
+        _stepBodies.Clear();
         DeliverContacts();
         UpdateTriggers();
     }
@@ -499,8 +516,21 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private void DeliverContacts()
     {
         if (_contactEvents.Count == 0) return;
-        var events = _contactEvents.ToArray();
-        _contactEvents.Clear();
+        var events = _contactEvents;
+        _contactEvents = _deliveringContacts;
+        _deliveringContacts = events;
+        try
+        {
+            DeliverContacts(events);
+        }
+        finally
+        {
+            events.Clear();
+        }
+    }
+
+    private void DeliverContacts(List<ContactEvent> events)
+    {
         foreach (var ev in events)
         {
             if (!_shapeOwners.TryGetValue(ev.Shape1, out var a) || !_shapeOwners.TryGetValue(ev.Shape2, out var b) || a == b) continue;

@@ -127,6 +127,16 @@ public sealed class WebLoader : IDisposable
                 Fail(request, $"file not found: {path}", 0);
                 return;
             }
+            // Pipes and devices report no length: a pipe would hold this thread until something writes to it, a device
+            // may never end. An empty file has nothing to give either.
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null && File.ResolveLinkTarget(path, returnFinalTarget: true) is { Exists: true } target)
+                info = new FileInfo(target.FullName);
+            if (info.Length == 0)
+            {
+                Fail(request, $"{path} holds no data (an empty file, a device or a pipe)", 0);
+                return;
+            }
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 81920, useAsync: false);
             long length = stream.Length;
             if (length > maxBytes)

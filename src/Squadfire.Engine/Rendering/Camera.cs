@@ -175,12 +175,26 @@ public static class GeometryUtility
     /// <summary>The six planes of a view-projection matrix (row-vector, OpenGL clip space), normals pointing inwards.</summary>
     public static FrustumPlane[] CalculateFrustumPlanes(Matrix4x4 m)
     {
+        var planes = new FrustumPlane[6];
+        CalculateFrustumPlanes(m, planes);
+        return planes;
+    }
+
+    /// <summary>Writes the six planes of a view-projection matrix into <paramref name="planes"/> (at least 6 long), allocating nothing.</summary>
+    public static void CalculateFrustumPlanes(Matrix4x4 m, Span<FrustumPlane> planes)
+    {
+        if (planes.Length < 6) throw new ArgumentException("six planes are written", nameof(planes));
         // Columns of a row-vector matrix: clip = (x, y, z, w) with w from column 4.
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        return new[] { Make(c4 + c1), Make(c4 - c1), Make(c4 + c2), Make(c4 - c2), Make(c4 + c3), Make(c4 - c3) };
+        planes[0] = Make(c4 + c1);
+        planes[1] = Make(c4 - c1);
+        planes[2] = Make(c4 + c2);
+        planes[3] = Make(c4 - c2);
+        planes[4] = Make(c4 + c3);
+        planes[5] = Make(c4 - c3);
     }
 
     private static FrustumPlane Make(Vector4 p)

@@ -51,7 +51,7 @@ public sealed class RenderSystem : EngineSystem
     private readonly ConditionalWeakTable<Scene, RenderSettings> _settings = new();
     private readonly Dictionary<(int, int), DrawBatch> _batchIndex = new();
     private readonly List<Camera> _sorted = new();
-    private FrustumPlane[] _planes = new FrustumPlane[6];
+    private readonly FrustumPlane[] _planes = new FrustumPlane[6];
 
     /// <summary>Enabled cameras.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -101,10 +101,14 @@ public sealed class RenderSystem : EngineSystem
     {
         _sorted.Clear();
         foreach (var c in _cameras) if (c.IsActiveAndEnabled) _sorted.Add(c);
-        // A stable sort keeps the enabling order between cameras of equal depth.
-        var ordered = _sorted.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
-        _sorted.Clear();
-        _sorted.AddRange(ordered);
+        // Insertion sort: stable, so cameras of equal depth keep their enabling order, and it allocates nothing.
+        for (int i = 1; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            int j = i - 1;
+            for (; j >= 0 && _sorted[j].Depth > c.Depth; j--) _sorted[j + 1] = _sorted[j];
+            _sorted[j + 1] = c;
+        }
         return _sorted;
     }
 
@@ -141,7 +145,7 @@ public sealed class RenderSystem : EngineSystem
         list.Culled = 0;
         _batchIndex.Clear();
 
-        _planes = GeometryUtility.CalculateFrustumPlanes(vp);
+        GeometryUtility.CalculateFrustumPlanes(vp, _planes);
         foreach (var r in _renderers)
         {
             var mesh = r.Mesh;
@@ -193,9 +197,14 @@ public sealed class RenderSystem : EngineSystem
             if (Vector3.Distance(eye, l.Transform.Position) - l.Range > 40f) continue;
             into.Add(l);
         }
-        into.Sort((a, b) => Score(b, eye).CompareTo(Score(a, eye)));
+        _scoreEye = eye;
+        _byScore ??= (a, b) => Score(b, _scoreEye).CompareTo(Score(a, _scoreEye));
+        into.Sort(_byScore);
         if (into.Count > max) into.RemoveRange(max, into.Count - max);
     }
+
+    private Vector3 _scoreEye;
+    private Comparison<Light>? _byScore;
 
     private static float Score(Light l, Vector3 eye) => l.Intensity * l.Range / (1f + Vector3.Distance(eye, l.Transform.Position));
 

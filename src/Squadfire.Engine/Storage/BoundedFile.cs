@@ -92,6 +92,74 @@ public static class BoundedFile
         }
     }
 
+    /// <summary>
+    /// True when nothing is at <paramref name="path"/> or it is a plain file that can be appended to; false, with what is
+    /// there, for a folder, a link (appending would write through it), or a pipe or socket (opening one to write would
+    /// wait for a reader). Never blocks and never throws on I/O.
+    /// </summary>
+    public static bool IsPlainFileOrMissing(string path, out string problem)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        problem = "";
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                problem = "it is a folder, not a file";
+                return false;
+            }
+            var info = new FileInfo(path);
+            if (!info.Exists)
+                return true;
+            if (info.LinkTarget != null)
+            {
+                problem = $"it is a link to {LogText.Printable(info.LinkTarget)}";
+                return false;
+            }
+            if (info.Length > 0)
+                return true;
+            // Pipes report no length, like an empty file. Opened for reading and writing at once, a pipe does not wait
+            // for the other end (on Linux), and unlike a file it cannot seek.
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1);
+            if (probe.CanSeek)
+                return true;
+            problem = "it is a pipe, not a file";
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
+        {
+            problem = $"it cannot be opened: {LogText.Clause(e.Message)}";
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Renames what is at <paramref name="path"/> (a file, a folder, a link, a pipe) to <c>NAME.damaged-TIMESTAMP</c>,
+    /// never deleting it or following a link. Returns the new path, or the error text when it could not be moved.
+    /// </summary>
+    public static string MoveAside(string path, out bool moved)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string stem = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
+        string target = stem;
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
+            target = $"{stem}-{n}";
+        try
+        {
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null)
+                Directory.Move(path, target);
+            else
+                File.Move(path, target);
+            moved = true;
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
+        {
+            moved = false;
+            return e.Message;
+        }
+    }
+
     private static string Size(long bytes)
     {
         var c = CultureInfo.InvariantCulture;

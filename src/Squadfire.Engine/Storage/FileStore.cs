@@ -230,28 +230,7 @@ public sealed class FileStore : KeyValueStoreBase
     // A file, a folder, or a link (even a broken one) under that name.
     private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
 
-    /// <summary>Renames a damaged file (or folder, or link) to <c>NAME.damaged-TIMESTAMP</c>; never deletes it. Returns the new path, or the error text.</summary>
-    private static string MoveAside(string path, out bool moved)
-    {
-        string stem = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
-        string target = stem;
-        for (int n = 2; Exists(target); n++)
-            target = $"{stem}-{n}";
-        try
-        {
-            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null)
-                Directory.Move(path, target);
-            else
-                File.Move(path, target);
-            moved = true;
-            return target;
-        }
-        catch (Exception e) when (IsIoFailure(e))
-        {
-            moved = false;
-            return e.Message;
-        }
-    }
+    private static string MoveAside(string path, out bool moved) => BoundedFile.MoveAside(path, out moved);
 
     private static void TryDelete(string path)
     {

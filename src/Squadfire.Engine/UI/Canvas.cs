@@ -47,15 +47,30 @@ public sealed class Canvas : Behaviour
     /// <summary>The enabled canvases of an engine, bottom first, as the renderer draws them.</summary>
     public static IReadOnlyList<Canvas> GetCanvasesInDrawOrder(GameEngine engine)
     {
-        if (!Registry.TryGetValue(engine, out var list)) return Array.Empty<Canvas>();
-        var sorted = list.Where(c => !c.IsDestroyed && c.IsActiveAndEnabled).ToList();
-        sorted.Sort((a, b) =>
-        {
-            int o = a.SortingOrder.CompareTo(b.SortingOrder);
-            return o != 0 ? o : a.GameObject.Serial.CompareTo(b.GameObject.Serial);
-        });
+        var sorted = new List<Canvas>();
+        GetCanvasesInDrawOrder(engine, sorted);
         return sorted;
     }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the enabled canvases, bottom first; allocates nothing once the list has grown.</summary>
+    public static void GetCanvasesInDrawOrder(GameEngine engine, List<Canvas> into)
+    {
+        into.Clear();
+        if (!Registry.TryGetValue(engine, out var list)) return;
+        foreach (var c in list)
+            if (!c.IsDestroyed && c.IsActiveAndEnabled) into.Add(c);
+        // Insertion sort by sorting order, then creation: a handful of canvases, and no comparer or copy to allocate.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            for (; j >= 0 && DrawsAfter(into[j], c); j--) into[j + 1] = into[j];
+            into[j + 1] = c;
+        }
+    }
+
+    private static bool DrawsAfter(Canvas a, Canvas b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder > b.SortingOrder : a.GameObject.Serial > b.GameObject.Serial;
 
     /// <summary>Appends this canvas's enabled graphics on active objects, in draw order (parents before children, later siblings later).</summary>
     public void CollectGraphics(List<Graphic> into)

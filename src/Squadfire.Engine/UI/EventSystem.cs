@@ -16,6 +16,7 @@ public sealed class EventSystem : EngineSystem
     private readonly Dictionary<int, PointerState> _states = new();
     private readonly List<Selectable> _selectables = new();
     private readonly List<Graphic> _graphics = new();
+    private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _coverGraphics = new();
     private readonly MoveEventData _move = new();
     private readonly UiEventData _plain = new();
@@ -74,7 +75,8 @@ public sealed class EventSystem : EngineSystem
     /// <summary>The topmost graphic hit at a reference point (canvas order, then draw order), or null.</summary>
     public Graphic? RaycastGraphic(Vector2 referencePoint)
     {
-        var canvases = Canvas.GetCanvasesInDrawOrder(Engine);
+        var canvases = _canvases;
+        Canvas.GetCanvasesInDrawOrder(Engine, canvases);
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
             _graphics.Clear();
@@ -342,13 +344,15 @@ public sealed class EventSystem : EngineSystem
         }
     }
 
+    private static readonly (Key key, GamepadButton pad, MoveDirection dir)[] DirectionKeys =
+    {
+        (Key.Left, GamepadButton.DPadLeft, MoveDirection.Left), (Key.Right, GamepadButton.DPadRight, MoveDirection.Right),
+        (Key.Up, GamepadButton.DPadUp, MoveDirection.Up), (Key.Down, GamepadButton.DPadDown, MoveDirection.Down),
+    };
+
     private static MoveDirection HeldDirection(InputState input, out bool fresh)
     {
-        (Key key, GamepadButton pad, MoveDirection dir)[] map =
-        {
-            (Key.Left, GamepadButton.DPadLeft, MoveDirection.Left), (Key.Right, GamepadButton.DPadRight, MoveDirection.Right),
-            (Key.Up, GamepadButton.DPadUp, MoveDirection.Up), (Key.Down, GamepadButton.DPadDown, MoveDirection.Down),
-        };
+        var map = DirectionKeys;
         foreach (var (key, pad, dir) in map)
             if (input.GetKeyDown(key) || input.GetAnyGamepadButtonDown(pad)) { fresh = true; return dir; }
         fresh = false;
@@ -451,7 +455,8 @@ public sealed class EventSystem : EngineSystem
     private void CollectAllGraphics()
     {
         _coverGraphics.Clear();
-        foreach (var canvas in Canvas.GetCanvasesInDrawOrder(Engine)) canvas.CollectGraphics(_coverGraphics);
+        Canvas.GetCanvasesInDrawOrder(Engine, _canvases);
+        foreach (var canvas in _canvases) canvas.CollectGraphics(_coverGraphics);
     }
 
     // Covered: a press at the control's centre lands on something drawn over it (a dialog's dim), so focus must not go there either.

@@ -519,7 +519,7 @@ public sealed class AdmobAdsManager : MediationHandler
 
     /// <summary>
     /// Plays the rewarded video. Its reward is the delegate passed here, captured for this video: it runs once, on the
-    /// main thread, when the video has been watched to its end, and then is cleared. A call while a video plays finds
+    /// main thread, when a video watched to its end closes, and then is cleared. A call while a video plays finds
     /// nothing to show and changes nothing.
     /// </summary>
     public override void ShowRewardedVideo(RewardUserDelegate _delegate)
@@ -534,15 +534,22 @@ public sealed class AdmobAdsManager : MediationHandler
         }
         NotifyReward = _delegate;
         var reward = _delegate;
-        bool granted = false;
-        Logging.Log("GG >> Admob: Rewarded Ad WillDisplay.");
-        rewardedAd.Show(_ => OnMain(() =>
+        var shown = rewardedAd;
+        bool earned = false, granted = false;
+        // The reward is given as the video closes, so what it shows (coins, a panel) appears over the game, not under the advert.
+        shown.OnAdFullScreenContentClosed += () => OnMain(() =>
         {
-            if (granted) return;
+            if (!earned || granted) return;
             granted = true;
-            Logging.Log("GG >> give reward to user after watching Rewarded Ad");
             if (NotifyReward == reward) NotifyReward = null;
             reward?.Invoke();
+        });
+        Logging.Log("GG >> Admob: Rewarded Ad WillDisplay.");
+        shown.Show(_ => OnMain(() =>
+        {
+            if (earned) return;
+            earned = true;
+            Logging.Log("GG >> give reward to user after watching Rewarded Ad");
         }));
     }
 

@@ -25,10 +25,10 @@ public static class Talents
     public static readonly IReadOnlyList<TalentInfo> All =
     [
         new("PRIVATE", "rank1", "Your first stripe"),
-        new("CORPORAL", "rank2", "Two stripes on the sleeve"),
+        new("CORPORAL", "rank2", "Two stripes up"),
         new("SERGEANT", "rank3", "Leads a fire team"),
         new("LIEUTENANT", "rank4", "An officer's bar"),
-        new("CAPTAIN", "rank5", "Twin bars of command"),
+        new("CAPTAIN", "rank5", "Two bars of rank"),
         new("COMMANDER", "rank6", "The squad's star"),
     ];
 }

@@ -99,7 +99,7 @@ public sealed partial class MenuMenuScript
         var preview = PreviewOf(num);
         // Owned already (a second press in the same frame too): nothing to sell.
         if (preview == null || Owns(num)) return;
-        int coins = Store.GetInt(Keys.ScoreCoins);
+        int coins = Store.GetSafeInt(Keys.ScoreCoins);
         int price = preview.GunPriceForCoins;
         PlayClickSound(MenuClick);
         if (coins < price)
@@ -110,7 +110,7 @@ public sealed partial class MenuMenuScript
         Store.SetInt(Keys.GunBought(num), 1);
         preview.isUnlocked = true;
         preview.CheckUnlocking();
-        Store.SetInt(Keys.ScoreCoins, Store.GetInt(Keys.ScoreCoins) - price);
+        Store.AddSafeInt(Keys.ScoreCoins, -price);
         if (GunBoughtEffect != null) Instantiate(GunBoughtEffect);
         UnlockGunsCheck();
         DrawGunList();

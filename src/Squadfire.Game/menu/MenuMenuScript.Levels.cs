@@ -8,10 +8,10 @@ public sealed partial class MenuMenuScript
     /// <summary>Reads the four unlocked-level keys and redraws every level page and the three locked map buttons.</summary>
     public void UnlockLevels()
     {
-        UnlockedLevel_Map1 = Store.GetInt(Keys.UnlockedLevelMap1);
-        UnlockedLevel_Map2 = Store.GetInt(Keys.UnlockedLevelMap2);
-        UnlockedLevel_Map4 = Store.GetInt(Keys.UnlockedLevelMap4);
-        UnlockedLevel_Map5 = Store.GetInt(Keys.UnlockedLevelMap5);
+        UnlockedLevel_Map1 = Store.GetSafeInt(Keys.UnlockedLevelMap1);
+        UnlockedLevel_Map2 = Store.GetSafeInt(Keys.UnlockedLevelMap2);
+        UnlockedLevel_Map4 = Store.GetSafeInt(Keys.UnlockedLevelMap4);
+        UnlockedLevel_Map5 = Store.GetSafeInt(Keys.UnlockedLevelMap5);
 
         DrawLevelPage(LevelButtons_Map2, UnlockedLevel_Map1);
         DrawLevelPage(LevelButtons_Map1, UnlockedLevel_Map2);
@@ -66,7 +66,7 @@ public sealed partial class MenuMenuScript
 
     private static void SetFaceAnimation(GameObject? face, bool on)
     {
-        var anim = face?.GetComponent<OpenFaceAnimation>();
+        var anim = face?.GetComponent<PulseAnimation>();
         if (anim != null) anim.Enabled = on;
     }
 
@@ -160,7 +160,7 @@ public sealed partial class MenuMenuScript
             BGMusic.Stop();
             BGMusic.PlayOneShot(LoadingMusic, 1f);
         }
-        Store.SetInt(Keys.Energy, Store.GetInt(Keys.Energy) - 1);
+        Store.AddSafeInt(Keys.Energy, -1);
         Invoke(Num != 0 ? nameof(LoadGamePlayScene) : nameof(LoadCutScene), 2f);
         AdCalls.PreloadInterstitial(mediation, Platform);
     }
@@ -184,7 +184,7 @@ public sealed partial class MenuMenuScript
     public void UnlokLevelAfterReward()
     {
         var map = Maps.ByNumber(Store.GetInt(Keys.SelectedMap));
-        if (map != null) Store.SetInt(map.UnlockedLevelKey, Store.GetInt(map.UnlockedLevelKey) + 1);
+        if (map != null) Store.AddSafeInt(map.UnlockedLevelKey, 1);
         UnlockLevels();
         SetCompletePercentage();
     }

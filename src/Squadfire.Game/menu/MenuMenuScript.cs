@@ -164,29 +164,35 @@ public sealed partial class MenuMenuScript : Behaviour
                 break;
             case "MusicOn":
                 Store.SetString(Keys.Music, "MusicOn");
-                Hide(MusicOffButton);
-                Show(MusicOnButton);
+                Swap(MusicOffButton, MusicOnButton);
                 if (BGMusic != null) BGMusic.Volume = 1f;
                 break;
             case "MusicOff":
                 Store.SetString(Keys.Music, "MusicOff");
-                Show(MusicOffButton);
-                Hide(MusicOnButton);
+                Swap(MusicOnButton, MusicOffButton);
                 if (BGMusic != null) BGMusic.Volume = 0f;
                 break;
             case "SoundOn":
                 Store.SetString(Keys.SFX, "SoundOn");
-                Hide(SoundOffButton);
-                Show(SoundOnButton);
+                Swap(SoundOffButton, SoundOnButton);
                 if (SFX != null) SFX.Volume = 1f;
                 break;
             case "SoundOff":
                 Store.SetString(Keys.SFX, "SoundOff");
-                Hide(SoundOnButton);
-                Show(SoundOffButton);
+                Swap(SoundOnButton, SoundOffButton);
                 if (SFX != null) SFX.Volume = 0f;
                 break;
         }
+    }
+
+    // A switch's two buttons share one place: when the one in focus hides, the focus goes to the one shown instead.
+    private void Swap(GameObject? hide, GameObject? show)
+    {
+        var events = Engine.GetSystem<EventSystem>();
+        bool focused = hide != null && events?.SelectedObject == hide;
+        Hide(hide);
+        Show(show);
+        if (focused && show != null) events!.SetSelected(show);
     }
 
     /// <summary>Stores the slider's value as the look sensitivity (the mission applies it).</summary>

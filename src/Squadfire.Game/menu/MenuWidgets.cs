@@ -254,3 +254,71 @@ public sealed class PopIn : Behaviour
         Transform.LocalScale = _size * (StartScale + (1f - StartScale) * e);
     }
 }
+
+/// <summary>A short sideways shake of a control, the feedback for a press that cannot do anything yet (unscaled time).</summary>
+public sealed class Shake : Behaviour
+{
+    public float Seconds = 0.4f;
+    public float Distance = 14f;
+    private float _t = float.MaxValue;
+    private Vector2 _home;
+
+    /// <summary>Starts the shake (again, from its resting place).</summary>
+    public void Play()
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt == null) return;
+        if (_t >= Seconds) _home = rt.AnchoredPosition;
+        _t = 0f;
+    }
+
+    /// <summary>True while shaking.</summary>
+    public bool IsPlaying => _t < Seconds;
+
+    protected override void Update()
+    {
+        if (_t >= Seconds) return;
+        var rt = GetComponent<RectTransform>();
+        if (rt == null) return;
+        _t += Time.UnscaledDeltaTime;
+        float k = Math.Clamp(_t / Seconds, 0f, 1f);
+        rt.AnchoredPosition = _home + new Vector2(MathF.Sin(k * MathF.PI * 6f) * Distance * (1f - k), 0f);
+        if (_t >= Seconds) rt.AnchoredPosition = _home;
+    }
+}
+
+/// <summary>
+/// A map's tab above the level grid: opens that map's page as the map screen does, while the map is open; a locked
+/// map's tab carries a lock and shakes when pressed. A map is open when its card on the map screen takes presses.
+/// </summary>
+public sealed class MapTab : Behaviour
+{
+    public MenuMenuScript? Menu;
+    public int Map;
+    public GameObject? LockIcon;
+
+    /// <summary>True when the map can be played: the first map always, the others once their card is open.</summary>
+    public bool IsOpen
+    {
+        get
+        {
+            if (Menu == null || Map == 4) return Map == 4;
+            int entry = Map - 1;
+            return entry < Menu.ModeButtons.Count && Menu.ModeButtons[entry]?.GetComponent<Button>() is { Interactable: true };
+        }
+    }
+
+    protected override void Update() => LockIcon?.SetActive(!IsOpen);
+
+    /// <summary>The tab's button.</summary>
+    public void Pressed()
+    {
+        if (Menu == null) return;
+        if (IsOpen) Menu.ModeSelectionButtonsWork(Map);
+        else
+        {
+            Menu.PlayClickSound(Menu.MenuClick);
+            GetComponent<Shake>()?.Play();
+        }
+    }
+}

@@ -48,8 +48,8 @@ public sealed class DieScript : Behaviour, IAgentDeathHandler
 
         if (AnimatedObject != null)
         {
-            var audio = AnimatedObject.GetComponent<AudioSource>();
-            if (audio != null) audio.Enabled = true;
+            // The body also carries its gun's source; the death cry is the one that was off.
+            foreach (var audio in AnimatedObject.GetComponents<AudioSource>()) audio.Enabled = true;
             var removal = AnimatedObject.GetComponent<DestroyAfterSomeTime>();
             if (removal != null) removal.Enabled = true;
         }

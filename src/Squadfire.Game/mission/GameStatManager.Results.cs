@@ -54,8 +54,8 @@ public sealed partial class GameStatManager
     {
         var map = Map;
         if (map == null) return;
-        Store.SetInt(map.SelectedLevelKey, Store.GetInt(map.SelectedLevelKey) + 1);
-        if (SelectedLevel == Store.GetInt(map.UnlockedLevelKey)) Store.SetInt(map.UnlockedLevelKey, Store.GetInt(map.UnlockedLevelKey) + 1);
+        Store.AddSafeInt(map.SelectedLevelKey, 1);
+        if (SelectedLevel == Store.GetSafeInt(map.UnlockedLevelKey)) Store.AddSafeInt(map.UnlockedLevelKey, 1);
         if (map.Scene == TutorialMode && Store.GetInt(map.UnlockedLevelKey) == 1 && SelectedLevel == 0)
         {
             Restart();
@@ -80,8 +80,8 @@ public sealed partial class GameStatManager
         SetText(TimeRewardText, Whole((int)Math.Round(t, MidpointRounding.ToEven)));
         Score = RewardFor(k, h, c, t);
         SetText(TotalRewardText, Whole(Score));
-        Store.SetInt(Keys.ScoreCoins, Store.GetInt(Keys.ScoreCoins) + Score);
-        Store.SetInt(Keys.Diamond, Store.GetInt(Keys.Diamond) + DiamondsPerLevel);
+        Store.AddSafeInt(Keys.ScoreCoins, Score);
+        Store.AddSafeInt(Keys.Diamond, DiamondsPerLevel);
     }
 
     /// <summary>A watched video doubled the reward: credits twice the score once more and shows the sum.</summary>
@@ -90,7 +90,7 @@ public sealed partial class GameStatManager
         var counter = Counter;
         Score = RewardFor(counter?.TotalEnemies ?? 0, TotalNumberOfHeadshots, TotalNumberOfCoinsPickedUp, counter?.RemainingTime ?? 0f);
         SetText(TotalRewardText, Whole(Score) + " * 2 = " + Whole(2 * Score));
-        Store.SetInt(Keys.ScoreCoins, Store.GetInt(Keys.ScoreCoins) + 2 * Score);
+        Store.AddSafeInt(Keys.ScoreCoins, 2 * Score);
     }
 
     private static void SetText(Text? t, string value)
@@ -117,24 +117,24 @@ public sealed partial class GameStatManager
     public void GetItNowGrenade()
     {
         CloseOffer();
-        Store.SetInt(Keys.TotalGrenades, Store.GetInt(Keys.TotalGrenades) + 1);
+        Store.AddSafeInt(Keys.TotalGrenades, 1);
     }
 
     /// <summary>Takes the free health kit of the offer.</summary>
     public void GetItNowHealth()
     {
         CloseOffer();
-        Store.SetInt(Keys.HealthBox, Store.GetInt(Keys.HealthBox) + 1);
+        Store.AddSafeInt(Keys.HealthBox, 1);
     }
 
     /// <summary>Closes the offer without taking anything.</summary>
     public void NoThanks() => CloseOffer();
 
     /// <summary>Reward of the health-kit video: ten kits.</summary>
-    public void MediReward() => Store.SetInt(Keys.HealthBox, Store.GetInt(Keys.HealthBox) + 10);
+    public void MediReward() => Store.AddSafeInt(Keys.HealthBox, 10);
 
     /// <summary>Reward of the grenade video: ten grenades.</summary>
-    public void GrandeReward() => Store.SetInt(Keys.TotalGrenades, Store.GetInt(Keys.TotalGrenades) + 10);
+    public void GrandeReward() => Store.AddSafeInt(Keys.TotalGrenades, 10);
 
     /// <summary>The player died: the failure screen over a frozen game. After a win it does nothing.</summary>
     public void FailFunction()

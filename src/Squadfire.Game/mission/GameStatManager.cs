@@ -94,9 +94,9 @@ public sealed partial class GameStatManager : Behaviour, IAIFireRateSource, IPla
         instance = this;
         gameAudio = FindObjectOfType<AudioListener>();
 
-        Mode = MissionLaunch.CurrentMode();
+        Mode = MissionLaunch.CurrentMode(Engine);
         Map = Maps.ByScene(Mode);
-        if (Map != null) SelectedLevel = Store.GetInt(Map.SelectedLevelKey);
+        if (Map != null) SelectedLevel = Store.GetSafeInt(Map.SelectedLevelKey);
 
         Time.TimeScale = 1f;
         if (levelText != null) levelText.Value = "Level No : " + (SelectedLevel + 1).ToString(CultureInfo.InvariantCulture);
@@ -123,7 +123,7 @@ public sealed partial class GameStatManager : Behaviour, IAIFireRateSource, IPla
     /// <summary>Scene start: adverts, then every in-mission setting from the store.</summary>
     protected override void Start()
     {
-        AdCalls.StartSmallBanner(mediation, Platform);
+        if (AdCalls.CanCall(mediation, Platform)) mediation!.ShowSmallBanner();
         AdCalls.PreloadInterstitial(mediation, Platform);
         SelectBloodColor(Store.GetInt(Keys.BloodColor));
         SetAutoShoot(Store.GetInt(Keys.AutoShoot) != 0);
@@ -252,7 +252,7 @@ public sealed partial class GameStatManager : Behaviour, IAIFireRateSource, IPla
     public void GiveHealth()
     {
         if (Store.GetInt(Keys.HealthBox) < 1) return;
-        Store.SetInt(Keys.HealthBox, Store.GetInt(Keys.HealthBox) - 1);
+        Store.AddSafeInt(Keys.HealthBox, -1);
         if (HealthBoxCount != null) HealthBoxCount.Value = Store.GetInt(Keys.HealthBox).ToString(CultureInfo.InvariantCulture);
         if (PlayerScr != null && !PlayerScr.IsDead) PlayerScr.hitPoints = 100f;
         if (HealthButton != null) HealthButton.Interactable = false;
@@ -327,7 +327,7 @@ public sealed partial class GameStatManager : Behaviour, IAIFireRateSource, IPla
     public void Retry()
     {
         if (!BeginExit()) return;
-        Store.SetInt(Keys.Energy, Store.GetInt(Keys.Energy) - 1);
+        Store.AddSafeInt(Keys.Energy, -1);
         Invoke(nameof(LoadThisScene), 2f);
     }
 

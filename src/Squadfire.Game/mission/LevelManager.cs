@@ -1,4 +1,5 @@
 using Squadfire.Engine;
+using Squadfire.Kits.Shooter;
 using Squadfire.Kits.TacticalAi;
 
 namespace Squadfire.Game;
@@ -27,6 +28,14 @@ public sealed class LevelManager : Behaviour
         if (PlayerObject == null) return;
         PlayerObject.Transform.LocalPosition = PlayerSpawnPosition.LocalPosition;
         PlayerObject.Transform.LocalEulerAngles = PlayerSpawnPosition.LocalEulerAngles;
+        // The view follows the player with smoothing; it starts where the player now stands, not where the rig was built.
+        var view = FindObjectOfType<CameraControl>();
+        var player = view?.playerObj ?? Engine.FindWithTag("Player");
+        if (view != null && player != null)
+        {
+            view.tempLerpPos = player.Transform.Position;
+            view.dampOrg = player.GetComponent<PlayerBody>()?.midPos ?? view.dampOrg;
+        }
     }
 
     protected override void Start()

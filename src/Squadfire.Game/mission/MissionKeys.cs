@@ -16,7 +16,8 @@ public sealed class MissionKeys : Behaviour
     protected override void Update()
     {
         var c = Controller;
-        if (c == null) return;
+        // Keys under a full-screen advert are the advert's.
+        if (c == null || AdCalls.AdCoversGame(Engine)) return;
         bool panelUp = PanelUp(c);
         if (panelUp) Input.CursorLocked = false;
         if (c.Leaving || c.Completed || c.Failed) return;

@@ -12,11 +12,12 @@ public static class MissionLaunch
     /// <summary>The mode given by <see cref="Prepare"/> for missions started without the menu, or null.</summary>
     public static string? Mode { get; set; }
 
-    /// <summary>The mode identifier of the mission being started (never null).</summary>
-    public static string CurrentMode()
+    /// <summary>The mode identifier of the mission being started in <paramref name="engine"/> (never null).</summary>
+    public static string CurrentMode(GameEngine engine)
     {
+        // A menu left over from another engine (tests run many in one process) is not this game's menu.
         var menu = MenuMenuScript.Instance;
-        if (menu != null && !string.IsNullOrEmpty(menu.SelectedMode)) return menu.SelectedMode;
+        if (menu != null && menu.Engine == engine && !string.IsNullOrEmpty(menu.SelectedMode)) return menu.SelectedMode;
         return Mode ?? "";
     }
 

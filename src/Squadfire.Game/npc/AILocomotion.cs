@@ -11,11 +11,14 @@ public partial class AI
     /// <summary>Most degrees per second the model's yaw swings between its standing and moving angles.</summary>
     public const float ModelYawSpeed = 180f;
 
+    private const float SamePointSquared = 0.05f * 0.05f;
+
     /// <summary>Sends the agent to a point at <see cref="speedAmt"/>; dropped (not queued) while a shot is in progress.</summary>
     public void TravelToPoint(Vector3 position)
     {
         if (!attackFinished || agent == null || !agent.IsActiveAndEnabled) return;
-        agent.SetDestination(position);
+        // Orders come every pass, mostly to the same point; the path already held leads there.
+        if (!agent.HasPath || Vector3.DistanceSquared(agent.Destination, position) > SamePointSquared) agent.SetDestination(position);
         agent.IsStopped = false;
         agent.Speed = speedAmt;
         SetSpeed(speedAmt);

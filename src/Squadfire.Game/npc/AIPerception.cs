@@ -9,8 +9,8 @@ public partial class AI
 {
     /// <summary>
     /// One sight test (every pass of the behaviour and attack routines): drops a dead target, hears the player's shots,
-    /// switches between the player and the lean point, then casts one ray at the aim point and examines its hits in the
-    /// order the physics reports them. The outcome is left in <see cref="targetVisible"/> and the fields beside it.
+    /// switches between the player and the lean point, then casts one ray at the aim point and examines its hits from
+    /// the nearest on. The outcome is left in <see cref="targetVisible"/> and the fields beside it.
     /// </summary>
     public void CanSeeTarget()
     {
@@ -102,6 +102,9 @@ public partial class AI
         }
 
         PhysicsWorld.Of(Engine).RaycastAll(eye, targetDirection, hits, targetDistance, searchMask);
+        // Nearest first: the engine reports hits in its tree's order, in which the target's own collider often comes
+        // before the wall in front of it, and a guard would see through every wall.
+        if (hits.Count > 1) hits.Sort(ByDistance);
         sightBlocked = false;
 
         if (!huntPlayer && timeout < Now && Now > attackedTime + 6f && target == playerTransform && !heardPlayer
@@ -128,6 +131,8 @@ public partial class AI
         }
         return false;
     }
+
+    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     // The first hit that decides ends the examination; no deciding hit is a clear view.
     private bool SightClear()

@@ -30,7 +30,7 @@ public sealed class AutoDetection : Behaviour, ITargetSight
 
     protected override void Update()
     {
-        Targets = Engine.FindGameObjectsWithTag("Enemy");
+        RefreshTargets();
         if (Targets.Length == 0 || displayCamera == null || displayCamera.IsDestroyed) return;
         var look = CamObjToRotate?.GameObject.GetComponent<LookController>();
         if (look == null) return;
@@ -62,6 +62,33 @@ public sealed class AutoDetection : Behaviour, ITargetSight
                 i = 0;
             }
         }
+    }
+
+    private readonly List<GameObject> _found = new();
+
+    // Every active object tagged "Enemy", walked without the engine's per-call copies (this runs every frame); the
+    // array is only replaced when the set changes.
+    private void RefreshTargets()
+    {
+        _found.Clear();
+        Collect(Scenes.ActiveScene.RootObjects);
+        Collect(Scenes.Persistent.RootObjects);
+        bool same = _found.Count == Targets.Length;
+        for (int k = 0; same && k < _found.Count; k++) same = _found[k] == Targets[k];
+        if (!same) Targets = _found.ToArray();
+    }
+
+    private void Collect(IReadOnlyList<GameObject> roots)
+    {
+        for (int k = 0; k < roots.Count; k++) Collect(roots[k]);
+    }
+
+    private void Collect(GameObject go)
+    {
+        if (go.IsDestroyed || !go.ActiveSelf) return;
+        if (go.CompareTag("Enemy")) _found.Add(go);
+        var children = go.Transform.GetChildren();
+        for (int k = 0; k < children.Count; k++) Collect(children[k].GameObject);
     }
 
     // A candidate that was destroyed or carries no collider counts as no candidate.

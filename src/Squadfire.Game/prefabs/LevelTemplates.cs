@@ -46,6 +46,7 @@ public static class LevelTemplates
             later.EnemyObject = parts.Root;
         }
 
+        NpcSoldier.Place(d.Map, d.Index, root.Transform);
         if (d.GunCrate is { } crateAt) GunCrate(root.Transform, crateAt);
         return root;
     }

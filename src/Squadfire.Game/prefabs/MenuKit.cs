@@ -108,6 +108,25 @@ internal static class MenuKit
         Button(panel, backName, "BACK", "back", UiPlace.Anchored(UiAnchor.TopLeft, new(40, 135), new(230, 80)), Steel, back, 36f);
     }
 
+    /// <summary>
+    /// The look every dialog over the menu shares (coin shop, talents, daily reward, congratulations): a dim over the
+    /// screen, a box with a title strip carrying an icon and the title, and a close button in the strip's corner.
+    /// </summary>
+    public static (Image Panel, Image Box, Button Close) Dialog(Component parent, string name, string title, string icon, Vector2 size,
+        Action? close, string closeName, float offsetY = 40f)
+    {
+        var panel = Panel(parent, name, new Color(0.02f, 0.03f, 0.04f, 0.8f));
+        var box = Ui.Image(panel, "Box", UiPlace.Centered(size.X, size.Y, 0, offsetY), PanelBg);
+        box.RaycastTarget = false;
+        var strip = Ui.Image(box, "TitleStrip", new UiPlace(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 110)), Strip);
+        strip.RaycastTarget = false;
+        Ui.Image(strip, "Edge", new UiPlace(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 5)), Accent).RaycastTarget = false;
+        Icon(strip, "Icon", icon, UiPlace.Anchored(UiAnchor.Left, new(36, 0), new(72, 72)), Accent);
+        Label(strip, "Title", title, UiPlace.Anchored(UiAnchor.Left, new(130, 0), new(size.X - 300, 90)), 60f, TextAnchor.MiddleLeft, Accent, true);
+        var closeButton = IconButton(box, closeName, "close", UiPlace.Anchored(UiAnchor.TopRight, new(-18, 15), new(80, 80)), Steel, close);
+        return (panel, box, closeButton);
+    }
+
     /// <summary>A completion ring: dim full ring, the filled ring (radial) and the percentage text.</summary>
     public static (Image Ring, Text Percent) CompletionRing(Component parent, string ringName, string textName, UiPlace place, float textSize)
     {

@@ -183,7 +183,7 @@ public static class MissionHud
 
     private static GameObject BuildPause(Canvas panels, GameStatManager c)
     {
-        var box = Window(panels, "PausePanel", "PAUSED", MenuKit.Accent, 760, 640, out var dim);
+        var box = Window(panels, "PausePanel", "PAUSED", MenuKit.Accent, 760, 590, out var dim);
         var resume = Big(box, "ResumeButton", "RESUME", "play", 0, 160, 560, MenuKit.Go, c.Resume);
         Big(box, "RetryButton", "RETRY", "back", -142, 276, 276, MenuKit.Steel, c.Retry);
         Big(box, "MenuButton", "MENU", "quit", 142, 276, 276, MenuKit.Steel, c.Restart);
@@ -200,12 +200,12 @@ public static class MissionHud
 
     private static GameObject BuildSettings(Canvas panels, GameStatManager c)
     {
-        var box = Window(panels, "SettingsPanel", "SETTINGS", MenuKit.Accent, 1160, 860, out var dim);
-        float row = 150f;
+        var box = Window(panels, "SettingsPanel", "SETTINGS", MenuKit.Accent, 1160, 900, out var dim);
+        float row = 140f;
         Text Row(string label)
         {
             var t = MenuKit.Label(box, label + " Label", label, UiPlace.Anchored(UiAnchor.TopLeft, new(60, row), new(360, 90)), 36f, TextAnchor.MiddleLeft, bold: true);
-            row += 120f;
+            row += 106f;
             return t;
         }
 
@@ -214,7 +214,7 @@ public static class MissionHud
         {
             int index = i;
             var swatch = MenuKit.Button(box, "Blood " + BloodColours[i].Name, "", null,
-                UiPlace.Anchored(UiAnchor.TopLeft, new(420 + i * 170, 150), new(140, 90)), BloodColours[i].Colour, () => c.SelectBloodColor(index));
+                UiPlace.Anchored(UiAnchor.TopLeft, new(420 + i * 170, 140), new(140, 90)), BloodColours[i].Colour, () => c.SelectBloodColor(index));
             var tick = MenuKit.Icon(swatch, "Tick", "check", UiPlace.Centered(60, 60), Color.White);
             c.Ticks.Add(tick.GameObject);
             c.ColorNames.Add(BloodColours[i].Colour);
@@ -250,7 +250,7 @@ public static class MissionHud
         c.SensitivitySlider = slider;
         c.SensitivityValueText = MenuKit.Label(box, "SensitivityValueText", "x 2.15", UiPlace.Anchored(UiAnchor.TopLeft, new(930, sy), new(180, 90)), 36f, bold: true);
 
-        var back = MenuKit.Button(box, "BackButton", "BACK", "back", UiPlace.Anchored(UiAnchor.Bottom, new(0, -40), new(360, 90)), MenuKit.Steel,
+        var back = MenuKit.Button(box, "BackButton", "BACK", "back", UiPlace.Anchored(UiAnchor.Bottom, new(0, -28), new(360, 84)), MenuKit.Steel,
             () => dim.GameObject.SetActive(false), 38f);
         dim.GameObject.AddComponent<PanelFocus>().First = back;
         dim.GameObject.SetActive(false);

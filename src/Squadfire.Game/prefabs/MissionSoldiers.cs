@@ -60,15 +60,18 @@ public static class MissionSoldiers
         return parts;
     }
 
-    private static void AddGameParts(SoldierParts parts, int enemyNumberToBeOn, IReadOnlyList<DropKind> drops)
+    private static void AddGameParts(SoldierParts parts, int enemyNumberToBeOn, IReadOnlyList<DropKind> drops) =>
+        AddGameParts(parts.Root, parts.DetectionBox, parts.Health, enemyNumberToBeOn, drops);
+
+    /// <summary>The game's parts on any agent with the pack's health and detection box (the NPC brain's enemies use it too).</summary>
+    public static void AddGameParts(GameObject root, HitBox detectionBox, SoldierHealth health, int enemyNumberToBeOn, IReadOnlyList<DropKind> drops)
     {
-        var root = parts.Root;
         var die = root.AddComponent<DieScript>();
         die.EnemyNumberToBeOn = enemyNumberToBeOn;
         die.AnimatedObject = root;
-        die.enemyDetectionCollider = parts.DetectionBox.GameObject;
-        parts.DetectionBox.GameObject.AddComponent<EnablingOfCollidersToDetect>();
-        root.AddComponent<CheckIfEnemyIsAliveForAutoDetection>().HealthScr = parts.Health;
+        die.enemyDetectionCollider = detectionBox.GameObject;
+        detectionBox.GameObject.AddComponent<EnablingOfCollidersToDetect>();
+        root.AddComponent<CheckIfEnemyIsAliveForAutoDetection>().HealthScr = health;
         root.AddComponent<EnemyHitFeedback>();
 
         var cry = root.AddComponent<AudioSource>();
@@ -77,7 +80,7 @@ public static class MissionSoldiers
         cry.Enabled = false;
         var removal = root.AddComponent<DestroyAfterSomeTime>();
         removal.TimeToDestroy = BodySeconds;
-        removal.EnemyAutoDetectionPoint = parts.DetectionBox.GameObject;
+        removal.EnemyAutoDetectionPoint = detectionBox.GameObject;
         removal.Enabled = false;
 
         var grave = new GameObject(root.Engine, "Grave");

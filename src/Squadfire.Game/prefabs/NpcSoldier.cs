@@ -2,6 +2,7 @@ using System.Numerics;
 using Squadfire.Engine;
 using Squadfire.Kits;
 using Squadfire.Kits.Shooter;
+using Squadfire.Kits.TacticalAi;
 
 namespace Squadfire.Game;
 
@@ -33,8 +34,8 @@ public sealed record NpcSetup(NpcRole Role)
 
 /// <summary>
 /// Builds NPC soldiers driven by <see cref="AI"/>: the jointed figure with its animator, a navigation agent, a kinematic
-/// body with a capsule and a head collider on the NPC layer, the attack and damage components, two voices and a gun
-/// sound. The NPC's origin is the middle of its body (the agent's base offset), so the brain's eye height is measured
+/// body with head, torso and leg colliders on the NPC layer (the soldier pack's hit boxes and detection box for
+/// enemies), the attack and damage components, two voices and a gun sound. The NPC's origin is the middle of its body (the agent's base offset), so the brain's eye height is measured
 /// from there.
 /// </summary>
 public static class NpcSoldier
@@ -65,6 +66,41 @@ public static class NpcSoldier
         return go.AddComponent<WaypointGroup>();
     }
 
+    /// <summary>
+    /// Places a map level's NPC soldiers under the level's root (template factory): the enemies get the mission's death
+    /// script with drops, the detection box switch and the body's timed removal, so a kill counts once; a delayed
+    /// hunter is hidden until its time. Makes the scene's "NPC Manager" when there is none yet.
+    /// </summary>
+    public static List<AI> Place(string scene, int levelIndex, Transform parent)
+    {
+        var placed = new List<AI>();
+        var plans = NpcLevels.For(scene, levelIndex);
+        if (plans.Count == 0) return placed;
+        Manager(parent.Engine);
+        foreach (var plan in plans)
+        {
+            var route = plan.Route is { Count: > 0 } r ? Route(parent, $"NPC Route {placed.Count + 1}", r.ToArray()) : null;
+            var ai = Build(parent, plan.At.Position, plan.At.Yaw, new NpcSetup(plan.Role) { Route = route });
+            if (ai.GetComponent<SoldierHealth>() is { } health && ai.GetComponentsInChildren<HitBox>().FirstOrDefault(b => b.IsDetectionBox) is { } detect)
+            {
+                // The mission's death script and body removal take over the end of the body.
+                var damage = ai.GetComponent<NpcDamage>()!;
+                damage.bodyStayTime = 0f;
+                damage.deathSound = null;
+                MissionSoldiers.AddGameParts(ai.GameObject, detect, health, 1, [DropKind.Coin, DropKind.Ammo]);
+            }
+            if (plan.Delay > 0f)
+            {
+                ai.GameObject.SetActive(false);
+                var later = parent.GameObject.AddComponent<TurnOnEnemyAfterSomeTime>();
+                later.TimeToOnEnemy = plan.Delay;
+                later.EnemyObject = ai.GameObject;
+            }
+            placed.Add(ai);
+        }
+        return placed;
+    }
+
     /// <summary>A template of an NPC soldier (for spawners), built at the spawn point.</summary>
     public static ObjectTemplate Template(string name, NpcSetup setup) => new(name, () => Build(null, Vector3.Zero, 0f, setup with { Name = setup.Name ?? name }).GameObject);
 
@@ -86,40 +122,58 @@ public static class NpcSoldier
         agent.AngularSpeed = 540f;
         agent.Acceleration = 60f;
 
+        // Kinematic, so the body's colliders move with it and never count as the navigation surface's obstacles.
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.3f;
-        capsule.Height = 1.8f;
-        var head = new GameObject(engine, "Head") { Layer = Layers.Npc };
-        head.Transform.SetParent(root.Transform, false);
-        head.Transform.LocalPosition = new Vector3(0f, 0.72f, 0.02f);
-        head.AddComponent<SphereCollider>().Radius = 0.15f;
 
-        var look = setup.Role switch { NpcRole.Follower => SoldierLook.Woodland, NpcRole.Hunter => SoldierLook.Urban, _ => SoldierLook.Insurgent };
-        var figure = SoldierFigure.Build(root.Transform, look, "Model");
-        figure.Transform.LocalPosition = new Vector3(0f, -BodyCentre, 0f);
+        var look = setup.Role switch { NpcRole.Follower => SoldierLook.AllyUrban, NpcRole.Hunter => SoldierLook.EnemyShadow, _ => SoldierLook.EnemyRaider };
+        var offset = new GameObject(engine, "Model Offset") { Layer = Layers.Npc };
+        offset.Transform.SetParent(root.Transform, false);
+        offset.Transform.LocalPosition = new Vector3(0f, -BodyCentre, 0f);
+        var figure = SoldierFigure.Build(offset.Transform, look, "Model");
         KitModel.SetLayer(figure.GameObject, Layers.Npc);
         var animator = figure.GameObject.AddComponent<Animator>();
         animator.Controller = NpcAnimations.SoldierController();
 
-        var rifle = figure.Transform.Find("Hips/Spine/RightUpperArm/RightForearm/Rifle");
-        var muzzle = new GameObject(engine, "Muzzle") { Layer = Layers.Npc };
-        muzzle.Transform.SetParent(rifle ?? figure.Transform, false);
-        muzzle.Transform.LocalPosition = rifle != null ? new Vector3(0f, 0.02f, 0.7f) : new Vector3(0.2f, 1.45f, 0.5f);
-        var flash = KitModel.Part(muzzle.Transform, "Muzzle Flash", Mesh.Sphere(0.07f, 8), Vector3.Zero, new Color(1f, 0.8f, 0.35f), scale: new Vector3(1f, 1f, 2.2f), unlit: true);
+        // Enemies are hit through the soldier pack's hit boxes (the aim rules and the mission's death handling know
+        // those); the friendly soldier has plain colliders, so the crosshair never treats him as a target.
+        SoldierHealth? health = enemy ? root.AddComponent<SoldierHealth>() : null;
+        // The colliders hang on the body, not on the animated joints: a collider that moves against its rigid body is
+        // rebuilt in the physics every frame, and the figure's poses hardly move the head, chest and legs.
+        var head = HitCollider(root.Transform, "HitBox Head", health, sphere: (new Vector3(0f, 0.82f, 0.02f), 0.16f));
+        // One box from the shins to the shoulders: each shape on a moving body costs the physics every frame.
+        HitCollider(root.Transform, "HitBox Body", health, box: (new Vector3(0f, -0.05f, 0f), new Vector3(0.46f, 1.5f, 0.32f)));
+        if (head != null)
+        {
+            head.isHeadshot = true;
+            head.damageMultiplier = SoldierBuilder.HeadMultiplier;
+        }
+        if (health != null)
+        {
+            var detect = new GameObject(engine, HitBox.DetectionName) { Tag = HitBox.HitBoxTag, Layer = Layers.Npc };
+            detect.Transform.SetParent(root.Transform, false);
+            var box = detect.AddComponent<BoxCollider>();
+            box.Center = new Vector3(0f, 0.05f, 0f);
+            box.Size = new Vector3(1f, 1.95f, 1f);
+            box.IsTrigger = true;
+            detect.AddComponent<HitBox>().myScript = health;
+        }
+
+        var muzzle = figure.Muzzle ?? figure.Transform;
+        var flash = KitModel.Part(muzzle, "Muzzle Flash", Mesh.Sphere(0.07f, 8), new Vector3(0f, 0f, 0.06f), new Color(1f, 0.8f, 0.35f), scale: new Vector3(1f, 1f, 2.2f), unlit: true);
         var flashRenderer = flash.GetComponent<MeshRenderer>()!;
         flashRenderer.Material!.Emission = new Color(1f, 0.7f, 0.3f);
 
-        var gunAudio = root.AddComponent<AudioSource>();
+        // On the muzzle, so the body's own first sound source stays free for the death cry a level gives it.
+        var gunAudio = muzzle.GameObject.AddComponent<AudioSource>();
         gunAudio.PlayOnAwake = false;
         gunAudio.SpatialBlend = 1f;
         gunAudio.MaxDistance = 70f;
         gunAudio.Volume = 0.8f;
 
         var attack = root.AddComponent<NpcAttack>();
-        attack.muzzle = muzzle.Transform;
+        attack.muzzle = muzzle;
         attack.muzzleFlash = flashRenderer;
         attack.gunAudio = gunAudio;
         attack.fireSound = SoundSynth.Library.Get(SoundSynth.GunshotName(GunSound.Rifle));
@@ -132,6 +186,7 @@ public static class NpcSoldier
         damage.deathSound = SoundSynth.Library.Get("hurt");
 
         if (setup.Role == NpcRole.Follower) root.AddComponent<NpcUseControl>();
+        if (health != null) root.AddComponent<NpcHealthLink>();
 
         var ai = root.AddComponent<AI>();
         ai.speakerName = name;
@@ -176,5 +231,30 @@ public static class NpcSoldier
                 break;
         }
         return ai;
+    }
+
+    // A collider on the NPC layer; with a health it is a pack hit box tagged "HitBox".
+    private static HitBox? HitCollider(Transform joint, string name, SoldierHealth? health,
+        (Vector3 Centre, float Radius)? sphere = null, (Vector3 Centre, Vector3 Size)? box = null)
+    {
+        var go = new GameObject(joint.Engine, health != null ? name : name.Replace("HitBox ", "") + " Collider") { Layer = Layers.Npc };
+        go.Transform.SetParent(joint, false);
+        if (sphere is { } s)
+        {
+            var c = go.AddComponent<SphereCollider>();
+            c.Center = s.Centre;
+            c.Radius = s.Radius;
+        }
+        else if (box is { } b)
+        {
+            var c = go.AddComponent<BoxCollider>();
+            c.Center = b.Centre;
+            c.Size = b.Size;
+        }
+        if (health == null) return null;
+        go.Tag = HitBox.HitBoxTag;
+        var hb = go.AddComponent<HitBox>();
+        hb.myScript = health;
+        return hb;
     }
 }

@@ -53,7 +53,8 @@ public static class CutSceneScene
             var band = Ui.Image(canvas, name, new UiPlace(new(0, anchor.Y), new(1, anchor.Y), new(0.5f, anchor.Y), Vector2.Zero, new(0, 110)), Color.Black);
             band.RaycastTarget = false;
         }
-        MenuKit.Label(canvas, "Caption", "OPERATION SQUADFIRE  -  THE SQUAD MOVES IN", UiPlace.Anchored(UiAnchor.Bottom, new(0, -30), new(1600, 60)), 40f, bold: true);
+        // In the top band: the bottom one holds the banner.
+        MenuKit.Label(canvas, "Caption", "OPERATION SQUADFIRE  -  THE SQUAD MOVES IN", UiPlace.Anchored(UiAnchor.Top, new(0, 25), new(1300, 60)), 40f, bold: true);
         MenuKit.Button(canvas, "SkipButton", "SKIP", "play", UiPlace.Anchored(UiAnchor.TopRight, new(-40, 20), new(240, 76)), MenuKit.Steel, manager.LoadGamePlay, 36f);
 
         var track = Ui.Image(canvas, "LoadingBar", UiPlace.Anchored(UiAnchor.Bottom, new(0, -118), new(900, 12)), new Color(1, 1, 1, 0.15f));

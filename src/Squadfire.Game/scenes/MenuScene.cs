@@ -33,13 +33,17 @@ public static class MenuScene
         m.SFX = AddSource(managerGo, "SFX");
         m.BGMusic = AddSource(managerGo, "BGMusic");
         managerGo.AddComponent<MenuBackKey>().Menu = m;
+        var daily = managerGo.AddComponent<DailyRewardPoints>();
+        managerGo.AddComponent<EnergyIncreament>().secondsToWait = EnergyRefillSeconds;
+        var talents = managerGo.AddComponent<PlayerTalents>();
+        var tutorial = managerGo.AddComponent<TutorialForMainMenu>();
 
         var canvas = Ui.Canvas("MainCanvas", 0, engine);
         canvas.RenderMode = RenderMode.ScreenSpaceCamera;
         canvas.WorldCamera = camera;
         m.MainCanvas = canvas.GameObject;
 
-        m.MainMenu = BuildMainMenu(canvas, m);
+        m.MainMenu = BuildMainMenu(canvas, m, daily);
         m.ModeSelection = BuildModeSelection(canvas, m);
         m.LevelSelection = BuildLevelSelection(canvas, m);
         m.Settings = BuildSettings(canvas, m);
@@ -49,31 +53,23 @@ public static class MenuScene
         // Above the pages and below the dialogs, so a dialog's dim covers the bar and takes its presses.
         BuildTopBar(canvas, m);
         m.Quit = BuildQuit(canvas, m);
-        m.TalentsPanel = BuildSimplePanel(canvas, "TalentsPanel", "TALENTS", "talent", "Train your soldier: more health, faster reloads, steadier aim.",
-            () => m.MenuButtonsWork("TalentsClose"), "TalentsCloseButton");
-        var daily = BuildSimplePanel(canvas, "DailyRewardPanel", "DAILY REWARD", "gift", "Come back every day for coins, grenades and guns.", null, "DailyRewardCloseButton");
-        WireClose(daily, m);
-        m.ExtraPanels.Add(daily);
+        m.TalentsPanel = TalentsPanel.Build(canvas, m, talents);
+        var dailyPanel = DailyRewardPanel.Build(canvas, m, daily);
+        m.ExtraPanels.Add(dailyPanel);
         m.ShopPanel = BuildShop(canvas, m);
         (m.RateusPanel, m.Thanks) = BuildRateUs(canvas, m);
-        m.Congratulation = BuildSimplePanel(canvas, "Congratulation", "CONGRATULATIONS!", "star", "Your reward has been added.", null, "CongratulationOkButton");
-        m.Congratulation!.FindButton("CongratulationOkButton")?.OnClick.AddListener(() => m.Congratulation!.SetActive(false));
+        m.Congratulation = BuildCongratulation(canvas, m);
         m.LoaindPanel = BuildLoadingPanel(canvas, m);
+        BuildTutorial(engine, m, tutorial);
 
-        foreach (var panel in new[] { m.ModeSelection, m.LevelSelection, m.Settings, m.Quit, m.WeaponSelection, m.TalentsPanel, daily, m.ShopPanel,
+        foreach (var panel in new[] { m.ModeSelection, m.LevelSelection, m.Settings, m.Quit, m.WeaponSelection, m.TalentsPanel, dailyPanel, m.ShopPanel,
                      m.RateusPanel, m.Thanks, m.Congratulation, m.LoaindPanel })
             panel!.SetActive(false);
+        RewardedAdsMenu.Build(m);
     }
 
-    private static Button? FindButton(this GameObject panel, string name) => panel.Transform.Find(name)?.GameObject.GetComponent<Button>();
-
-    private static void WireClose(GameObject panel, MenuMenuScript m) =>
-        panel.FindButton("DailyRewardCloseButton")?.OnClick.AddListener(() =>
-        {
-            m.PlayClickSound(m.BackButtonClick);
-            panel.SetActive(false);
-            m.MainMenu?.SetActive(true);
-        });
+    /// <summary>Seconds per unit of energy refilled.</summary>
+    public const int EnergyRefillSeconds = 5 * 60;
 
     private static AudioSource AddSource(GameObject parent, string name)
     {
@@ -128,7 +124,7 @@ public static class MenuScene
 
     // ---- main menu and top bar ----
 
-    private static GameObject BuildMainMenu(Canvas canvas, MenuMenuScript m)
+    private static GameObject BuildMainMenu(Canvas canvas, MenuMenuScript m, DailyRewardPoints daily)
     {
         var panel = Ui.Node(canvas, "MainMenu", UiPlace.Stretch());
         panel.GameObject.AddComponent<PanelTransition>();
@@ -150,12 +146,14 @@ public static class MenuScene
         float x = -60, y = 190, w = 600, h = 100, gap = 118;
         var play = MenuKit.Button(panel, "CampaignButton", "PLAY", "play", UiPlace.Anchored(UiAnchor.TopRight, new(x, y), new(w, 130)), MenuKit.Go,
             () => m.MenuButtonsWork("Campaign"), 64f);
+        TutorialPointer(play, UiPlace.Anchored(UiAnchor.BottomLeft, new(60, 95), new(110, 110), new(0.5f, 1f)));
         y += 150;
+        var dailyY = y + 2 * gap;
         (string Name, string Label, string Icon, Color Color, Action Click)[] rows =
         [
             ("WeaponsAndUpgradesButton", "GUN SHOP", "gun", MenuKit.Steel, () => m.MenuButtonsWork("WeaponsAndUpgrades")),
             ("TalentsOpenButton", "TALENTS", "talent", MenuKit.Steel, () => m.MenuButtonsWork("TalentsOpen")),
-            ("DailyRewardButton", "DAILY REWARD", "gift", MenuKit.Steel, () => OpenExtra(m, "DailyRewardPanel")),
+            ("DailyRewardButton", "DAILY REWARD", "gift", MenuKit.Steel, () => OpenDaily(m, daily)),
             ("SettingsButton", "SETTINGS", "gear", MenuKit.Steel, () => m.MenuButtonsWork("Settings")),
         ];
         foreach (var r in rows)
@@ -167,8 +165,89 @@ public static class MenuScene
             () => { m.PlayClickSound(m.MenuClick); m.RateusPanel?.SetActive(true); }, 38f);
         MenuKit.Button(panel, "QuitButton", "QUIT", "quit", UiPlace.Anchored(UiAnchor.TopRight, new(x, y), new(290, h)), MenuKit.Danger,
             () => m.MenuButtonsWork("Quit"), 38f);
+        BuildDailyCountdown(panel, daily, new Vector2(x - w - 24, dailyY));
+        BuildCrossPromo(panel);
         panel.GameObject.AddComponent<PanelFocus>().First = play;
         return panel.GameObject;
+    }
+
+    // The countdown to the next daily reward sits on the main menu, beside its button, so it is seen between claims.
+    private static void BuildDailyCountdown(Component panel, DailyRewardPoints daily, Vector2 at)
+    {
+        var pill = Ui.Image(panel, "DailyCountdown", UiPlace.Anchored(UiAnchor.TopRight, at, new(360, 100)), MenuKit.Ink);
+        pill.RaycastTarget = false;
+        pill.GameObject.AddComponent<Shake>();
+        MenuKit.Label(pill, "Label", "NEXT REWARD", UiPlace.At(0, 8, 360, 36), 24f, color: MenuKit.Dim, bold: true);
+        daily.displayText = MenuKit.Label(pill, "Value", "", UiPlace.At(0, 42, 360, 50), 32f, color: MenuKit.Accent, bold: true);
+    }
+
+    // Due or complete, the panel opens; between claims the countdown shakes to say when.
+    private static void OpenDaily(MenuMenuScript m, DailyRewardPoints daily)
+    {
+        if (daily.canGetReward || daily.IsComplete)
+        {
+            OpenExtra(m, "DailyRewardPanel");
+            return;
+        }
+        m.PlayClickSound(m.MenuClick);
+        m.MainMenu?.Transform.Find("DailyCountdown")?.GameObject.GetComponent<Shake>()?.Play();
+    }
+
+    private static void BuildCrossPromo(Component panel)
+    {
+        var icon = Ui.Image(panel, "CrossPromo", UiPlace.Anchored(UiAnchor.TopLeft, new(88, 400), new(150, 150)), Color.White);
+        var promo = icon.GameObject.AddComponent<CrossPromo>();
+        foreach (var game in CrossPromoGames.Load(panel.Engine.Platform, panel.Engine.Log))
+        {
+            promo.Icons.Add(PromoIcons.Paint(game));
+            promo.IconURLs.Add(game.Url);
+        }
+        var button = icon.GameObject.AddComponent<Button>();
+        button.TargetGraphic = icon;
+        button.Colors = MenuKit.Tints;
+        button.OnClick.AddListener(promo.OpenCrossPromoLink);
+        MenuKit.Label(icon, "Label", "MORE GAMES", UiPlace.Anchored(UiAnchor.Bottom, new(0, 44), new(240, 40), new(0.5f, 1f)), 26f, bold: true).Outline = true;
+        MenuKit.Pressable(icon);
+    }
+
+    /// <summary>A hand pointing at a control for the menu tutorial, put first among the control's children and hidden.</summary>
+    private static GameObject TutorialPointer(Component control, UiPlace place)
+    {
+        var hand = MenuKit.Icon(control, "Pointer", "hand", place, MenuKit.Accent);
+        hand.GameObject.AddComponent<Bob>().Direction = new Vector2(0f, 1f);
+        hand.Transform.SetSiblingIndex(0);
+        hand.GameObject.SetActive(false);
+        return hand.GameObject;
+    }
+
+    private static void BuildTutorial(GameEngine engine, MenuMenuScript m, TutorialForMainMenu tutorial)
+    {
+        // Above the menu's canvas and below the coin shop's.
+        var canvas = Ui.Canvas("TutorialCanvas", 3, engine);
+        GameObject Layer(string name, string caption)
+        {
+            var layer = Ui.Panel(canvas, name, new Color(0.01f, 0.02f, 0.03f, 0.68f));
+            // Over the top bar, which the layer dims anyway.
+            var strip = Ui.Image(layer, "CaptionStrip", new UiPlace(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 96)), MenuKit.Strip);
+            strip.RaycastTarget = false;
+            Ui.Image(strip, "Edge", new UiPlace(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 5)), MenuKit.Accent).RaycastTarget = false;
+            MenuKit.Icon(strip, "Icon", "hand", UiPlace.Anchored(UiAnchor.Left, new(40, 0), new(64, 64)), MenuKit.Accent);
+            MenuKit.Label(strip, "Caption", caption, UiPlace.Stretch(), 50f, color: MenuKit.Accent, bold: true);
+            layer.GameObject.SetActive(false);
+            return layer.GameObject;
+        }
+        tutorial.canvasTutorialLayer1 = Layer("TutorialLayer1", "WELCOME, SOLDIER!  PRESS PLAY");
+        tutorial.canvasTutorialLayer2 = Layer("TutorialLayer2", "START WITH THE DOCKYARD");
+        tutorial.canvasTutorialLayer3 = Layer("TutorialLayer3", "YOUR FIRST MISSION: LEVEL 1");
+        var play = m.MainMenu!.Transform.Find("CampaignButton")!.GameObject;
+        var mode = m.ModeSelection!.Transform.Find("Map4")!.GameObject;
+        var level = m.LevelButtons_Map4[0];
+        tutorial.play1 = play;
+        tutorial.mode1 = mode;
+        tutorial.level1 = level;
+        play.GetComponent<Button>()!.OnClick.AddListener(tutorial.OnClickCampain);
+        mode.GetComponent<Button>()!.OnClick.AddListener(tutorial.OnClickMode);
+        level.GetComponent<Button>()!.OnClick.AddListener(tutorial.OnClickLevel);
     }
 
     private static void OpenExtra(MenuMenuScript m, string name)
@@ -184,27 +263,41 @@ public static class MenuScene
     {
         var bar = Ui.Image(canvas, "TopBar", new UiPlace(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 96)), MenuKit.Ink);
         bar.RaycastTarget = false;
-        float x = 40;
-        Text Counter(string name, string icon, Color tint)
+        float x = 30;
+        RectTransform Box(string name, string icon, Color tint, float width)
         {
-            var box = Ui.Image(bar, name, UiPlace.Anchored(UiAnchor.Left, new(x, 0), new(250, 70)), new Color(1, 1, 1, 0.07f));
+            var box = Ui.Image(bar, name, UiPlace.Anchored(UiAnchor.Left, new(x, 0), new(width, 70)), new Color(1, 1, 1, 0.07f));
             box.RaycastTarget = false;
-            MenuKit.Icon(box, "Icon", icon, UiPlace.Anchored(UiAnchor.Left, new(10, 0), new(54, 54)), tint);
-            var t = MenuKit.Label(box, "Value", "0", UiPlace.Anchored(UiAnchor.Left, new(80, 0), new(160, 60)), 42f, TextAnchor.MiddleLeft, bold: true);
-            x += 280;
-            return t;
+            MenuKit.Icon(box, "Icon", icon, UiPlace.Anchored(UiAnchor.Left, new(10, 0), new(52, 52)), tint);
+            x += width + 22;
+            return box.RectTransform;
         }
-        var coins = Counter("Coins", "coin", MenuKit.Accent);
+        Text Counter(string name, string icon, Color tint, float width) =>
+            MenuKit.Label(Box(name, icon, tint, width), "Value", "0", UiPlace.Anchored(UiAnchor.Left, new(74, 0), new(width - 80, 60)), 40f, TextAnchor.MiddleLeft, bold: true);
+
+        var coins = Counter("Coins", "coin", MenuKit.Accent, 250);
         var coinCounter = coins.GameObject.AddComponent<StoreCounter>();
         coinCounter.Key = Keys.ScoreCoins;
         coinCounter.Label = coins;
-        m.MediText = Counter("HealthKits", "medkit", new Color(0.9f, 0.3f, 0.28f));
-        m.GrandeText = Counter("Grenades", "grenade", new Color(0.55f, 0.7f, 0.35f));
-        var energy = Counter("EnergyBar", "energy", new Color(0.4f, 0.75f, 1f));
-        var energyCounter = energy.GameObject.AddComponent<StoreCounter>();
-        energyCounter.Key = Keys.Energy;
-        energyCounter.Label = energy;
-        MenuKit.Button(bar, "ShopButton", "COINS", "cart", UiPlace.Anchored(UiAnchor.Right, new(-40, 0), new(250, 72)), MenuKit.Accent,
+        Counter("Diamonds", "diamond", new Color(0.45f, 0.85f, 1f), 190).GameObject.AddComponent<SetXPAndDiamond>().ValueName = "DiamondText";
+        m.MediText = Counter("HealthKits", "medkit", new Color(0.9f, 0.3f, 0.28f), 160);
+        m.GrandeText = Counter("Grenades", "grenade", new Color(0.55f, 0.7f, 0.35f), 160);
+
+        // Energy as seven bars: a dim slot for each, the bar itself shown while the unit is there.
+        var energy = Box("EnergyBar", "energy", new Color(0.4f, 0.75f, 1f), 330);
+        var bars = energy.GameObject.AddComponent<SetEnergy>();
+        for (int i = 0; i < EnergyIncreament.Max; i++)
+        {
+            var slot = Ui.Image(energy, "Slot" + (i + 1), UiPlace.Anchored(UiAnchor.Left, new(72 + i * 36, 0), new(28, 44)), new Color(1, 1, 1, 0.1f));
+            slot.RaycastTarget = false;
+            var fill = Ui.Image(slot, "Bar", UiPlace.Stretch(), new Color(0.4f, 0.75f, 1f));
+            fill.RaycastTarget = false;
+            fill.GameObject.SetActive(false);
+            bars.EnergyBars.Add(fill.GameObject);
+        }
+        Counter("Experience", "medal", MenuKit.Accent, 230).GameObject.AddComponent<SetXPAndDiamond>().ValueName = "XPText";
+
+        MenuKit.Button(bar, "ShopButton", "COINS", "cart", UiPlace.Anchored(UiAnchor.Right, new(-30, 0), new(250, 72)), MenuKit.Accent,
             () => m.MenuButtonsWork("Shop"), 34f);
     }
 
@@ -241,22 +334,43 @@ public static class MenuScene
             {
                 int slot = map - 1;
                 button.Interactable = false;
-                var lockOverlay = Ui.Image(card, "Lock", UiPlace.Stretch(), new Color(0.02f, 0.02f, 0.03f, 0.9f));
-                var lockButton = lockOverlay.GameObject.AddComponent<Button>();
-                lockButton.TargetGraphic = lockOverlay;
-                int click = map;
-                lockButton.OnClick.AddListener(() => m.LockClick(click));
-                MenuKit.Icon(lockOverlay, "LockIcon", "lock", UiPlace.Centered(130, 130, 0, -60), MenuKit.Accent);
-                MenuKit.Label(lockOverlay, "LockText", "LOCKED", UiPlace.Centered(360, 60, 0, 40), 44f, bold: true);
-                MenuKit.Label(lockOverlay, "LockHint", "Clear 5 levels of\nthe map before it", UiPlace.Centered(360, 90, 0, 130), 28f, color: MenuKit.TextMain);
-                MenuKit.Pressable(lockOverlay);
                 modeButtons[slot] = card.GameObject;
+                BuildCardLock(card, m, map);
             }
+            else TutorialPointer(card, UiPlace.Anchored(UiAnchor.BottomRight, new(-14, -14), new(110, 110)));
+            card.GameObject.AddComponent<Shake>();
             MenuKit.Pressable(card);
         }
         m.ModeButtons = modeButtons.Select(b => b!).ToList();
         panel.GameObject.AddComponent<PanelFocus>().First = first;
         return panel.GameObject;
+    }
+
+    // Child 1 of a locked card: veils over the picture and the lower half that leave the map's name readable, the
+    // padlock, and what opens the map. A press records the card for the unlock video and shakes it.
+    private static void BuildCardLock(Image card, MenuMenuScript m, int map)
+    {
+        var lockOverlay = Ui.Image(card, "Lock", UiPlace.Stretch(), new Color(0f, 0f, 0f, 0f));
+        var lockButton = lockOverlay.GameObject.AddComponent<Button>();
+        lockButton.TargetGraphic = lockOverlay;
+        var veil = new Color(0.03f, 0.035f, 0.045f, 0.8f);
+        var picture = Ui.Image(lockOverlay, "PictureVeil", UiPlace.Anchored(UiAnchor.Top, new(0, 20), new(360, 260)), veil);
+        picture.RaycastTarget = false;
+        MenuKit.Icon(picture, "LockIcon", "lock", UiPlace.Centered(120, 120), MenuKit.Accent);
+        var info = Ui.Image(lockOverlay, "InfoVeil", new UiPlace(new(0, 0), new(1, 1), new(0.5f, 1f), Vector2.Zero, new(0, -360)), new Color(0.05f, 0.055f, 0.065f));
+        info.RaycastTarget = false;
+        MenuKit.Label(info, "LockText", "LOCKED", UiPlace.Anchored(UiAnchor.Top, new(0, 40), new(360, 60)), 48f, color: MenuKit.Accent, bold: true);
+        var before = Cards[Array.FindIndex(Cards, c => c.Map == map) - 1].Title;
+        MenuKit.Label(info, "LockHint", $"Clear 5 levels of\n{before}", UiPlace.Anchored(UiAnchor.Top, new(0, 115), new(360, 90)), 30f);
+        int click = map;
+        var shake = card.GameObject;
+        lockButton.OnClick.AddListener(() =>
+        {
+            m.LockClick(click);
+            m.PlayClickSound(m.MenuClick);
+            shake.GetComponent<Shake>()?.Play();
+        });
+        MenuKit.Pressable(lockOverlay);
     }
 
     private static string PercentageName(int map) => map switch { 1 => "Percentage1", 2 => "Percentage2", 3 => "Percentage4", _ => "Percentage5" };
@@ -311,17 +425,27 @@ public static class MenuScene
         var panel = MenuKit.Panel(canvas, "LevelSelection", new Color(0.03f, 0.04f, 0.05f, 0.78f));
         MenuKit.Header(panel, "SELECT LEVEL", () => m.LevelSelectionButtonWork("Back"), "LevelBackButton", titleLeft: true);
 
-        // The highlight strip: one chip per map, the open map's chip glows.
+        // The map tabs switch pages as the map screen does; a locked map's tab carries a lock and shakes when pressed.
         var glows = new List<GameObject>();
         for (int map = 1; map <= 4; map++)
         {
-            var chip = Ui.Image(panel, "MapChip" + map, UiPlace.Anchored(UiAnchor.TopRight, new(-40 - (4 - map) * 250, 140), new(230, 70)), new Color(1, 1, 1, 0.06f));
-            chip.RaycastTarget = false;
-            var glow = Ui.Image(chip, "Glow", UiPlace.Stretch(), MenuKit.Accent);
+            var tab = Ui.Image(panel, "MapTab" + map, UiPlace.Anchored(UiAnchor.TopRight, new(-40 - (4 - map) * 250, 140), new(238, 70)), MenuKit.Steel);
+            var button = tab.GameObject.AddComponent<Button>();
+            button.TargetGraphic = tab;
+            button.Colors = MenuKit.Tints;
+            var glow = Ui.Image(tab, "Glow", UiPlace.Stretch(), MenuKit.Accent);
             glow.RaycastTarget = false;
-            MenuKit.Label(chip, "Name", Cards.First(c => c.Map == map).Title, UiPlace.Stretch(), 30f, bold: true);
             glow.GameObject.SetActive(false);
             glows.Add(glow.GameObject);
+            MenuKit.Label(tab, "Name", Cards.First(c => c.Map == map).Title, new UiPlace(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(-10, 0), new(-24, 0)), 23f, bold: true);
+            var lockIcon = MenuKit.Icon(tab, "Lock", "lock", UiPlace.Anchored(UiAnchor.Right, new(-6, 0), new(24, 24)), MenuKit.Dim);
+            tab.GameObject.AddComponent<Shake>();
+            var mapTab = tab.GameObject.AddComponent<MapTab>();
+            mapTab.Menu = m;
+            mapTab.Map = map;
+            mapTab.LockIcon = lockIcon.GameObject;
+            button.OnClick.AddListener(mapTab.Pressed);
+            MenuKit.Pressable(tab);
         }
         m.ModesGlow = glows;
 
@@ -343,7 +467,8 @@ public static class MenuScene
             for (int i = 0; i < Maps.LevelCount; i++)
             {
                 int col = i % 5, row = i / 5;
-                buttons.Add(BuildLevelButton(page, m, i, new Vector2(640 + col * 250, 262 + row * 152)));
+                // The first level of the first map carries the menu tutorial's pointer as its child 3.
+                buttons.Add(BuildLevelButton(page, m, i, new Vector2(640 + col * 250, 262 + row * 152), pointer: map == 4 && i == 0));
             }
             pages.Add(page.GameObject);
             lists[map] = buttons;
@@ -358,30 +483,46 @@ public static class MenuScene
         return panel.GameObject;
     }
 
-    // Children by position: 0 open face (with its animation), 1 number, 2 lock, 3 marker of the next level.
-    private static GameObject BuildLevelButton(Component page, MenuMenuScript m, int index, Vector2 topLeft)
+    // Children by position: 0 open face (with its animation and "play" ribbon), 1 number, 2 lock, 3 the marker of the
+    // first locked level (inside the tile, along its top), or the tutorial's pointer.
+    private static GameObject BuildLevelButton(Component page, MenuMenuScript m, int index, Vector2 topLeft, bool pointer)
     {
-        var bg = Ui.Image(page, "Level" + (index + 1), UiPlace.At(topLeft.X, topLeft.Y, 220, 132), MenuKit.Locked);
+        const float w = 220f, h = 132f;
+        var bg = Ui.Image(page, "Level" + (index + 1), UiPlace.At(topLeft.X, topLeft.Y, w, h), MenuKit.Locked);
         var button = bg.GameObject.AddComponent<Button>();
         button.TargetGraphic = bg;
         button.Colors = MenuKit.Tints;
         button.Interactable = false;
         button.OnClick.AddListener(() => m.SelectLevel(index));
 
-        var face = Ui.Image(bg, "Open", UiPlace.Stretch(4), index == 0 ? MenuKit.Go : MenuKit.Steel);
+        var face = Ui.Image(bg, "Open", UiPlace.Stretch(4), MenuKit.Steel);
         face.RaycastTarget = false;
         var edge = Ui.Image(face, "Edge", new UiPlace(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 8)), MenuKit.Accent);
         edge.RaycastTarget = false;
-        face.GameObject.AddComponent<OpenFaceAnimation>().Enabled = false;
+        // The highest open level, the one that pulses, reads as the next to play.
+        var next = Ui.Image(face, "NextToPlay", UiPlace.Stretch(), MenuKit.Go);
+        next.RaycastTarget = false;
+        var ribbon = Ui.Image(next, "Ribbon", UiPlace.Anchored(UiAnchor.TopLeft, new(0, 0), new(118, 34)), MenuKit.Accent);
+        ribbon.RaycastTarget = false;
+        MenuKit.Icon(ribbon, "Icon", "play", UiPlace.Anchored(UiAnchor.Left, new(8, 0), new(22, 22)), Color.Black);
+        MenuKit.Label(ribbon, "Text", "PLAY", UiPlace.Anchored(UiAnchor.Left, new(34, 0), new(80, 34)), 24f, TextAnchor.MiddleLeft, Color.Black, true);
+        next.GameObject.SetActive(false);
+        var pulse = face.GameObject.AddComponent<PulseAnimation>();
+        pulse.Badge = next.GameObject;
+        pulse.Enabled = false;
         face.GameObject.SetActive(false);
 
         MenuKit.Label(bg, "Number", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), UiPlace.Stretch(), 64f,
             color: new Color(0.45f, 0.46f, 0.48f), bold: true);
         MenuKit.Icon(bg, "Lock", "lock", UiPlace.Anchored(UiAnchor.BottomRight, new(-10, -10), new(44, 44)), MenuKit.Dim);
-        var marker = Ui.Image(bg, "Marker", UiPlace.Anchored(UiAnchor.Top, new(0, -30), new(120, 40)), MenuKit.Accent);
-        marker.RaycastTarget = false;
-        MenuKit.Label(marker, "Text", "NEXT", UiPlace.Stretch(), 28f, color: Color.Black, bold: true);
-        marker.GameObject.SetActive(false);
+        if (pointer) TutorialPointer(bg, UiPlace.Anchored(UiAnchor.Bottom, new(0, 40), new(110, 110), new(0.5f, 0f))).Transform.SetSiblingIndex(3);
+        else
+        {
+            var marker = Ui.Image(bg, "Marker", new UiPlace(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 34)), MenuKit.Accent with { A = 0.9f });
+            marker.RaycastTarget = false;
+            MenuKit.Label(marker, "Text", "OPENS NEXT", UiPlace.Stretch(), 22f, color: Color.Black, bold: true);
+            marker.GameObject.SetActive(false);
+        }
         MenuKit.Pressable(bg);
         return bg.GameObject;
     }
@@ -456,33 +597,39 @@ public static class MenuScene
         return panel.GameObject;
     }
 
-    private static GameObject BuildSimplePanel(Canvas canvas, string name, string title, string icon, string body, Action? close, string closeName)
+    private static GameObject BuildCongratulation(Canvas canvas, MenuMenuScript m)
     {
-        var panel = MenuKit.Panel(canvas, name, new Color(0.02f, 0.03f, 0.04f, 0.78f));
-        var box = Ui.Image(panel, "Box", UiPlace.Centered(1100, 640, 0, 40), MenuKit.PanelBg);
-        box.RaycastTarget = false;
-        MenuKit.Label(box, "Title", title, UiPlace.Anchored(UiAnchor.Top, new(0, 40), new(1000, 90)), 64f, color: MenuKit.Accent, bold: true);
-        MenuKit.Icon(box, "Icon", icon, UiPlace.Centered(200, 200, 0, -40));
-        MenuKit.Label(box, "Body", body, UiPlace.Centered(1000, 80, 0, 110), 36f);
-        var closeButton = MenuKit.Button(panel, closeName, "CLOSE", "close", UiPlace.Centered(360, 100, 0, 300), MenuKit.Steel, close);
-        panel.GameObject.AddComponent<PanelFocus>().First = closeButton;
-        return panel.GameObject;
+        GameObject? go = null;
+        var (panel, box, _) = MenuKit.Dialog(canvas, "Congratulation", "CONGRATULATIONS!", "star", new Vector2(1000, 520),
+            () => go!.SetActive(false), "CongratulationCloseButton");
+        go = panel.GameObject;
+        MenuKit.Icon(box, "Icon", "gift", UiPlace.Centered(170, 170, 0, -40), MenuKit.Accent);
+        MenuKit.Label(box, "Body", "Your reward has been added.", UiPlace.Centered(900, 60, 0, 90), 38f);
+        var ok = MenuKit.Button(box, "CongratulationOkButton", "OK", "check", UiPlace.Anchored(UiAnchor.Bottom, new(0, -36), new(320, 96)), MenuKit.Go,
+            () => go.SetActive(false));
+        go.AddComponent<PanelFocus>().First = ok;
+        return go;
     }
 
     private static GameObject BuildShop(Canvas canvas, MenuMenuScript m)
     {
-        var panel = BuildSimplePanel(canvas, "ShopPanel", "COIN SHOP", "coin", "Coin packs to spend on guns and talents.",
+        var (panel, box, close) = MenuKit.Dialog(canvas, "ShopPanel", "COIN SHOP", "coin", new Vector2(1300, 640),
             () => m.MenuButtonsWork("ShopClose"), "ShopCloseButton");
+        MenuKit.Label(box, "Body", "Coins pay for guns and ranks. Every level you clear pays coins; so does the daily reward.",
+            UiPlace.At(60, 130, 1180, 50), 30f, TextAnchor.MiddleLeft, MenuKit.Dim);
+        // The coin offers go here.
+        Ui.Node(box, "Offers", UiPlace.At(60, 200, 1180, 400));
         // The coin shop lies over whatever is open, so its canvas layer draws above the menu's.
-        var layer = panel.AddComponent<Canvas>();
+        var layer = panel.GameObject.AddComponent<Canvas>();
         layer.SortingOrder = 5;
-        return panel;
+        panel.GameObject.AddComponent<PanelFocus>().First = close;
+        return panel.GameObject;
     }
 
     private static (GameObject Rate, GameObject Thanks) BuildRateUs(Canvas canvas, MenuMenuScript m)
     {
         var panel = MenuKit.Panel(canvas, "RateusPanel", new Color(0.02f, 0.02f, 0.03f, 0.75f));
-        var box = Ui.Image(panel, "Box", UiPlace.Centered(1000, 520), MenuKit.PanelBg);
+        var box = Ui.Image(panel, "Box", UiPlace.Centered(1000, 640), MenuKit.PanelBg);
         MenuKit.Label(box, "Title", "ENJOYING SQUADFIRE?", UiPlace.Anchored(UiAnchor.Top, new(0, 40), new(960, 90)), 58f, bold: true);
         MenuKit.Label(box, "Body", "Tap a star to rate the game.", UiPlace.Anchored(UiAnchor.Top, new(0, 130), new(960, 60)), 34f, color: MenuKit.Dim);
         var stars = new List<GameObject>();
@@ -505,11 +652,13 @@ public static class MenuScene
             () => { m.PlayClickSound(m.BackButtonClick); panel.GameObject.SetActive(false); }, 36f);
         panel.GameObject.AddComponent<PanelFocus>().First = first;
 
-        var thanks = MenuKit.Panel(canvas, "Thanks", new Color(0.02f, 0.02f, 0.03f, 0.6f));
-        var tbox = Ui.Image(thanks, "Box", UiPlace.Centered(800, 360), MenuKit.PanelBg);
-        MenuKit.Label(tbox, "Title", "THANK YOU!", UiPlace.Anchored(UiAnchor.Top, new(0, 50), new(760, 90)), 64f, color: MenuKit.Accent, bold: true);
-        MenuKit.Label(tbox, "Body", "Your feedback helps us improve the game.", UiPlace.Anchored(UiAnchor.Top, new(0, 150), new(760, 60)), 32f);
-        var ok = MenuKit.Button(tbox, "ThanksOkButton", "OK", "check", UiPlace.Anchored(UiAnchor.Bottom, new(0, -40), new(300, 90)), MenuKit.Go, () =>
+        // The thanks lie under the stars, which stay lit: a clear layer takes the presses, only its strip is drawn.
+        var thanks = MenuKit.Panel(canvas, "Thanks", new Color(0f, 0f, 0f, 0f));
+        var tbox = Ui.Image(thanks, "Box", UiPlace.Centered(940, 240, 0, 180), MenuKit.Strip);
+        Ui.Image(tbox, "Edge", new UiPlace(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 5)), MenuKit.Accent).RaycastTarget = false;
+        MenuKit.Label(tbox, "Title", "THANK YOU!", UiPlace.At(40, 30, 560, 80), 60f, TextAnchor.MiddleLeft, MenuKit.Accent, true);
+        MenuKit.Label(tbox, "Body", "Your feedback helps us\nimprove the game.", UiPlace.At(40, 120, 560, 90), 32f, TextAnchor.MiddleLeft);
+        var ok = MenuKit.Button(tbox, "ThanksOkButton", "OK", "check", UiPlace.Anchored(UiAnchor.Right, new(-40, 0), new(280, 100)), MenuKit.Go, () =>
         {
             m.ThanksFunction();
             thanks.GameObject.SetActive(false);

@@ -63,7 +63,8 @@ public static class NpcRangeScene
         NpcSoldier.Build(null, new Vector3(-18f, 0f, 30f), 180f, new NpcSetup(NpcRole.Guard) { Name = "Guard West", Route = west });
         // Faces away from the gate: a player who sneaks up from behind is not seen.
         NpcSoldier.Build(null, new Vector3(8f, 0f, 22f), 0f, new NpcSetup(NpcRole.Guard) { Name = "Sentry" });
-        NpcSoldier.Build(null, new Vector3(2f, 0f, -10f), 0f, new NpcSetup(NpcRole.Follower));
+        // Just ahead of the player, facing them: F (use) tells him to follow or to stay.
+        NpcSoldier.Build(null, new Vector3(0.05f, 0f, -10.3f), 180f, new NpcSetup(NpcRole.Follower));
 
         var spawner = new GameObject(engine, "Hunter Spawner").AddComponent<NpcSpawner>();
         spawner.Transform.Position = new Vector3(20f, NpcSoldier.BodyCentre, 32f);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Squadfire.Engine;
 
 namespace Squadfire.Kits.AdsSdk;
@@ -58,12 +59,12 @@ public sealed class AdNetwork : EngineSystem
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(settings);
         var existing = engine.GetSystem<AdNetwork>();
-        if (existing != null)
-        {
-            existing.Settings = settings;
-            return existing;
-        }
-        return engine.AddSystem(new AdNetwork(settings));
+        if (existing != null) existing.Settings = settings;
+        else existing = engine.AddSystem(new AdNetwork(settings));
+        var s = existing.Settings;
+        engine.Log.Debug(string.Create(CultureInfo.InvariantCulture,
+            $"Advert network: fill {s.FillRate:0.###}, latency {s.LoadLatencySeconds:0.###} s, load failures {s.LoadFailureRate:0.###}, show failures {s.ShowFailureRate:0.###}{(s.Offline ? ", offline" : "")}"));
+        return existing;
     }
 
     /// <summary>The network of <paramref name="engine"/>, made with the defaults if none was installed.</summary>

@@ -43,7 +43,7 @@ public sealed record AdNetworkSettings
     public double AppOpenCloseSeconds { get; init; } = 2.0;
 
     /// <summary>Reference pixels (of the 1920 x 1080 layout) per density-independent pixel of an advert size.</summary>
-    public double DpScale { get; init; } = 1.6;
+    public double DpScale { get; init; } = 1.5;
 
     /// <summary>Seed of the network's own random draws (fill, failures, creatives); null for a new one each run.</summary>
     public int? Seed { get; init; }
@@ -74,7 +74,13 @@ public sealed record AdNetworkSettings
         AdNetworkSettings? read;
         try
         {
-            read = JsonSerializer.Deserialize<AdNetworkSettings>(File.ReadAllText(path), Json);
+            // Only a plain file of a sane size: a pipe or a link to a device in the data folder must not stop the start.
+            if (BoundedFile.TryRead(path, 64 * 1024, out var bytes, out var problem) != BoundedReadResult.Read)
+            {
+                log.Warning($"Advert network settings {path} are not readable ({problem}); using the defaults.");
+                return new AdNetworkSettings();
+            }
+            read = JsonSerializer.Deserialize<AdNetworkSettings>(bytes, Json);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -183,8 +183,10 @@ internal sealed class AdPresenter
         var row = Ui.Node(parent, "Rating", UiPlace.At(at.X, at.Y, size * 9f, size));
         for (int i = 0; i < 5; i++)
         {
-            bool lit = i < (int)MathF.Round((float)c.Rating);
-            Ui.Image(row, "Star" + (i + 1), UiPlace.At(i * size * 1.1f, 0, size, size), lit ? BadgeYellow : new Color(1, 1, 1, 0.3f), HouseArt.Glyph("star")).RaycastTarget = false;
+            // Whole stars lit, a half or more shown dimmer.
+            double part = c.Rating - i;
+            var colour = part >= 1 ? BadgeYellow : part >= 0.5 ? BadgeYellow with { A = 0.55f } : new Color(1, 1, 1, 0.3f);
+            Ui.Image(row, "Star" + (i + 1), UiPlace.At(i * size * 1.1f, 0, size, size), colour, HouseArt.Glyph("star")).RaycastTarget = false;
         }
         Ui.Text(row, "Score", c.Rating.ToString("0.0", CultureInfo.InvariantCulture) + "   " + c.Downloads, UiPlace.At(size * 5.7f, -size * 0.1f, size * 4f, size * 1.2f), size * 0.85f,
             TextAnchor.MiddleLeft, new Color(0.86f, 0.88f, 0.9f));
@@ -416,8 +418,8 @@ internal sealed class AdPresenter
         var root = PageRoot(page, "Rewarded");
         // The "video": a sky, two strips of hills sliding past at different speeds and the hero riding over them.
         Ui.Image(root, "Sky", UiPlace.Stretch(), Color.White, HouseArt.Backdrop(c)).RaycastTarget = false;
-        var far = ScrollStrip(root, "FarHills", 520f, Color.Lerp(Color.Black, c.Top, 0.55f));
-        var near = ScrollStrip(root, "NearHills", 340f, Color.Lerp(Ink, c.Bottom, 0.35f));
+        var far = ScrollStrip(root, "FarHills", 520f, Color.Lerp(c.Bottom, c.Top, 0.75f));
+        var near = ScrollStrip(root, "NearHills", 340f, Color.Lerp(Ink, c.Top, 0.3f));
         page.Scrollers.Add((far, 60f));
         page.Scrollers.Add((near, 180f));
         var hero = Ui.Image(root, "Hero", UiPlace.Centered(420, 420, -120, -40), Color.White, HouseArt.EmblemMask(c.Emblem));
@@ -427,6 +429,8 @@ internal sealed class AdPresenter
         caption.Bold = true;
         caption.Outline = true;
         caption.OutlineWidth = 4f;
+        page.VideoOnly.Add(hero.GameObject);
+        page.VideoOnly.Add(caption.GameObject);
 
         var top = Ui.Image(root, "TopBar", new UiPlace(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 140)), new Color(0, 0, 0, 0.35f));
         top.RaycastTarget = false;
@@ -576,6 +580,7 @@ internal sealed class FullScreenPage
     public Image? Progress;
     public RectTransform? Hero;
     public readonly List<(RectTransform Strip, float Speed)> Scrollers = new();
+    public readonly List<GameObject> VideoOnly = new();
     private double _toastUntil = -1;
 
     public bool Confirming => Confirm is { ActiveSelf: true };
@@ -614,6 +619,7 @@ internal sealed class FullScreenPage
 
     public void ShowEndCard()
     {
+        foreach (var go in VideoOnly) go.SetActive(false);
         EndCard?.SetActive(true);
         if (Progress != null) Progress.FillAmount = 1f;
     }

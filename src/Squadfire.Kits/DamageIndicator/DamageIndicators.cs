@@ -164,13 +164,16 @@ public static class ArrowTextures
     public const int Step = 5;
     private const int Size = 64;
     private static readonly Texture2D?[] Cache = new Texture2D?[360 / Step];
-    private static readonly object Gate = new();
 
     /// <summary>The picture of an arrow pointing at a screen angle (0 up, clockwise), white, tinted by the image.</summary>
     public static Texture2D For(float angle)
     {
         int i = (int)MathF.Round(Mathf.Repeat(angle, 360f) / Step) % Cache.Length;
-        lock (Gate) return Cache[i] ??= Draw(i * Step);
+        // Asked for every frame per arrow: no lock on the way; a picture drawn twice by two engines at once is harmless.
+        var made = Volatile.Read(ref Cache[i]);
+        if (made != null) return made;
+        made = Draw(i * Step);
+        return Interlocked.CompareExchange(ref Cache[i], made, null) ?? made;
     }
 
     private static Texture2D Draw(float angle)
@@ -201,10 +204,11 @@ public static class ArrowTextures
         return t;
     }
 
-    // A broad chevron pointing up (+v): the band between two stacked wedges.
+    // A bold arrowhead pointing up (+v): a wedge with a V cut into its base.
     private static bool InArrow(float u, float v)
     {
-        float w = 1.6f * MathF.Abs(u);
-        return v >= -0.45f && v <= 0.85f - w && v > 0.25f - w;
+        float a = MathF.Abs(u);
+        if (v > 0.9f - 1.5f * a || v < -0.55f) return false;
+        return v > -0.25f - 0.45f * a;
     }
 }

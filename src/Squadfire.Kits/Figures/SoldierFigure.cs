@@ -43,9 +43,9 @@ public sealed record SoldierLook(string Name, Color Uniform, Color Trousers, Col
     public static readonly SoldierLook EnemyShadow = new("Enemy Shadow",
         new(0.20f, 0.20f, 0.21f), new(0.16f, 0.16f, 0.17f), new(0.42f, 0.22f, 0.12f), new(0.58f, 0.42f, 0.31f), new(0.16f, 0.12f, 0.10f), new(0.06f, 0.05f, 0.05f),
         Headgear.Helmet, EnemyArmband);
-    /// <summary>Enemy: dusty khaki, brown vest, rust-red helmet, red armband.</summary>
+    /// <summary>Enemy: rust-brown fatigues, dark brown vest, rust-red helmet, red armband.</summary>
     public static readonly SoldierLook EnemyDust = new("Enemy Dust",
-        new(0.55f, 0.44f, 0.30f), new(0.36f, 0.28f, 0.20f), new(0.30f, 0.20f, 0.13f), new(0.64f, 0.47f, 0.34f), new(0.45f, 0.18f, 0.12f), new(0.15f, 0.10f, 0.07f),
+        new(0.62f, 0.38f, 0.24f), new(0.36f, 0.28f, 0.20f), new(0.30f, 0.20f, 0.13f), new(0.64f, 0.47f, 0.34f), new(0.45f, 0.18f, 0.12f), new(0.15f, 0.10f, 0.07f),
         Headgear.Helmet, EnemyArmband);
 
     /// <summary>Ally: bright olive fatigues, tan vest, blue beret and armband.</summary>
@@ -77,7 +77,6 @@ public sealed class SoldierFigure : Behaviour
     ];
 
     private readonly Dictionary<string, Transform> _joints = new();
-    private readonly Dictionary<string, Vector3> _rest = new();
     private readonly List<GameObject> _headgear = new();
     private GameObject? _armband;
     private Material _uniform = null!, _trousers = null!, _vest = null!, _skin = null!, _helmet = null!, _boots = null!, _armbandMaterial = null!;
@@ -206,7 +205,9 @@ public sealed class SoldierFigure : Behaviour
         go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = localPosition;
         _joints[name] = go.Transform;
-        _rest[name] = localPosition;
+        _index[name] = _order.Count;
+        _order.Add(go.Transform);
+        _restList.Add(localPosition);
         return go.Transform;
     }
 
@@ -226,22 +227,75 @@ public sealed class SoldierFigure : Behaviour
     /// <summary>Sets one joint's local rotation in degrees (Euler Z, X, Y as the engine applies them). Any pass.</summary>
     public void SetJoint(string name, float x, float y = 0f, float z = 0f)
     {
-        if (_joints.TryGetValue(name, out var t)) t.LocalRotation = VectorMath.Euler(x, y, z);
+        if (!_index.TryGetValue(name, out int i)) return;
+        var q = VectorMath.Euler(x, y, z);
+        if (_depth > 0) _stagedRotation[i] = q;
+        else WriteRotation(_order[i], q);
     }
 
     /// <summary>Every joint back to zero rotation and its built place (a kneel lowers the hips).</summary>
     public void ResetPose()
     {
-        foreach (var (name, t) in _joints)
+        using var _ = Batch();
+        for (int i = 0; i < _order.Count; i++)
         {
-            t.LocalRotation = Quaternion.Identity;
-            if (_rest.TryGetValue(name, out var p) && t.LocalPosition != p) t.LocalPosition = p;
+            _stagedRotation[i] = Quaternion.Identity;
+            _stagedPosition[i] = _restList[i];
         }
+    }
+
+    // A pose is worked out on staged values and written once at the end, and only the joints it changes are
+    // touched: moving a joint moves everything under it, hit boxes included, which the physics must then follow.
+    private int _depth;
+    private readonly List<Transform> _order = new();
+    private readonly List<Vector3> _restList = new();
+    private readonly Dictionary<string, int> _index = new();
+    private Quaternion[] _stagedRotation = [];
+    private Vector3[] _stagedPosition = [];
+
+    private PoseBatch Batch() => new(this);
+
+    private readonly struct PoseBatch : IDisposable
+    {
+        private readonly SoldierFigure _f;
+
+        public PoseBatch(SoldierFigure f)
+        {
+            _f = f;
+            if (f._depth++ > 0) return;
+            if (f._stagedRotation.Length != f._order.Count)
+            {
+                f._stagedRotation = new Quaternion[f._order.Count];
+                f._stagedPosition = new Vector3[f._order.Count];
+            }
+            for (int i = 0; i < f._order.Count; i++)
+            {
+                f._stagedRotation[i] = f._order[i].LocalRotation;
+                f._stagedPosition[i] = f._order[i].LocalPosition;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (--_f._depth > 0) return;
+            for (int i = 0; i < _f._order.Count; i++)
+            {
+                var t = _f._order[i];
+                WriteRotation(t, _f._stagedRotation[i]);
+                if (Vector3.DistanceSquared(t.LocalPosition, _f._stagedPosition[i]) > 1e-12f) t.LocalPosition = _f._stagedPosition[i];
+            }
+        }
+    }
+
+    private static void WriteRotation(Transform t, Quaternion q)
+    {
+        if (MathF.Abs(Quaternion.Dot(t.LocalRotation, q)) < 0.9999999f) t.LocalRotation = q;
     }
 
     /// <summary>Standing at ease, rifle held low across the body.</summary>
     public void PoseStand()
     {
+        using var _ = Batch();
         ResetPose();
         SetJoint("RightUpperArm", -20f, -10f, 0f);
         SetJoint("RightForearm", -55f);
@@ -252,6 +306,7 @@ public sealed class SoldierFigure : Behaviour
     /// <summary>Rifle shouldered and pointed forward.</summary>
     public void PoseAim()
     {
+        using var _ = Batch();
         ResetPose();
         SetJoint("Spine", 0f, -10f);
         SetJoint("Head", 0f, 10f);
@@ -265,6 +320,7 @@ public sealed class SoldierFigure : Behaviour
     /// <summary>A running stride at <paramref name="phase"/> (0..1 for one full stride cycle).</summary>
     public void PoseRun(float phase)
     {
+        using var _ = Batch();
         PoseStand();
         float swing = MathF.Sin(phase * MathF.Tau);
         SetJoint("Spine", 8f);
@@ -277,19 +333,20 @@ public sealed class SoldierFigure : Behaviour
     /// <summary>Kneeling on the right knee, rifle ready.</summary>
     public void PoseKneel()
     {
+        using var _ = Batch();
         PoseAim();
         SetJoint("Hips", 0f);
         SetJoint("LeftThigh", -80f);
         SetJoint("LeftShin", 80f);
         SetJoint("RightThigh", 10f);
         SetJoint("RightShin", 90f);
-        var hips = Joint("Hips");
-        if (hips != null) hips.LocalPosition = new Vector3(0, 0.55f, 0);
+        SetHipsHeight(0.55f);
     }
 
     /// <summary>A walking step at <paramref name="phase"/> (0..1 for one full stride cycle), rifle held ready or shouldered.</summary>
     public void PoseWalk(float phase, bool aiming = false)
     {
+        using var _ = Batch();
         if (aiming) PoseAim();
         else PoseStand();
         float swing = MathF.Sin(phase * MathF.Tau);
@@ -298,38 +355,44 @@ public sealed class SoldierFigure : Behaviour
         SetJoint("RightThigh", -22f * swing);
         SetJoint("LeftShin", 25f * MathF.Max(0f, -swing));
         SetJoint("RightShin", 25f * MathF.Max(0f, swing));
-        SetHipsHeight(0.95f - 0.02f * MathF.Abs(MathF.Cos(phase * MathF.Tau)));
     }
 
-    /// <summary>Aiming and firing; <paramref name="kick"/> (0..1) pushes the shoulders back with the recoil.</summary>
+    /// <summary>Aiming and firing; <paramref name="kick"/> (0..1) throws the arms up with the recoil.</summary>
     public void PoseFire(float kick, bool crouched = false)
     {
+        using var _ = Batch();
         if (crouched) PoseCrouch();
         else PoseAim();
+        // Only the arms kick: the body keeps still, so its hit boxes need not follow every shot.
         float k = Mathf.Clamp01(kick);
-        SetJoint("Spine", -4f * k, -10f);
-        SetJoint("RightUpperArm", -80f - 6f * k, 4f, 0f);
-        SetJoint("LeftUpperArm", -80f - 6f * k, 38f, 0f);
+        SetJoint("RightUpperArm", -80f - 4f * k, 4f, 0f);
+        SetJoint("RightForearm", -10f - 3f * k);
+        SetJoint("LeftUpperArm", -80f - 4f * k, 38f, 0f);
     }
 
     /// <summary>Low behind cover: down on the right knee, bent forward, rifle ready.</summary>
     public void PoseCrouch()
     {
+        using var _ = Batch();
         PoseKneel();
         SetHipsHeight(0.48f);
-        SetJoint("Spine", 24f, -10f);
-        SetJoint("Head", -18f, 10f);
+        SetJoint("Spine", 18f, -10f);
+        SetJoint("Head", -14f, 10f);
         SetJoint("LeftThigh", -95f);
         SetJoint("LeftShin", 100f);
         SetJoint("RightThigh", 25f);
         SetJoint("RightShin", 105f);
-        SetJoint("RightUpperArm", -55f, 4f, 0f);
-        SetJoint("LeftUpperArm", -55f, 38f, 0f);
+        // Low ready: the muzzle some 20 degrees below level, clear of the ground and the cover.
+        SetJoint("RightUpperArm", -72f, 4f, 0f);
+        SetJoint("RightForearm", -16f);
+        SetJoint("LeftUpperArm", -72f, 38f, 0f);
+        SetJoint("LeftForearm", -20f);
     }
 
     /// <summary>Flinching from a hit; <paramref name="amount"/> 1 at the hit, settling to 0.</summary>
     public void PoseHit(float amount)
     {
+        using var _ = Batch();
         PoseAim();
         float a = Mathf.Clamp01(amount);
         SetJoint("Spine", -16f * a, -10f, 6f * a);
@@ -344,6 +407,7 @@ public sealed class SoldierFigure : Behaviour
     /// </summary>
     public void PoseDeath(float t, float side = 1f)
     {
+        using var _ = Batch();
         t = Mathf.Clamp01(t);
         float buckle = Mathf.Clamp01(t / 0.35f);
         float fall = Mathf.SmoothStep(0f, 1f, (t - 0.15f) / 0.85f);
@@ -361,13 +425,14 @@ public sealed class SoldierFigure : Behaviour
         SetJoint("RightForearm", -40f * (1f - fall));
         SetJoint("LeftForearm", -30f * (1f - fall));
         // The whole body tips over backwards round the feet; the lowered hips keep it near the floor.
-        Transform.LocalRotation = VectorMath.Euler(-86f * fall, 0f, 7f * side * fall);
-        Transform.LocalPosition = new Vector3(Transform.LocalPosition.X, 0.12f * fall, Transform.LocalPosition.Z);
+        WriteRotation(Transform, VectorMath.Euler(-86f * fall, 0f, 7f * side * fall));
+        var lying = new Vector3(Transform.LocalPosition.X, 0.12f * fall, Transform.LocalPosition.Z);
+        if (Vector3.DistanceSquared(lying, Transform.LocalPosition) > 1e-12f) Transform.LocalPosition = lying;
     }
 
     private void SetHipsHeight(float y)
     {
-        var hips = Joint("Hips");
-        if (hips != null) hips.LocalPosition = new Vector3(0, y, 0);
+        using var _ = Batch();
+        if (_index.TryGetValue("Hips", out int i)) _stagedPosition[i] = new Vector3(0, y, 0);
     }
 }

@@ -165,7 +165,7 @@ public sealed class NpcAttack : Behaviour
         KitEffects.Emit(Engine, KitEffects.ImpactFor(tag), hit.Point + hit.Normal * 0.02f, hit.Normal, 5);
     }
 
-    // The nearest solid hit, or trigger that can be hurt (the player's lean collider), outside the NPC itself.
+    // The nearest solid hit outside the NPC itself; of triggers only the player's own (the lean collider) stop a shot.
     private bool NearestHit(Vector3 origin, Vector3 dir, out RaycastHit nearest)
     {
         nearest = default;
@@ -176,7 +176,7 @@ public sealed class NpcAttack : Behaviour
         {
             var t = h.Collider.Transform;
             if (t.IsChildOf(self)) continue;
-            if (h.Collider.IsTrigger && h.Collider.GameObject.GetComponentInParent<IKitDamageable>() == null) continue;
+            if (h.Collider.IsTrigger && h.Collider.GameObject.GetComponentInParent<PlayerVitals>() == null) continue;
             if (h.Distance < best)
             {
                 best = h.Distance;

@@ -27,7 +27,7 @@ public sealed class NpcDamage : Behaviour, IKitDamageable
 
     /// <summary>The visible model that falls at death (the brain's model object); the own transform when unset.</summary>
     public Transform? fallModel;
-    public float deathFallTime = 0.6f;
+    public float deathFallTime = 0.9f;
     /// <summary>Seconds the body lies before the object is removed.</summary>
     public float bodyStayTime = 8f;
     public AudioClip? deathSound;
@@ -132,20 +132,33 @@ public sealed class NpcDamage : Behaviour, IKitDamageable
         if (bodyStayTime > 0f) Destroy(GameObject, bodyStayTime);
     }
 
-    // The body tips over backwards and sinks to the ground.
+    // A jointed figure plays its death fall; any other model tips over backwards and sinks to the ground.
     private IEnumerator Fall()
     {
         var model = fallModel ?? Transform;
         if (model.GameObject.GetComponent<Animator>() is { } animator) animator.Enabled = false;
-        var start = model.LocalRotation;
-        var startPos = model.LocalPosition;
-        var end = start * VectorMath.Euler(-88f, 0f, 0f);
-        float t = 0f;
-        while (t < 1f)
+        if (model.GameObject.GetComponent<SoldierFigure>() is { } figure)
         {
-            t = deathFallTime > 0f ? MathF.Min(1f, t + Time.DeltaTime / deathFallTime) : 1f;
-            float eased = t * t;
-            model.LocalRotation = Quaternion.Slerp(start, end, eased);
+            float side = Random.Value < 0.5f ? -1f : 1f;
+            float start = Time.Time;
+            float t = 0f;
+            while (t < 1f)
+            {
+                t = deathFallTime > 0f ? Mathf.Clamp01((Time.Time - start) / deathFallTime) : 1f;
+                figure.PoseDeath(t, side);
+                yield return null;
+            }
+            yield break;
+        }
+        var from = model.LocalRotation;
+        var startPos = model.LocalPosition;
+        var end = from * VectorMath.Euler(-88f, 0f, 0f);
+        float k = 0f;
+        while (k < 1f)
+        {
+            k = deathFallTime > 0f ? MathF.Min(1f, k + Time.DeltaTime / deathFallTime) : 1f;
+            float eased = k * k;
+            model.LocalRotation = Quaternion.Slerp(from, end, eased);
             model.LocalPosition = startPos + new Vector3(0f, 0.12f * eased, 0f);
             yield return null;
         }

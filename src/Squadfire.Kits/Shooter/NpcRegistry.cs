@@ -20,6 +20,9 @@ public sealed class NpcRegistry : Behaviour
 
     private NpcPlayer? _player;
 
+    // NPC bodies are kinematic and their agents keep them apart; contacts and trigger calls among them would only cost.
+    protected override void Awake() => PhysicsWorld.Of(Engine).IgnoreLayerCollision(Layers.Npc, Layers.Npc);
+
     /// <summary>The registry of a scene, found on its "NPC Manager" object (null with none).</summary>
     public static NpcRegistry? Of(GameEngine engine) => engine.Find(ObjectName)?.GetComponent<NpcRegistry>();
 

@@ -117,7 +117,8 @@ public class SoldierGun : Behaviour
         p.side = side;
         p.shooter = owner ?? Transform.Root.GameObject;
         p.Launch(from, dir);
-        foreach (var hook in p.Hooks) hook.GetShooter(GameObject);
+        var hooks = p.Hooks;
+        for (int i = 0; i < hooks.Count; i++) hooks[i].GetShooter(GameObject);
         if (fireSound != null) audioSource?.PlayOneShot(fireSound, 0.7f);
         if (bulletsLeft <= 0) Reload();
         return true;

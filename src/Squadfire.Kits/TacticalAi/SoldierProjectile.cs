@@ -33,6 +33,10 @@ public class SoldierProjectile : Behaviour
     private IProjectileHook[] _hooks = [];
     internal ProjectilePool.Key PoolKey;
     internal bool Pooled;
+    private MeshRenderer[] _renderers = [];
+
+    /// <summary>True from launch until it strikes something or flies out of range.</summary>
+    public bool InFlight { get; private set; }
 
     /// <summary>The hooks found on the projectile's object (the game's attacker marker).</summary>
     public IReadOnlyList<IProjectileHook> Hooks => _hooks;
@@ -56,7 +60,11 @@ public class SoldierProjectile : Behaviour
     private static readonly Mesh TracerMesh = Mesh.Box(new Vector3(0.025f, 0.025f, 0.7f));
     private static readonly Material TracerMaterial = new("Tracer") { Color = new Color(1f, 0.85f, 0.45f), Unlit = true };
 
-    protected override void Awake() => _hooks = GetComponents<IProjectileHook>();
+    protected override void Awake()
+    {
+        _hooks = GetComponents<IProjectileHook>();
+        _renderers = GetComponentsInChildren<MeshRenderer>(true);
+    }
 
     /// <summary>Sends it off from a point along a direction (any pass); the gun then calls the hooks' GetShooter.</summary>
     public void Launch(Vector3 from, Vector3 direction)
@@ -64,6 +72,8 @@ public class SoldierProjectile : Behaviour
         _direction = direction.LengthSquared() > 1e-8f ? Vector3.Normalize(direction) : VectorMath.Forward;
         _travelled = 0f;
         hitObject = null;
+        InFlight = true;
+        Show(true);
         Transform.Position = from;
         Transform.Rotation = VectorMath.LookRotation(_direction);
         if (_hooks.Length == 0) _hooks = GetComponents<IProjectileHook>();
@@ -73,7 +83,7 @@ public class SoldierProjectile : Behaviour
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        if (dt <= 0f) return;
+        if (dt <= 0f || !InFlight) return;
         float step = MathF.Min(speed * dt, maxDistance - _travelled);
         if (Step(step)) return;
         _travelled += step;
@@ -136,13 +146,26 @@ public class SoldierProjectile : Behaviour
     /// <summary>Takes it out of the world (back to its pool when it came from one).</summary>
     public void Despawn()
     {
-        if (IsDestroyed) return;
-        if (Pooled) ProjectilePool.Return(this);
-        else Destroy(GameObject);
+        if (IsDestroyed || !InFlight) return;
+        InFlight = false;
+        if (!Pooled)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        // A spent bullet stays in the scene, hidden and idle: waking an object again costs more than keeping it.
+        Show(false);
+        ProjectilePool.Return(this);
+    }
+
+    private void Show(bool on)
+    {
+        foreach (var r in _renderers)
+            if (!r.IsDestroyed && r.Enabled != on) r.Enabled = on;
     }
 }
 
-/// <summary>Keeps spent projectiles, per template, to launch again, so a fire fight makes no garbage per shot.</summary>
+/// <summary>Keeps spent projectiles, per template, to launch again, so a fire fight makes no new objects per shot.</summary>
 internal sealed class ProjectilePool : EngineSystem
 {
     internal readonly record struct Key(ObjectTemplate? Template);
@@ -160,7 +183,6 @@ internal sealed class ProjectilePool : EngineSystem
             {
                 var p = stack.Pop();
                 if (p.IsDestroyed || p.GameObject.IsDestroyed) continue;
-                p.GameObject.SetActive(true);
                 return p;
             }
         }
@@ -180,7 +202,6 @@ internal sealed class ProjectilePool : EngineSystem
     {
         var pool = p.Engine.RequireSystem<ProjectilePool>();
         if (!pool._free.TryGetValue(p.PoolKey, out var stack)) pool._free[p.PoolKey] = stack = new Stack<SoldierProjectile>();
-        p.GameObject.SetActive(false);
         stack.Push(p);
     }
 

@@ -27,6 +27,10 @@ public class TacticalSoldier : Behaviour
     public float fieldOfView = 150f;
     /// <summary>Within this distance it notices an enemy in any direction.</summary>
     public float awarenessRadius = 7f;
+    /// <summary>Within this distance it hears the player's shots (unless silenced) and knows where they came from.</summary>
+    public float hearingRange = 30f;
+    /// <summary>Within this distance a soldier of its side in a fight tells it where the enemy is.</summary>
+    public float alertRadius = 20f;
     public float eyeHeight = 1.6f;
     public float crouchEyeHeight = 1.0f;
     /// <summary>Seconds between noticing an enemy and the first shot.</summary>
@@ -238,7 +242,10 @@ public class TacticalSoldier : Behaviour
         float bestDist = float.PositiveInfinity;
         bool currentSeen = false;
         int checks = 0;
-        foreach (var (go, aim) in _roster.HostilesOf(side))
+        var hostiles = _roster.Scratch;
+        hostiles.Clear();
+        _roster.HostilesOf(side, hostiles);
+        foreach (var (go, aim) in hostiles)
         {
             var to = aim - eye;
             float d = to.Length();
@@ -271,7 +278,44 @@ public class TacticalSoldier : Behaviour
             targetVisible = false;
             if (target != null && Vector3.Distance(Flat(Transform.Position), Flat(lastKnownPosition)) < 1.5f) _reachedLastKnown = true;
             if (target != null && Time.Time - lastSeenTime > tuning.SearchSeconds) ForgetTarget();
+            if (target == null || Time.Time - lastSeenTime > tuning.HoldAimSeconds) Listen();
         }
+    }
+
+    /// <summary>
+    /// With nobody in sight: the player's gunfire within hearing, or a soldier of its side nearby in a fight, tells it
+    /// where an enemy is; it then goes to look (it has not seen them, so it does not stand and aim first).
+    /// </summary>
+    private void Listen()
+    {
+        GameObject? heard = null;
+        Vector3 at = default;
+        float when = 0f;
+        if (side == SoldierSide.Enemy && _roster.FirstPlayer() is { } player && player.CurrentWeapon is { silentShots: false } weapon
+            && Time.Time - weapon.shootStartTime < 0.6f && Vector3.Distance(Transform.Position, player.Transform.Position) < hearingRange)
+        {
+            heard = player.GameObject;
+            at = player.Transform.Position;
+            when = Time.Time;
+        }
+        else
+        {
+            foreach (var friend in _roster.Soldiers)
+            {
+                if (friend == this || friend.side != side || !friend.IsAlive || friend.target == null || !friend.targetVisible) continue;
+                if (Vector3.DistanceSquared(friend.Transform.Position, Transform.Position) > alertRadius * alertRadius) continue;
+                heard = friend.target;
+                at = friend.lastKnownPosition;
+                when = friend.lastSeenTime;
+                break;
+            }
+        }
+        if (heard == null || heard.IsDestroyed || (heard == target && Vector3.DistanceSquared(at, lastKnownPosition) < 4f)) return;
+        target = heard;
+        lastKnownPosition = at;
+        lastSeenTime = MathF.Min(when, Time.Time - tuning.HoldAimSeconds);
+        _noticedTime = Time.Time;
+        _reachedLastKnown = false;
     }
 
     private void ForgetTarget()
@@ -587,6 +631,9 @@ public class TacticalSoldier : Behaviour
         if (agent != null && !IsMoving) agent.UpdateRotation = false;
         if (agent != null && agent.UpdateRotation && IsMoving) return false;
         float want = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
+        // Tracking a walking target, small errors are left alone: a turn moves the whole body for the physics.
+        float error = MathF.Abs(Mathf.DeltaAngle(Transform.EulerAngles.Y, want));
+        if (error < 2.5f) return true;
         return TurnTowardsYaw(want, turnSpeed, dt) < 12f;
     }
 
@@ -595,6 +642,9 @@ public class TacticalSoldier : Behaviour
         // A walking agent turns itself along its path.
         if (IsMoving && agent!.UpdateRotation) return 180f;
         float now = Transform.EulerAngles.Y;
+        float left = MathF.Abs(Mathf.DeltaAngle(now, yaw));
+        // Facing already: a turn of nothing would still move every part of the body for the physics.
+        if (left < 0.05f) return left;
         float next = Mathf.MoveTowardsAngle(now, yaw, speed * dt);
         Transform.Rotation = VectorMath.Euler(0f, next, 0f);
         return MathF.Abs(Mathf.DeltaAngle(next, yaw));
@@ -659,10 +709,12 @@ public class TacticalSoldier : Behaviour
                 else figure.PoseWalk(_stride, aiming: targetVisible && agent != null && !agent.UpdateRotation);
                 break;
             case SoldierPose.Fire:
-                figure.PoseFire(_kick, crouched: false);
+                // The kick in a few steps: each step moves the arms and the hit boxes under them.
+                figure.PoseFire(MathF.Round(_kick * 4f) / 4f, crouched: false);
                 break;
             case SoldierPose.Hit:
-                figure.PoseHit(Mathf.Clamp01((_hitPoseUntil - Time.Time) / 0.25f));
+                // In a few steps, like the kick: the flinch moves the torso and head hit boxes.
+                figure.PoseHit(MathF.Ceiling(Mathf.Clamp01((_hitPoseUntil - Time.Time) / 0.25f) * 3f) / 3f);
                 break;
             case SoldierPose.Dead:
                 figure.PoseDeath(Mathf.Clamp01((Time.Time - _deathTime) / 0.9f), _deathSide);
@@ -698,7 +750,7 @@ public class TacticalSoldier : Behaviour
 /// <summary>
 /// Every live soldier of the scene and the players they fight, so a soldier finds its enemies without searching the
 /// scene. Soldiers join in OnEnable and leave when disabled or killed; players (objects with <see cref="PlayerVitals"/>)
-/// are looked up again once a second.
+/// are looked up again when one goes, every second while there is none, and every five seconds otherwise.
 /// </summary>
 public sealed class SoldierRoster : EngineSystem
 {
@@ -706,6 +758,9 @@ public sealed class SoldierRoster : EngineSystem
     private readonly List<PlayerVitals> _players = new();
     private float _playersFound = -10f;
     private int _playersFrame = -1;
+
+    /// <summary>A list the scene's soldiers share for their looks round (they think one at a time, on the engine's thread).</summary>
+    internal readonly List<(GameObject target, Vector3 aim)> Scratch = new();
 
     /// <summary>Live soldiers, in joining order.</summary>
     public IReadOnlyList<TacticalSoldier> Soldiers => _soldiers;
@@ -728,7 +783,8 @@ public sealed class SoldierRoster : EngineSystem
         float now = Engine.Time.UnscaledTime;
         if (_playersFrame == Engine.Time.FrameCount) return;
         _playersFrame = Engine.Time.FrameCount;
-        bool stale = now - _playersFound > 1f;
+        // Scene searches are dear; players rarely come and go: look again soon while there is none, else seldom.
+        bool stale = now - _playersFound > (_players.Count == 0 ? 1f : 5f);
         for (int i = _players.Count - 1; i >= 0; i--)
             if (_players[i].IsDestroyed) { _players.RemoveAt(i); stale = true; }
         if (!stale) return;
@@ -753,8 +809,8 @@ public sealed class SoldierRoster : EngineSystem
         return false;
     }
 
-    /// <summary>Live enemies of a side with the point to aim at on each.</summary>
-    public IEnumerable<(GameObject target, Vector3 aim)> HostilesOf(SoldierSide side)
+    /// <summary>Fills <paramref name="into"/> with the live enemies of a side and the point to aim at on each.</summary>
+    public void HostilesOf(SoldierSide side, List<(GameObject target, Vector3 aim)> into)
     {
         if (side == SoldierSide.Enemy)
         {
@@ -763,14 +819,14 @@ public sealed class SoldierRoster : EngineSystem
             {
                 var p = _players[i];
                 if (p.IsDestroyed || p.IsDead || !p.GameObject.ActiveInHierarchy) continue;
-                yield return (p.GameObject, PlayerAim(p));
+                into.Add((p.GameObject, PlayerAim(p)));
             }
         }
         for (int i = 0; i < _soldiers.Count; i++)
         {
             var s = _soldiers[i];
             if (s.side == side || !s.IsAlive) continue;
-            yield return (s.GameObject, s.ChestPoint);
+            into.Add((s.GameObject, s.ChestPoint));
         }
     }
 
@@ -790,3 +846,4 @@ public sealed class SoldierRoster : EngineSystem
         return p.Transform.Position + new Vector3(0f, h, 0f);
     }
 }
+

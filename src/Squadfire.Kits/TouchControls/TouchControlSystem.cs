@@ -47,7 +47,7 @@ public sealed class TouchControlSystem : EngineSystem
     /// <summary>Finds or adds the system of an engine.</summary>
     public static TouchControlSystem Of(GameEngine engine) => engine.RequireSystem<TouchControlSystem>();
 
-    private static readonly (Key Key, string Button)[] KeyButtons =
+    private static readonly (Key Key, string Button)[] KeyButtonNames =
     {
         (Key.R, InputNames.Reload), (Key.G, InputNames.Grenade), (Key.T, InputNames.SelectGrenade), (Key.C, InputNames.Crouch),
         (Key.Z, InputNames.Prone), (Key.Space, InputNames.Jump), (Key.LeftShift, InputNames.Sprint), (Key.Q, InputNames.LeanLeft),
@@ -59,7 +59,7 @@ public sealed class TouchControlSystem : EngineSystem
         (Key.PageUp, InputNames.PreviousWeapon), (Key.PageDown, InputNames.NextWeapon),
     };
 
-    private static readonly (GamepadButton Pad, string Button)[] PadButtons =
+    private static readonly (GamepadButton Pad, string Button)[] PadButtonNames =
     {
         (GamepadButton.X, InputNames.Reload), (GamepadButton.A, InputNames.Jump), (GamepadButton.B, InputNames.Crouch),
         (GamepadButton.Y, InputNames.NextWeapon), (GamepadButton.RightShoulder, InputNames.Grenade),
@@ -68,6 +68,16 @@ public sealed class TouchControlSystem : EngineSystem
         (GamepadButton.DPadDown, InputNames.DpadDown), (GamepadButton.DPadLeft, InputNames.DpadLeft),
         (GamepadButton.DPadRight, InputNames.DpadRight), (GamepadButton.Start, InputNames.Pause), (GamepadButton.Back, InputNames.Use),
     };
+
+    // Each key and pad button is its own source, so two keys on one button release it only when both are up. The
+    // source names are made once here: building them every frame allocated a string (and a boxed enum) per entry.
+    private static readonly (Key Key, string Button, string Source)[] KeyButtons =
+        KeyButtonNames.Select(k => (k.Key, k.Button, KeyboardSource + ":" + k.Key)).ToArray();
+
+    private static readonly (GamepadButton Pad, string Button, string Source)[] PadButtons =
+        PadButtonNames.Select(p => (p.Pad, p.Button, PadSource + ":" + p.Pad)).ToArray();
+
+    private readonly bool[] _padHeld = new bool[PadButtonNames.Length];
 
     /// <summary>Start of the frame: feeds this frame's device state into the named inputs.</summary>
     public override void BeginFrame()
@@ -85,9 +95,7 @@ public sealed class TouchControlSystem : EngineSystem
         float y = (input.GetKey(Key.W) || input.GetKey(Key.Up) ? 1f : 0f) - (input.GetKey(Key.S) || input.GetKey(Key.Down) ? 1f : 0f);
         input.SetAxis(InputNames.MoveX, x, KeyboardSource);
         input.SetAxis(InputNames.MoveY, y, KeyboardSource);
-        foreach (var (key, button) in KeyButtons)
-            if (input.GetKey(key)) input.SetButton(button, true, KeyboardSource + ":" + key);
-            else input.SetButton(button, false, KeyboardSource + ":" + key);
+        foreach (var (key, button, source) in KeyButtons) input.SetButton(button, input.GetKey(key), source);
     }
 
     private void FeedMouse(InputState input)
@@ -120,7 +128,8 @@ public sealed class TouchControlSystem : EngineSystem
     private void FeedGamepads(InputState input)
     {
         float mx = 0f, my = 0f, lx = 0f, ly = 0f, fire = 0f, aim = 0f;
-        var held = new bool[PadButtons.Length];
+        var held = _padHeld;
+        Array.Clear(held);
         for (int pad = 0; pad < InputState.MaxGamepads; pad++)
         {
             if (!input.IsGamepadConnected(pad)) continue;
@@ -142,7 +151,7 @@ public sealed class TouchControlSystem : EngineSystem
         input.SetButton(InputNames.Test, now < _padLookUntil, PadSource);
         input.SetButton(InputNames.Fire, fire > 0.5f, PadSource);
         input.SetButton(InputNames.Zoom, aim > 0.5f, PadSource);
-        for (int i = 0; i < PadButtons.Length; i++) input.SetButton(PadButtons[i].Button, held[i], PadSource + ":" + PadButtons[i].Pad);
+        for (int i = 0; i < PadButtons.Length; i++) input.SetButton(PadButtons[i].Button, held[i], PadButtons[i].Source);
     }
 
     /// <summary>Drops every axis value and button hold the devices fed, so nothing stays held while <see cref="FeedDevices"/> is off.</summary>
@@ -152,8 +161,8 @@ public sealed class TouchControlSystem : EngineSystem
         input.ClearSource(KeyboardSource);
         input.ClearSource(MouseSource);
         input.ClearSource(PadSource);
-        foreach (var (key, _) in KeyButtons) input.ClearSource(KeyboardSource + ":" + key);
-        foreach (var (pad, _) in PadButtons) input.ClearSource(PadSource + ":" + pad);
+        foreach (var (_, _, source) in KeyButtons) input.ClearSource(source);
+        foreach (var (_, _, source) in PadButtons) input.ClearSource(source);
     }
 
     private static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : v;

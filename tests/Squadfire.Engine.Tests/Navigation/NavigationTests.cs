@@ -295,6 +295,41 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Two_columns_crossing_each_other_keep_their_bodies_apart_and_all_arrive()
+    {
+        // Twelve a side, 24 m apart: the columns meet far from where they start, across many neighbour cells.
+        var west = new List<NavAgent>();
+        var east = new List<NavAgent>();
+        var engine = PhysicsFixture.Scene(_ =>
+        {
+            PhysicsFixture.Floor(40f);
+            Surface();
+            for (int i = 0; i < 12; i++)
+            {
+                west.Add(Agent(new Vector3(-12, 0, i * 1.6f - 9f), $"W{i}"));
+                east.Add(Agent(new Vector3(12, 0, i * 1.6f - 8.2f), $"E{i}"));
+            }
+        });
+        foreach (var a in west) a.SetDestination(a.Transform.Position + new Vector3(24, 0, 0));
+        foreach (var a in east) a.SetDestination(a.Transform.Position - new Vector3(24, 0, 0));
+        var all = west.Concat(east).ToList();
+        var goals = all.Select(a => a.Destination).ToList();
+
+        float closest = float.MaxValue;
+        for (int f = 0; f < 60 * 20; f++)
+        {
+            engine.Frame(Dt);
+            for (int i = 0; i < all.Count; i++)
+                for (int j = i + 1; j < all.Count; j++)
+                    closest = MathF.Min(closest, Vector3.Distance(all[i].Transform.Position, all[j].Transform.Position));
+        }
+
+        Assert.True(closest > 0.8f, $"two bodies of 0.5 m overlapped: centres {closest:0.00} m apart");
+        for (int i = 0; i < all.Count; i++)
+            Assert.True(Vector3.Distance(all[i].Transform.Position, goals[i]) < 0.5f, $"{all[i].Name} did not get through: at {all[i].Transform.Position}, going to {goals[i]}");
+    }
+
+    [Fact]
     public void Surface_queries_sample_points_and_trace_lines()
     {
         NavSurface surface = null!;

@@ -57,6 +57,27 @@ public sealed class WebLoaderTests : IDisposable
         Assert.Contains(_log.Recent, l => l.Level == LogLevel.Warning && l.Message.Contains("missing.png"));
     }
 
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    [InlineData("empty")]
+    public async Task A_pipe_a_device_or_an_empty_file_is_an_error_without_waiting_on_it(string kind)
+    {
+        string path = _folder.File("picture.jpg");
+        if (kind == "pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!;
+            mkfifo.WaitForExit();
+        }
+        else if (kind == "device") File.CreateSymbolicLink(path, "/dev/zero");
+        else File.WriteAllBytes(path, []);
+
+        var request = await Done(_loader.Get(WebLoader.FileUrl(path)));
+
+        Assert.Contains("holds no data", request.Error);
+        Assert.Null(request.Data);
+    }
+
     [Fact]
     public async Task A_file_over_the_limit_is_an_error()
     {

@@ -289,6 +289,53 @@ public sealed class DamagedStoreFileTests : IDisposable
     }
 
     [Fact]
+    public void A_game_written_file_with_random_bytes_overwritten_always_opens_says_so_in_few_lines_and_saves_again()
+    {
+        var random = new Random(20261224);
+        for (int attempt = 0; attempt < 120; attempt++)
+        {
+            _folder.Clear();
+            var original = new FileStore(_folder.Path, _log);
+            original.SetInt("Score_Coins", 12345);
+            original.SetInt("UnlockedLevel_Map1", 7);
+            original.SetFloat("SensitivitySlider", 2.15f);
+            original.SetString("Music", "MusicOn");
+            original.SetString("ключ 🔫", "значение \"quoted\"");
+            original.Save();
+            original.Save();
+            byte[] bytes = File.ReadAllBytes(PrefsPath);
+            int count = random.Next(1, 9);
+            for (int i = 0; i < count; i++)
+                bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            File.WriteAllBytes(PrefsPath, bytes);
+            _log.ClearRecent();
+
+            var store = Open();
+
+            var lines = Problems();
+            bool setAside = Aside("prefs.json").Length == 1;
+            if (setAside)
+            {
+                var error = Assert.Single(lines);
+                Assert.Contains("Loaded the backup", error.Message);
+                Assert.Equal(12345, store.GetInt("Score_Coins"));
+            }
+            else
+            {
+                Assert.InRange(lines.Length, 0, StoreProblemsShown + 1);
+                Assert.All(lines, l => Assert.Equal(LogLevel.Warning, l.Level));
+            }
+            store.SetInt("Score_Coins", 1);
+            store.Save();
+            _log.ClearRecent();
+            Assert.Equal(1, Open().GetInt("Score_Coins"));
+            Assert.Empty(Problems());
+        }
+    }
+
+    private const int StoreProblemsShown = 5;
+
+    [Fact]
     public void A_hundred_thousand_wrong_entries_are_listed_five_times_and_then_counted()
     {
         var json = new StringBuilder("{\"ints\": {\"Coins\": 3");

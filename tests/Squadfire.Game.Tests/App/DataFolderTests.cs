@@ -64,6 +64,46 @@ public sealed class DataFolderTests : IDisposable
         Assert.DoesNotContain("Run ended", _app.Stderr);
     }
 
+    /// <summary>Entries a hostile data folder can hold under the names of the files the game writes or reads there.</summary>
+    public static TheoryData<string, string> HostileEntries => new()
+    {
+        { "squadfire.log", "a pipe" },
+        { "squadfire.log", "a folder" },
+        { "squadfire.log", "a link to a file elsewhere" },
+        { "adnetwork.json", "a pipe" },
+        { "adnetwork.json", "a link to an endless device" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileEntries))]
+    public void A_pipe_folder_or_link_among_the_data_files_neither_hangs_the_game_nor_is_written_through(string name, string kind)
+    {
+        string path = _app.PathOf(name);
+        string elsewhere = _app.PathOf("elsewhere.txt");
+        File.WriteAllText(elsewhere, "not the game's");
+        switch (kind)
+        {
+            case "a pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!)
+                    mkfifo.WaitForExit();
+                break;
+            case "a folder": Directory.CreateDirectory(path); break;
+            case "a link to a file elsewhere": File.CreateSymbolicLink(path, elsewhere); break;
+            default: File.CreateSymbolicLink(path, "/dev/zero"); break;
+        }
+
+        var run = Task.Run(() => _app.RunApp(new global::Squadfire.App(AppScenes.Register), "--headless", "--frames", "30", "--offline", "--data-dir", _app.Folder));
+        Assert.True(run.Wait(TimeSpan.FromSeconds(90)), "the game hung on the data folder");
+
+        Assert.True(run.Result == ExitCodes.Ok, _app.Stderr);
+        Assert.Equal("not the game's", File.ReadAllText(elsewhere));
+        Assert.Contains("WARNING", _app.Stderr);
+        Assert.Contains(name, _app.Stderr);
+        var log = new FileInfo(_app.PathOf("squadfire.log"));
+        Assert.True(log.Exists && log.LinkTarget == null && log.Length > 0, "the log was not written as a plain file");
+        Assert.Contains("Run ended: 30 frames", File.ReadAllText(log.FullName));
+    }
+
     [Fact]
     public void A_missing_data_dir_is_made_and_used()
     {

@@ -8,7 +8,14 @@ public sealed class ConsentFlowTests
     [Fact]
     public void Fresh_install_shows_splash_then_consent_then_reaches_the_menu_twelve_seconds_after_ok()
     {
-        using var w = new GameWorld();
+        // The energy clock is set going, so the menu's first refill (due at once on a fresh install) does not come yet.
+        var now = new DateTime(2026, 3, 14, 9, 0, 0);
+        using var w = new GameWorld(preset: s =>
+        {
+            s.SetInt("FirstEnergy", 1);
+            s.SetString("LastRewardedEnergy", now.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        });
+        w.Engine.Clock.Set(now);
         w.Load(Maps.ConsentScene);
         Assert.Equal("Squadfire", w.Store.GetString("GameId"));
         Assert.False(w.IsActive("ConsentUntick"));

@@ -216,4 +216,36 @@ public sealed class SoldierFightTests
         Assert.True(w.RunUntil(() => late.Gun.shotsFired > 0, 8f), $"{late.Soldier.action}");
         Assert.Contains(late.Soldier, w.Engine.GetSystem<SoldierRoster>()!.Soldiers);
     }
+
+    [Fact]
+    public void A_soldier_facing_away_hears_the_players_shots_and_turns_on_them()
+    {
+        SoldierParts enemy = null!;
+        var w = new TacticalWorld(w => enemy = w.Soldier(SoldierSpec.Enemy(), new Vector3(0f, 0f, 15f), 0f));
+        w.Advance(3f);
+        Assert.Null(enemy.Soldier.target);
+
+        var gun = new GameObject(w.Engine, "Gun").AddComponent<Squadfire.Kits.Shooter.WeaponBehaviour>();
+        w.Vitals.CurrentWeapon = gun;
+        gun.shootStartTime = w.Engine.Time.Time;
+        Assert.True(w.RunUntil(() => enemy.Gun.shotsFired > 0, 6f), $"{enemy.Soldier.action}");
+        Assert.Same(w.Player, enemy.Soldier.target);
+    }
+
+    [Fact]
+    public void A_soldier_that_cannot_see_the_fight_joins_it_when_a_comrade_nearby_is_in_it()
+    {
+        SoldierParts lookout = null!, behind = null!;
+        var w = new TacticalWorld(w =>
+        {
+            // The second soldier stands behind a wall, out of the player's sight and facing away.
+            w.Block("Wall", new Vector3(8f, 1.5f, 14f), new Vector3(0.4f, 3f, 8f));
+            lookout = w.Soldier(SoldierSpec.Enemy(), new Vector3(0f, 0f, 15f), 180f);
+            behind = w.Soldier(SoldierSpec.Enemy(1), new Vector3(11f, 0f, 16f), 90f);
+        });
+        Assert.True(w.RunUntil(() => lookout.Soldier.targetVisible, 3f));
+        var start = behind.Root.Transform.Position;
+        Assert.True(w.RunUntil(() => behind.Gun.shotsFired > 0, 15f), $"{behind.Soldier.action} at {behind.Root.Transform.Position}");
+        Assert.True(Vector3.Distance(start, behind.Root.Transform.Position) > 2f);
+    }
 }

@@ -12,16 +12,12 @@ public sealed class GunShopTests
     private const string Details = "MainCanvas/WeaponSelection/Content/Details/";
 
     /// <summary>The menu after the first start, with the tutorial and the daily reward out of the way.</summary>
-    private static GameWorld Menu(Action<IKeyValueStore>? preset = null)
-    {
-        var w = new GameWorld(preset: s =>
+    private static GameWorld Menu(Action<IKeyValueStore>? preset = null) =>
+        MenuFixture.Menu(s =>
         {
             MenuFixture.Settled(s);
             preset?.Invoke(s);
         });
-        w.Load(Maps.MenuScene);
-        return w;
-    }
 
     /// <summary>Opens the shop and waits out its "LOADING AD" overlay.</summary>
     private static MenuMenuScript OpenShop(GameWorld w)

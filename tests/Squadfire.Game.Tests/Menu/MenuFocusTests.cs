@@ -8,12 +8,12 @@ namespace Squadfire.Game.Tests.Menu;
 [Collection(GameWorldCollection.Name)]
 public sealed class MenuFocusTests
 {
-    private static GameWorld Menu(Action<IKeyValueStore>? preset = null)
-    {
-        var w = new GameWorld(preset: preset);
-        w.Load(Maps.MenuScene);
-        return w;
-    }
+    private static GameWorld Menu(Action<IKeyValueStore>? preset = null) =>
+        MenuFixture.Menu(s =>
+        {
+            MenuFixture.OthersAside(s);
+            preset?.Invoke(s);
+        });
 
     private static EventSystem Events(GameWorld w) => w.Engine.RequireSystem<EventSystem>();
 
@@ -104,7 +104,7 @@ public sealed class MenuFocusTests
     [Theory]
     [InlineData(0, "Level1", Key.Right, "Level1")] // the rest of the row is locked: no jump to the far COINS button
     [InlineData(0, "Level1", Key.Down, "Level1")]
-    [InlineData(0, "Level1", Key.Up, "LevelBackButton")]
+    [InlineData(0, "Level1", Key.Up, "MapTab1")] // the map tabs in the header above the grid
     [InlineData(0, "Level1", Key.Left, "LevelBackButton")]
     [InlineData(0, "LevelBackButton", Key.Down, "Level1")]
     [InlineData(6, "Level1", Key.Right, "Level2")]
@@ -112,7 +112,7 @@ public sealed class MenuFocusTests
     [InlineData(6, "Level7", Key.Up, "Level2")]
     [InlineData(6, "Level6", Key.Right, "Level7")]
     [InlineData(6, "Level7", Key.Right, "Level7")] // level 8 is locked
-    [InlineData(6, "Level5", Key.Right, "ShopButton")] // the end of the row: only then the top bar
+    [InlineData(6, "Level5", Key.Right, "MapTab4")] // the end of the row: only then the header
     [InlineData(24, "Level13", Key.Right, "Level14")]
     [InlineData(24, "Level13", Key.Down, "Level18")]
     [InlineData(24, "Level13", Key.Up, "Level8")]

@@ -6,12 +6,13 @@ namespace Squadfire.Game.Tests.Menu;
 [Collection(Squadfire.Game.Tests.Flow.GameWorldCollection.Name)]
 public sealed class MenuTests
 {
-    private static GameWorld Menu(Action<IKeyValueStore>? preset = null, bool online = false)
-    {
-        var w = new GameWorld(online: online, preset: preset);
-        w.Load(Maps.MenuScene);
-        return w;
-    }
+    // The tutorial, the daily reward and the energy refill are set aside: other tests look at them.
+    private static GameWorld Menu(Action<IKeyValueStore>? preset = null, bool online = false) =>
+        MenuFixture.Menu(s =>
+        {
+            MenuFixture.OthersAside(s);
+            preset?.Invoke(s);
+        }, online);
 
     private static MenuMenuScript Script(GameWorld w) => w.Get<MenuMenuScript>();
 
@@ -27,7 +28,7 @@ public sealed class MenuTests
             Assert.Equal(25, list.Count);
             Assert.True(list[0].GetComponent<Button>()!.Interactable);
             Assert.True(list[0].Transform.GetChild(0).GameObject.ActiveSelf);
-            Assert.True(list[0].Transform.GetChild(0).GameObject.GetComponent<OpenFaceAnimation>()!.Enabled);
+            Assert.True(list[0].Transform.GetChild(0).GameObject.GetComponent<PulseAnimation>()!.Enabled);
             Assert.False(list[0].Transform.GetChild(2).GameObject.ActiveSelf);
             Assert.True(list[1].Transform.GetChild(3).GameObject.ActiveSelf);
             Assert.False(list[1].GetComponent<Button>()!.Interactable);
@@ -104,8 +105,8 @@ public sealed class MenuTests
         var list = Script(w).LevelButtons_Map4;
         Assert.DoesNotContain(list, b => b.Transform.GetChild(3).GameObject.ActiveSelf);
         Assert.All(list, b => Assert.True(b.GetComponent<Button>()!.Interactable));
-        Assert.True(list[24].Transform.GetChild(0).GameObject.GetComponent<OpenFaceAnimation>()!.Enabled);
-        Assert.False(list[23].Transform.GetChild(0).GameObject.GetComponent<OpenFaceAnimation>()!.Enabled);
+        Assert.True(list[24].Transform.GetChild(0).GameObject.GetComponent<PulseAnimation>()!.Enabled);
+        Assert.False(list[23].Transform.GetChild(0).GameObject.GetComponent<PulseAnimation>()!.Enabled);
     }
 
     [Theory]

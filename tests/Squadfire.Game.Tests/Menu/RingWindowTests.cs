@@ -21,9 +21,12 @@ public sealed class RingWindowTests
     {
         Assert.True(WindowRun.CanRun(out var why), $"CI=true needs a display or Xvfb: {why}");
         Rect ring;
-        using (var w = new GameWorld(preset: s => s.SetInt("UnlockedLevel_Map5", 24)))
+        using (var w = MenuFixture.Menu(s =>
+               {
+                   MenuFixture.OthersAside(s);
+                   s.SetInt("UnlockedLevel_Map5", 24);
+               }))
         {
-            w.Load(Maps.MenuScene);
             // Past the panel's fade-in, which scales it.
             w.Advance(1f);
             var image = w.Get<MenuMenuScript>().PercentageCircleMain!.GetComponent<Image>()!;

@@ -38,7 +38,12 @@ public sealed class MissionRoadTests
     [Fact]
     public void A_fresh_player_goes_from_the_menu_through_two_levels_and_on_to_the_third()
     {
-        using var w = new GameWorld();
+        // The menu tutorial is done and the week's daily rewards claimed: neither stands between the player and a level.
+        using var w = new GameWorld(preset: s =>
+        {
+            foreach (var flag in new[] { "TutorialForMainMenu", "PlayBtn", "Mode", "Level", "FirstDay" }) s.SetInt(flag, 1);
+            s.SetInt("Day", 7);
+        });
         w.Load(Maps.MenuScene);
         w.Store.SetInt(Keys.Energy, 5);
 
@@ -114,16 +119,19 @@ public sealed class MissionRoadTests
         var before = StoreText(m.Store);
         var display = m.Engine.FindObjectOfType<DamageIndicatorDisplay>()!;
         var shooters = new HashSet<GameObject>();
+        var notShooters = new List<string>();
         for (int i = 0; i < 60 * 240 && !m.Controller.Failed; i++)
         {
             m.Frame();
             foreach (var a in display.Arrows)
-                if (a.Live && a.Target != null) shooters.Add(a.Target);
+            {
+                if (!a.Live || a.Target == null || a.Target.IsDestroyed || !shooters.Add(a.Target)) continue;
+                if (a.Target.GetComponent<SoldierGun>() == null || a.Target.Tag != "Enemy") notShooters.Add(a.Target.Name);
+            }
         }
         Assert.True(m.Controller.Failed, "the player survived four minutes in the open");
         Assert.NotEmpty(shooters);
-        Assert.All(shooters, s => Assert.NotNull(s.GetComponent<SoldierGun>()));
-        Assert.All(shooters, s => Assert.Equal("Enemy", s.Tag));
+        Assert.Empty(notShooters);
         Assert.True(display.Arrows.Any(a => a.Color.R > 0.9f && a.Color.G < 0.1f), "no red arrow");
         Assert.Equal(0f, m.Vitals.hitPoints);
         Assert.True(m.World.IsActive("FailScreen"));

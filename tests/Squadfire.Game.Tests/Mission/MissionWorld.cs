@@ -11,14 +11,20 @@ internal sealed class MissionWorld : IDisposable
 {
     public GameWorld World { get; }
 
-    public MissionWorld(int map, int level, Action<IKeyValueStore>? preset = null)
+    /// <summary>The local time of every mission world; the menu's energy clock starts then, so going back refills nothing.</summary>
+    public static readonly DateTime Clock = new(2026, 3, 14, 9, 0, 0);
+
+    public MissionWorld(int map, int level, Action<IKeyValueStore>? preset = null, bool online = false)
     {
-        World = new GameWorld(preset: s =>
+        World = new GameWorld(online: online, preset: s =>
         {
             Keys.ApplyFirstInstall(s);
             s.SetInt(Keys.Energy, 10);
+            s.SetInt(Keys.FirstEnergy, 1);
+            s.SetString(Keys.LastRewardedEnergy, Clock.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
             preset?.Invoke(s);
         });
+        World.Engine.Clock.Set(Clock);
         var scene = MissionLaunch.Prepare(World.Store, map, level, out var error) ?? throw new InvalidOperationException(error);
         World.Load(scene);
     }

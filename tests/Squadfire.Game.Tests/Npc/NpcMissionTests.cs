@@ -1,0 +1,112 @@
+using System.Numerics;
+using Squadfire.Engine;
+using Squadfire.Game.Tests.Flow;
+using Squadfire.Game.Tests.Mission;
+using Squadfire.Kits.Shooter;
+using Squadfire.Kits.TacticalAi;
+
+namespace Squadfire.Game.Tests.Npc;
+
+/// <summary>The NPC brain's soldiers in the maps' levels, through the real mission scenes.</summary>
+[Collection(GameWorldCollection.Name)]
+public sealed class NpcMissionTests
+{
+    private const int HunterLevel = NpcLevels.HunterLevel;
+
+    [Theory]
+    [InlineData(1, NpcLevels.FirstLevel - 1, 0)]
+    [InlineData(1, NpcLevels.FirstLevel, 2)]
+    [InlineData(2, NpcLevels.SentryLevel, 3)]
+    [InlineData(3, HunterLevel, 4)]
+    [InlineData(4, 24, 4)]
+    public void Later_levels_field_guards_a_hunter_and_a_friendly_corporal(int map, int level, int brains)
+    {
+        using var m = new MissionWorld(map, level);
+        m.Advance(0.5f);
+        var all = m.Engine.FindObjectsOfType<AI>(true);
+        Assert.Equal(brains, all.Length);
+        if (brains == 0) return;
+        Assert.NotNull(m.Engine.Find(NpcRegistry.ObjectName));
+        var friend = Assert.Single(all, a => a.factionNum == NpcFactions.Player);
+        Assert.True(friend.followOnUse);
+        Assert.NotEqual("Helper", friend.Tag);
+        Assert.Null(friend.GetComponent<Helper>());
+        Assert.All(all.Where(a => a != friend), a =>
+        {
+            Assert.Equal("Enemy", a.Tag);
+            Assert.NotNull(a.GetComponent<DieScript>());
+            Assert.Contains(a.GetComponentsInChildren<HitBox>(true), b => b.myScript == a.GetComponent<SoldierHealth>() && b.CompareTag(HitBox.HitBoxTag));
+        });
+        Assert.Contains(all, a => a.waypointGroup != null);
+        Assert.Equal(level >= HunterLevel, all.Any(a => a.huntPlayer));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Every_placed_soldier_stands_on_the_navigation_surface_and_can_reach_the_player(int map)
+    {
+        using var m = new MissionWorld(map, HunterLevel);
+        m.Advance(0.5f);
+        var hunter = m.Engine.FindObjectsOfType<AI>(true).Single(a => a.huntPlayer);
+        hunter.GameObject.SetActive(true);
+        m.Advance(1f);
+        var player = m.Engine.FindWithTag("Player")!.Transform.Position;
+        foreach (var ai in m.Engine.FindObjectsOfType<AI>(true))
+        {
+            Assert.True(ai.spawnTime > 0f, $"{ai.Name} on map {map} did not finish its spawn");
+            var path = new NavPath();
+            Assert.True(ai.agent!.CalculatePath(player, path) && path.Status == PathStatus.Complete, $"{ai.Name} on map {map} cannot reach the player");
+            if (ai.waypointGroup is { } route)
+                foreach (var w in route.wayPoints)
+                    Assert.True(ai.agent.CalculatePath(w.Position, path) && path.Status == PathStatus.Complete, $"{ai.Name}'s {w.Name} on map {map} is off its reach");
+        }
+        Assert.DoesNotContain(m.World.Log.Recent, l => l.Message.Contains(AI.NoNavmeshMessage));
+    }
+
+    [Fact]
+    public void A_hunters_death_calls_its_death_script_once_and_counts_one_kill()
+    {
+        using var m = new MissionWorld(4, HunterLevel);
+        m.Vitals.maxHitPoints = m.Vitals.hitPoints = 1_000_000f;
+        m.Advance(0.5f);
+        var hunter = m.Engine.FindObjectsOfType<AI>(true).Single(a => a.huntPlayer);
+        Assert.False(hunter.GameObject.ActiveSelf);
+        Assert.True(RunUntil(m, () => hunter.GameObject.ActiveSelf && hunter.State == NpcState.Hunting, NpcLevels.HunterDelay + 3f),
+            "the hunter was never sent in");
+
+        var die = hunter.GetComponent<DieScript>()!;
+        int killsBefore = m.Counter.KilledEnemies;
+        int soldiersBefore = m.Engine.FindObjectsOfType<TacticalSoldier>().Length;
+        var player = m.Engine.FindWithTag("Player")!;
+        var body = hunter.GetComponentsInChildren<HitBox>().First(b => !b.IsDetectionBox && !b.isHeadshot);
+        for (int i = 0; i < 3; i++)
+            body.ApplyDamage(new KitDamage(80f, body.Transform.Position, VectorMath.Forward, player, DamageKind.Bullet));
+        hunter.GetComponent<NpcDamage>()!.Die();
+        hunter.GetComponent<SoldierHealth>()!.Kill();
+        m.Frame();
+
+        Assert.Equal(killsBefore + 1, m.Counter.KilledEnemies);
+        Assert.False(die.flag);
+        Assert.True(hunter.GetComponent<NpcDamage>()!.dead);
+        Assert.DoesNotContain(hunter, NpcRegistry.Of(m.Engine)!.Npcs);
+        // One death, one reinforcement from the level's points.
+        Assert.Equal(soldiersBefore + 1, m.Engine.FindObjectsOfType<TacticalSoldier>().Length);
+        m.Advance(MissionSoldiers.BodySeconds + 0.5f);
+        Assert.True(hunter.GameObject.IsDestroyed);
+        Assert.Equal(killsBefore + 1, m.Counter.KilledEnemies);
+    }
+
+    private static bool RunUntil(MissionWorld m, Func<bool> condition, float maxSeconds)
+    {
+        float end = m.Engine.Time.Time + maxSeconds;
+        while (!condition())
+        {
+            if (m.Engine.Time.Time > end) return false;
+            m.Frame();
+        }
+        return true;
+    }
+}
