@@ -59,7 +59,7 @@ public sealed class WindowHost : IGameHost, IDisposable
         WindowOpenMilliseconds = _sinceOpen.Elapsed.TotalMilliseconds;
 
         _gpu = new GpuCache();
-        _scene = new SceneRenderer(_gpu);
+        _scene = new SceneRenderer(_gpu, _log);
         if (!_scene.ShadersReady) _log.Error("the mesh or sky shader did not compile; meshes fall back to raylib's default shader");
         _fonts = new FontSet(_log);
         _ui = new UiRenderer(_gpu, _fonts);

@@ -84,26 +84,17 @@ public static class MenuScene
 
     private static Camera BuildBackdrop(GameEngine engine)
     {
-        var settings = RenderSettings.Of(engine);
-        settings.AmbientLight = new Color(0.36f, 0.36f, 0.4f);
-        settings.Fog = true;
-        settings.FogDensity = 0.03f;
-        settings.FogColor = new Color(0.72f, 0.62f, 0.5f);
-        settings.Skybox.CopyFrom(SkyLooks.Dusk);
-
-        var sun = new GameObject(engine, "Sun");
-        sun.Transform.Rotation = VectorMath.Euler(35f, 130f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.86f, 0.7f);
-        light.Intensity = 1.15f;
+        var look = MapLooks.Menu;
+        Environments.Lighting(engine, look);
 
         var set = new GameObject(engine, "Backdrop");
-        Environments.Ground(set.Transform, new Vector3(0, 0, 0), new Vector2(60, 60), Environments.Sand);
-        Environments.Wall(set.Transform, new Vector3(-1.5f, 1.5f, 4f), new Vector3(9f, 3f, 0.5f), Environments.Brick);
-        Environments.Wall(set.Transform, new Vector3(3.2f, 1.5f, 0.5f), new Vector3(0.5f, 3f, 7.5f), Environments.Brick);
+        Environments.Ground(set.Transform, new Vector3(0, 0, 0), new Vector2(60, 60), Materials.Get(Surfaces.Sand, look));
+        Environments.Wall(set.Transform, new Vector3(-1.5f, 1.5f, 4f), new Vector3(9f, 3f, 0.5f), Materials.Get(Surfaces.Brick, look));
+        Environments.Wall(set.Transform, new Vector3(3.2f, 1.5f, 0.5f), new Vector3(0.5f, 3f, 7.5f), Materials.Get(Surfaces.Brick, look, 1));
         Environments.Crates(set.Transform, new Vector3(1.6f, 0, 2.6f), 3);
         Environments.Sandbags(set.Transform, new Vector3(-2.2f, 0, 0.6f), 5);
         Environments.Barrel(set.Transform, new Vector3(2.5f, 0, -0.8f));
+        Environments.BakeShading(set.Transform);
 
         var hero = SoldierFigure.Build(set.Transform, SoldierLook.Woodland, "Hero");
         hero.Transform.LocalPosition = new Vector3(0.2f, 0, 0.8f);
