@@ -16,6 +16,12 @@ public sealed class DrawBatch
 
     /// <summary>Distance from the camera to the nearest object's centre (transparent batches are sorted by it).</summary>
     public float Distance { get; internal set; }
+
+    /// <summary>
+    /// Order for drawing opaque batches front to back: the nearest object's distance to its box plus the box's largest
+    /// half size, so small near things come first and big floors and walls, which they hide, come last.
+    /// </summary>
+    public float SortKey { get; internal set; }
 }
 
 /// <summary>What one camera draws this frame, culled and batched.</summary>
@@ -170,15 +176,20 @@ public sealed class RenderSystem : EngineSystem
                 list.Transparent.Add(tb);
                 continue;
             }
+            var e = bounds.Extents;
+            var gap = Vector3.Max(Vector3.Abs(camPos - bounds.Center) - e, Vector3.Zero);
+            float key = gap.Length() + MathF.Max(e.X, MathF.Max(e.Y, e.Z));
             if (!_batchIndex.TryGetValue((mesh.Id, mat.Id), out var batch))
             {
                 batch = Rent(list, mesh, mat);
                 batch.Distance = dist;
+                batch.SortKey = key;
                 _batchIndex[(mesh.Id, mat.Id)] = batch;
                 list.Opaque.Add(batch);
             }
             batch.Transforms.Add(r.Transform.LocalToWorldMatrix);
             if (dist < batch.Distance) batch.Distance = dist;
+            if (key < batch.SortKey) batch.SortKey = key;
         }
         list.Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
     }

@@ -63,6 +63,41 @@ public sealed record SoldierLook(string Name, Color Uniform, Color Trousers, Col
     public static readonly IReadOnlyList<SoldierLook> Allies = [AllyRanger, AllyUrban];
 }
 
+/// <summary>The materials every figure of one look shares (made once per look).</summary>
+internal sealed class LookMaterials
+{
+    private static readonly Dictionary<SoldierLook, LookMaterials> Sets = new();
+
+    /// <summary>The dark steel of every figure's rifle.</summary>
+    public static readonly Material GunMetal = new("Gun Metal") { Color = new Color(0.14f, 0.15f, 0.16f) };
+
+    public required Material Uniform, Trousers, Vest, Skin, Helmet, Boots, Armband;
+
+    public static LookMaterials For(SoldierLook look)
+    {
+        lock (Sets)
+        {
+            if (Sets.TryGetValue(look, out var set)) return set;
+            Sets[look] = set = new LookMaterials
+            {
+                Uniform = new Material(look.Name + " Uniform") { Color = look.Uniform },
+                Trousers = new Material(look.Name + " Trousers") { Color = look.Trousers },
+                Vest = new Material(look.Name + " Vest") { Color = look.Vest },
+                Skin = new Material(look.Name + " Skin") { Color = look.Skin },
+                Helmet = new Material(look.Name + " Helmet") { Color = look.Helmet },
+                Boots = new Material(look.Name + " Boots") { Color = look.Boots },
+                Armband = new Material(look.Name + " Armband") { Color = look.Armband ?? look.Uniform },
+            };
+            return set;
+        }
+    }
+
+    /// <summary>The other set's material in the same role as <paramref name="m"/>, or null when it is not one of this set's.</summary>
+    public Material? Swap(Material m, LookMaterials to) =>
+        m == Uniform ? to.Uniform : m == Trousers ? to.Trousers : m == Vest ? to.Vest : m == Skin ? to.Skin
+        : m == Helmet ? to.Helmet : m == Boots ? to.Boots : m == Armband ? to.Armband : null;
+}
+
 /// <summary>
 /// A jointed soldier built from boxes, capsules and spheres. Joints are empty objects named "Hips", "Spine", "Head",
 /// "LeftUpperArm", "LeftForearm", "RightUpperArm", "RightForearm", "LeftThigh", "LeftShin", "RightThigh", "RightShin";
@@ -97,14 +132,16 @@ public sealed class SoldierFigure : Behaviour
         // Stands on the floor where the shadow map is off.
         root.AddComponent<BlobShadow>().Radius = 0.42f;
 
-        var uniform = figure._uniform = new Material(look.Name + " Uniform") { Color = look.Uniform };
-        var trousers = figure._trousers = new Material(look.Name + " Trousers") { Color = look.Trousers };
-        var vest = figure._vest = new Material(look.Name + " Vest") { Color = look.Vest };
-        var skin = figure._skin = new Material(look.Name + " Skin") { Color = look.Skin };
-        figure._helmet = new Material(look.Name + " Helmet") { Color = look.Helmet };
-        var boots = figure._boots = new Material(look.Name + " Boots") { Color = look.Boots };
-        figure._armbandMaterial = new Material(look.Name + " Armband") { Color = look.Armband ?? look.Uniform };
-        var metal = new Material("Gun Metal") { Color = new Color(0.14f, 0.15f, 0.16f) };
+        // Every figure of a look shares that look's materials, so a squad draws as few instanced batches, not a set each.
+        var set = LookMaterials.For(look);
+        var uniform = figure._uniform = set.Uniform;
+        var trousers = figure._trousers = set.Trousers;
+        var vest = figure._vest = set.Vest;
+        var skin = figure._skin = set.Skin;
+        figure._helmet = set.Helmet;
+        var boots = figure._boots = set.Boots;
+        figure._armbandMaterial = set.Armband;
+        var metal = LookMaterials.GunMetal;
 
         var hips = figure.AddJoint("Hips", root.Transform, new Vector3(0, 0.95f, 0));
         Part(hips, "Pelvis", Mesh.Box(1f), trousers, new Vector3(0, 0, 0), new Vector3(0.34f, 0.18f, 0.2f));
@@ -162,13 +199,18 @@ public sealed class SoldierFigure : Behaviour
     {
         var old = Look;
         Look = look;
-        _uniform.Color = look.Uniform;
-        _trousers.Color = look.Trousers;
-        _vest.Color = look.Vest;
-        _skin.Color = look.Skin;
-        _helmet.Color = look.Helmet;
-        _boots.Color = look.Boots;
-        _armbandMaterial.Color = look.Armband ?? look.Uniform;
+        // The materials are the look's shared set: swap each part over to the new look's rather than recolouring.
+        var from = LookMaterials.For(old);
+        var to = LookMaterials.For(look);
+        foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
+            if (r.Material != null && from.Swap(r.Material, to) is { } swapped) r.Material = swapped;
+        _uniform = to.Uniform;
+        _trousers = to.Trousers;
+        _vest = to.Vest;
+        _skin = to.Skin;
+        _helmet = to.Helmet;
+        _boots = to.Boots;
+        _armbandMaterial = to.Armband;
         if (old.Headgear != look.Headgear)
         {
             foreach (var go in _headgear) Engine.Destroy(go);
