@@ -191,7 +191,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 break;
         }
 
-        system.BuildDrawList(cam, _list);
+        // A first frame from inside a model (the camera not yet in place) shows only the clear.
+        if (system.HideFirstFrame(cam))
+        {
+            _list.Opaque.Clear();
+            _list.Transparent.Clear();
+        }
+        else system.BuildDrawList(cam, _list);
         Visible += _list.Visible;
         Culled += _list.Culled;
 

@@ -10,7 +10,8 @@ namespace Squadfire.Bench.Render;
 /// room (with the same two-cascade shadow pass unless the preset is low), and its start-up with a bare window. Any of
 /// the app's scenes can be drawn instead (a mission arena, say) for its frame times and draw calls.
 /// Run under Xvfb: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet Squadfire.Bench.dll render [--scene NAME] [--quality low|medium|high]
-/// [--frames N] [--width W] [--height H] [--bare DLL]</c>.
+/// [--frames N] [--width W] [--height H] [--bare DLL | --no-bare]</c>. With --no-bare it draws only ours (for timing the two
+/// whole processes against each other from outside).
 /// </summary>
 public static class RenderBenchmark
 {
@@ -28,10 +29,11 @@ public static class RenderBenchmark
                 case "--width" when i + 1 < args.Length && int.TryParse(args[i + 1], out var w) && w > 0: width = w; i++; break;
                 case "--height" when i + 1 < args.Length && int.TryParse(args[i + 1], out var h) && h > 0: height = h; i++; break;
                 case "--bare" when i + 1 < args.Length: bare = args[++i]; break;
+                case "--no-bare": bare = null; break;
                 case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
                 case "--quality" when i + 1 < args.Length && GraphicsSettings.TryParse(args[i + 1], out var q): quality = q; i++; break;
                 default:
-                    Console.Error.WriteLine($"render benchmark: unknown or incomplete argument '{args[i]}' (use --scene NAME --quality low|medium|high --frames N --width W --height H --bare DLL)");
+                    Console.Error.WriteLine($"render benchmark: unknown or incomplete argument '{args[i]}' (use --scene NAME --quality low|medium|high --frames N --width W --height H --bare DLL --no-bare)");
                     return 2;
             }
         }
