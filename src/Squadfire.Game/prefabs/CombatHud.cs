@@ -21,6 +21,8 @@ public sealed class CombatHudParts
     public required GameObject SniperScope { get; init; }
     /// <summary>The node holding the on-screen controls (joystick and buttons), hidden as one.</summary>
     public required RectTransform Controls { get; init; }
+    /// <summary>The aiming parts: the enemy's health under the crosshair, fire-and-zoom, the grenade's throw button.</summary>
+    public required AimHudParts Aim { get; init; }
 }
 
 /// <summary>Builds the play screen over a player rig: crosshair, weapon panel, health, and the on-screen touch controls.</summary>
@@ -145,11 +147,13 @@ public static class CombatHud
         sit.RaycastTarget = false;
         rig.Input.CrouchStand = crouchPic;
         rig.Input.CrouchSit = sit.GameObject;
+        var aim = AimHud.Build(rig, canvas, crosshair, controls, buttons);
 
         return new CombatHudParts
         {
             Canvas = canvas, Joystick = joystick, LookPad = lookPad, Ammo = ammo, GunName = gunName, GunPicture = picture,
             Health = health, HealthBar = bar, Crosshair = crosshair, Buttons = buttons, SniperScope = scope.GameObject, Controls = controls,
+            Aim = aim,
         };
     }
 }

@@ -71,6 +71,7 @@ public static class MissionSoldiers
         die.AnimatedObject = root;
         die.enemyDetectionCollider = detectionBox.GameObject;
         detectionBox.GameObject.AddComponent<EnablingOfCollidersToDetect>();
+        DetectionSlab.Prepare(root, detectionBox);
         root.AddComponent<CheckIfEnemyIsAliveForAutoDetection>().HealthScr = health;
         root.AddComponent<EnemyHitFeedback>();
 

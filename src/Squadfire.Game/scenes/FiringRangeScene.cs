@@ -58,6 +58,8 @@ public static class FiringRangeScene
             UiPlace.Anchored(UiAnchor.Top, new(0, 52), new(1000, 30)), 20f, color: help).RaycastTarget = false;
         var setup = new GameObject(engine, "Range Setup").AddComponent<FiringRangeSetup>();
         setup.weapons = rig.Weapons;
+        // The range never touches the saved grenade stock.
+        foreach (var gun in rig.Slots.OfType<PlayerGun>()) gun.useStoredGrenades = false;
         setup.input = rig.Input;
         setup.pausedText = Ui.Text(hud.Canvas, "Paused", "PAUSED", UiPlace.Centered(600, 120, 0, -200), 80f).GameObject;
     }

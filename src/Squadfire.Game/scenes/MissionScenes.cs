@@ -78,6 +78,7 @@ public static class MissionScenes
         c.BloodParticle = Blood(engine);
 
         var hud = MissionHud.Build(rig, c, counter);
+        MissionPlayParts.Build(rig, c, hud, scripts);
         RewardedAdsMission.Build(scripts, c, hud.Panels);
         scripts.AddComponent<MissionKeys>().Controller = c;
         scripts.GetComponent<MissionKeys>()!.SettingsPanel = hud.SettingsPanel;

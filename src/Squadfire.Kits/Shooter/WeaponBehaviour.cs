@@ -270,11 +270,15 @@ public class WeaponBehaviour : Behaviour
     protected virtual void ProcessHit(in RaycastHit hit, Vector3 direction)
     {
         var target = hit.Collider.GameObject;
-        target.GetComponentInParent<IKitDamageable>()?.ApplyDamage(new KitDamage(damageAmt, hit.Point, direction, Attacker, isMelee ? DamageKind.Melee : DamageKind.Bullet));
+        DamageHit(target, new KitDamage(damageAmt, hit.Point, direction, Attacker, isMelee ? DamageKind.Melee : DamageKind.Bullet));
         if (hit.Rigidbody is { IsKinematic: false } rb) rb.AddForceAtPosition(direction * force, hit.Point, ForceMode.Impulse);
         ImpactMarks.Place(Engine, hit.Point, hit.Normal, target.Tag);
         KitEffects.Emit(Engine, KitEffects.ImpactFor(target.Tag), hit.Point + hit.Normal * 0.02f, hit.Normal, projectileCount > 1 ? 3 : 6);
     }
+
+    /// <summary>The damage step of a bullet hit (in Update): the hit object's damageable takes it. The game counts headshots here.</summary>
+    protected virtual void DamageHit(GameObject target, in KitDamage damage) =>
+        target.GetComponentInParent<IKitDamageable>()?.ApplyDamage(damage);
 
     /// <summary>Starts the routine "Reload" when the clip is not full and spare rounds remain.</summary>
     public void StartReload()
@@ -355,6 +359,6 @@ public class WeaponBehaviour : Behaviour
     {
         if (GunNameOnCanvas != null) GunNameOnCanvas.Value = GunName;
         if (GunImageOnCanvas != null) GunImageOnCanvas.Texture = GunImage;
-        if (GunAmmoOnCanvas != null) GunAmmoOnCanvas.Value = throwsGrenade ? ammo.ToString() : bulletsLeft + "/" + ammo;
+        if (GunAmmoOnCanvas != null) GunAmmoOnCanvas.Value = bulletsLeft + "/" + ammo;
     }
 }
