@@ -129,15 +129,11 @@ public sealed class PlayerGun : WeaponBehaviour
     /// A bullet on a soldier's hit box: the detection box takes nothing; a living enemy's head counts one headshot
     /// (then it is an ordinary head) and shows the headshot effect; the hit box takes the weapon's damage.
     /// </summary>
-    protected override void DamageHit(GameObject target, in KitDamage damage)
+    protected override IKitDamageable? DamageHit(GameObject target, in KitDamage damage)
     {
         var box = target.GetComponent<HitBox>();
-        if (box == null)
-        {
-            base.DamageHit(target, damage);
-            return;
-        }
-        if (box.IsDetectionBox) return;
+        if (box == null) return base.DamageHit(target, damage);
+        if (box.IsDetectionBox) return null;
         var health = box.myScript;
         if (box.isHeadshot && health is { IsAlive: true } && !health.CompareTag("Helper"))
         {
@@ -146,6 +142,7 @@ public sealed class PlayerGun : WeaponBehaviour
             if (GameStatManager.instance is { } mission) mission.TotalNumberOfHeadshots++;
         }
         box.ApplyDamage(damage with { Amount = damageAmt });
+        return box;
     }
 
     private string Stored() => Store.GetInt(Keys.TotalGrenades).ToString(CultureInfo.InvariantCulture);

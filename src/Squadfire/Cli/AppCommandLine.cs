@@ -60,6 +60,7 @@ public sealed class AppCommandLine
     public const int MaxWindowSide = 16384;
 
     private readonly VersionOption _version;
+    private readonly Option<string?> _quality = new("--quality") { Description = "Graphics preset: low, medium (default) or high.", HelpName = "PRESET" };
 
     /// <summary>The engine caps a frame at this many seconds; a longer headless frame would not be simulated as asked.</summary>
     private static readonly float MaxFrameTime = new GameTime().MaximumDeltaTime;
@@ -95,6 +96,7 @@ public sealed class AppCommandLine
             _adLoadFailures,
             _adShowFailures,
             _adOffline,
+            _quality,
         })
             _root.Options.Add(option);
         _version = _root.Options.OfType<VersionOption>().Single();
@@ -121,6 +123,11 @@ public sealed class AppCommandLine
         _level.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } v && !Squadfire.Game.MissionLaunch.TryParse(v, out _, out _, out var why)) r.AddError($"--level: {why}.");
+        });
+        _quality.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !GraphicsSettings.TryParse(v, out _))
+                r.AddError($"--quality must be low, medium or high (got '{v}').");
         });
         foreach (var pathOption in new[] { _dataDir, _script, _screenshot })
         {
@@ -168,6 +175,7 @@ public sealed class AppCommandLine
             AdLoadFailures = result.GetValue(_adLoadFailures),
             AdShowFailures = result.GetValue(_adShowFailures),
             AdOffline = result.GetValue(_adOffline),
+            Quality = GraphicsSettings.TryParse(result.GetValue(_quality), out var quality) ? quality : null,
         };
         if (options.Level != null && options.Scene != null)
             errors.Add("--level starts a mission scene itself; leave out --scene.");

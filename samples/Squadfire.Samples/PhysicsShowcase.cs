@@ -2,7 +2,7 @@ using System.Numerics;
 using Squadfire.Engine;
 using Squadfire.Kits;
 
-namespace Squadfire.Showcase;
+namespace Squadfire.Samples;
 
 /// <summary>
 /// Physics and navigation showcase: crates rain into a pen and stack (dust where they land), a capsule walker paces
@@ -169,37 +169,8 @@ public static class PhysicsShowcase
         return ps;
     }
 
-    /// <summary>Idle, walk and run on "AnimState" 0, 1, 2, each a looping clip over the figure's hips, spine and legs.</summary>
-    public static AnimatorController SoldierMoves()
-    {
-        var c = new AnimatorController("Soldier Moves");
-        c.AddInt("AnimState");
-        var idle = c.AddState("Idle", Stride("Idle", 3f, thigh: 0f, shin: 0f, lean: 2f, bob: 0.005f));
-        var walk = c.AddState("Walk", Stride("Walk", 1.1f, thigh: 25f, shin: 30f, lean: 4f, bob: 0.02f));
-        var run = c.AddState("Run", Stride("Run", 0.62f, thigh: 42f, shin: 70f, lean: 14f, bob: 0.05f));
-        var states = new[] { idle, walk, run };
-        for (int from = 0; from < states.Length; from++)
-            for (int to = 0; to < states.Length; to++)
-                if (from != to) states[from].AddTransition(states[to]).IfEquals("AnimState", to).WithDuration(0.2f);
-        return c;
-    }
-
-    // A stride cycle: thighs swing in opposition, a knee folds as its leg comes through, the hips bob twice a cycle.
-    private static AnimationClip Stride(string name, float period, float thigh, float shin, float lean, float bob)
-    {
-        const float hips = 0.95f;
-        float q = period / 4f;
-        AnimationCurve Wave(float a, float b, float c, float d) =>
-            new(new Keyframe(0f, a), new Keyframe(q, b), new Keyframe(2 * q, c), new Keyframe(3 * q, d), new Keyframe(period, a));
-        var clip = new AnimationClip(name, WrapMode.Loop);
-        clip.SetCurve("Hips", "localPosition.y", Wave(hips - bob, hips + bob, hips - bob, hips + bob));
-        clip.SetCurve("Hips/Spine", "localEulerAngles.x", Wave(lean, lean + 1.5f, lean, lean + 1.5f));
-        clip.SetCurve("Hips/LeftThigh", "localEulerAngles.x", Wave(0f, -thigh, 0f, thigh));
-        clip.SetCurve("Hips/RightThigh", "localEulerAngles.x", Wave(0f, thigh, 0f, -thigh));
-        clip.SetCurve("Hips/LeftThigh/LeftShin", "localEulerAngles.x", Wave(shin * 0.5f, shin, shin * 0.5f, 0f));
-        clip.SetCurve("Hips/RightThigh/RightShin", "localEulerAngles.x", Wave(shin * 0.5f, 0f, shin * 0.5f, shin));
-        return clip;
-    }
+    /// <summary>Idle, walk and run on "AnimState" 0, 1, 2: the NPC soldiers' controller (its aim and recoil go unused here).</summary>
+    public static AnimatorController SoldierMoves() => Squadfire.Kits.Shooter.NpcAnimations.SoldierController();
 
     private static GameObject Solid(GameEngine engine, string name, Vector3 position, Vector3 size, Material material)
     {
@@ -235,7 +206,7 @@ public static class PhysicsShowcase
         private int _next;
         private float _wait;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             _wait -= Time.DeltaTime;
             if (_wait > 0f) return;
@@ -282,9 +253,9 @@ public static class PhysicsShowcase
         private bool _towardB = true;
         private float _fall;
 
-        protected internal override void Start() => _mover = GetComponent<CharacterMover>()!;
+        protected override void Start() => _mover = GetComponent<CharacterMover>()!;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var target = _towardB ? PointB : PointA;
             var to = target - Transform.Position;
@@ -303,7 +274,7 @@ public static class PhysicsShowcase
         public ParticleSystem? Dust;
         public float MinSpeed = 2f;
 
-        protected internal override void OnCollisionEnter(Collision collision)
+        protected override void OnCollisionEnter(Collision collision)
         {
             float speed = collision.RelativeVelocity.Length();
             if (Dust == null || collision.ContactCount == 0 || speed < MinSpeed) return;
@@ -328,12 +299,12 @@ public static class PhysicsShowcase
         /// <summary>Where the agents were sent last.</summary>
         public Vector3 Goal { get; private set; }
 
-        protected internal override void Start()
+        protected override void Start()
         {
             if (FirstDestination is { } first) SendTo(first);
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             _sinceSent += Time.DeltaTime;
             // Mouse, touch and script pointers alike: a press on the floor is a destination.
@@ -373,7 +344,7 @@ public static class PhysicsShowcase
         public Transform? Target;
         public Vector3 Offset = new(3.6f, 1.3f, 0.6f);
 
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             if (Target == null) return;
             var t = Target;
@@ -404,14 +375,14 @@ public static class PhysicsShowcase
         /// <summary>The AnimState the drill asks for now.</summary>
         public int AnimState => Programme[_step].State;
 
-        protected internal override void Start()
+        protected override void Start()
         {
             _animator = GetComponent<Animator>()!;
             _left = Programme[0].Seconds;
             Place();
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             _left -= Time.DeltaTime;
             if (_left <= 0f)
