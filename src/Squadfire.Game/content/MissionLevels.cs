@@ -9,7 +9,7 @@ public readonly record struct Spot(Vector3 Position, float Yaw)
 }
 
 /// <summary>What an enemy can leave behind; one of its drops is revealed where it falls.</summary>
-public enum DropKind { Coin, Ammo, Health, Grenade }
+public enum DropKind { Coin, Ammo, Health, Gun, ComboAmmo, ComboHealth }
 
 /// <summary>The enemy soldiers a level can field; the number is also the reinforcement type (1-based).</summary>
 public enum EnemyKind { Rifleman = 1, Gunner = 2, Marksman = 3 }
@@ -46,7 +46,7 @@ public static class MissionLevels
 
     private const EnemyKind R = EnemyKind.Rifleman, G = EnemyKind.Gunner, M = EnemyKind.Marksman;
     private static readonly DropKind[] CoinAmmo = [DropKind.Coin, DropKind.Ammo];
-    private static readonly DropKind[] FourDrops = [DropKind.Coin, DropKind.Ammo, DropKind.Health, DropKind.Grenade];
+    private static readonly DropKind[] FourDrops = [DropKind.Coin, DropKind.Ammo, DropKind.Health, DropKind.Gun];
     private static readonly DropKind[] Supplies = [DropKind.Ammo, DropKind.Health, DropKind.Coin];
 
     private static readonly Vector3[] HeadquarterPoints = [P(-8, 30), P(8, 30), P(0, 31), P(-18, 28), P(18, 28), P(-19, 21), P(19, 21)];
