@@ -7,26 +7,37 @@ using RlShader = Raylib_cs.Shader;
 
 namespace Squadfire.Engine.Raylib;
 
-/// <summary>Draws the engine's cameras: sky or clear colour, culled and instanced meshes lit by our shader, depth clears between cameras.</summary>
+/// <summary>
+/// Draws the engine's cameras: the main light's shadow map first, then per camera the sky or clear colour, culled and
+/// instanced meshes lit by our shader (sun with soft shadows, sky and ground ambient with baked occlusion, fog, tone
+/// curve), blob shadows where the map is off, transparent meshes and particles, with depth clears between cameras.
+/// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache _gpu;
-    // Variants by fog mode (0-3), plain and instanced, compiled when a scene first needs them.
-    private readonly MeshShader?[] _plain = new MeshShader?[4];
-    private readonly MeshShader?[] _instanced = new MeshShader?[4];
+    private readonly Logger _log;
+    // Shader variants by fog, shadow taps, tone curve and instancing, compiled when a frame first needs them.
+    private readonly Dictionary<MeshVariant, MeshShader> _variants = new();
     private MeshShader _plainNow, _instancedNow;
     private readonly RlShader _sky;
     private readonly int _skyInvVp, _skyViewport, _skyScreenH, _skyCamPos, _skyTop, _skyHorizon, _skyBottom, _skySunDir, _skySunColor, _skySunCos;
     private readonly DrawList _list = new();
     private readonly ParticleDrawer _particles;
+    private readonly ShadowPass _shadow;
+    private readonly BlobDrawer _blobs;
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
+    private readonly List<Light> _points = new();
+    private readonly PointUniforms _pointUniforms = new();
 
-    public SceneRenderer(GpuCache gpu)
+    public SceneRenderer(GpuCache gpu, Logger log)
     {
         _gpu = gpu;
+        _log = log;
         _particles = new ParticleDrawer(gpu);
-        _plainNow = Variant(0, false);
-        _instancedNow = Variant(0, true);
+        _shadow = new ShadowPass(gpu);
+        _blobs = new BlobDrawer();
+        _plainNow = Variant(new MeshVariant(0, 0, false, false));
+        _instancedNow = Variant(new MeshVariant(0, 0, false, true));
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _skyInvVp = RL.GetShaderLocation(_sky, "invViewProj");
         _skyViewport = RL.GetShaderLocation(_sky, "viewport");
@@ -40,14 +51,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skySunCos = RL.GetShaderLocation(_sky, "sunCos");
     }
 
-    /// <summary>True when the unfogged mesh shaders and the sky shader compiled (raylib falls back to its default shader otherwise).</summary>
+    /// <summary>True when the plain mesh shaders and the sky shader compiled (raylib falls back to its default shader otherwise).</summary>
     public bool ShadersReady => _plainNow.Ready && _instancedNow.Ready && _sky.Id != Rlgl.GetShaderIdDefault();
 
-    private MeshShader Variant(int fog, bool instanced)
+    private MeshShader Variant(MeshVariant v)
     {
-        var set = instanced ? _instanced : _plain;
-        return set[fog] ??= new MeshShader(Shaders.MeshVertex(fog, instanced), Shaders.MeshFragment(fog), instanced);
+        if (_variants.TryGetValue(v, out var s)) return s;
+        s = new MeshShader(Shaders.MeshVertex(v), Shaders.MeshFragment(v), v.Instanced);
+        if (!s.Ready) _log.Error($"renderer: the mesh shader variant {v} did not compile");
+        _variants[v] = s;
+        return s;
     }
+
+    /// <summary>Shadow casters drawn into the last frame's map (0 when the map is off).</summary>
+    public int ShadowCasters { get; private set; }
+
+    /// <summary>Whether the last frame drew a shadow map.</summary>
+    public bool ShadowMapDrawn { get; private set; }
 
     public int DrawCalls { get; private set; }
     public int Visible { get; private set; }
@@ -73,10 +93,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         var settings = system.ActiveSettings;
         var light = system.MainLight;
-        foreach (var cam in cameras) RenderCamera(system, particles, cam, settings, light, width, height);
+        var graphics = system.Graphics;
+        ShadowFit? fit = null;
+        ShadowCasters = 0;
+        if (graphics.ShadowMapOn && light is { Shadows: true, ShadowStrength: > 0f } && _shadow.Available && SceneCamera(cameras) is { } main)
+        {
+            int size = Math.Clamp(graphics.ShadowMapSize, 64, 8192);
+            var f = ShadowFit.For(main, light.Direction, MathF.Min(graphics.ShadowDistance, main.FarClip), size);
+            DrawCalls += _shadow.Render(system, f, main.CullingMask, size, width, height, _log);
+            if (_shadow.Available)
+            {
+                fit = f;
+                ShadowCasters = _shadow.Casters;
+            }
+        }
+        ShadowMapDrawn = fit != null;
+        var frame = FrameSetup.Make(settings, light, graphics, fit, _shadow.Depth, _shadow.HardwareCompare);
+        var eye = SceneCamera(cameras)?.Transform.Position ?? Vector3.Zero;
+        system.PointLightsNear(eye, 4, _points);
+        frame = frame with { Points = _pointUniforms.Fill(_points, settings.Lightmaps.Tint) };
+        foreach (var cam in cameras) RenderCamera(system, particles, cam, settings, frame, width, height);
     }
 
-    private void RenderCamera(RenderSystem system, ParticleSystemManager? particles, Camera cam, RenderSettings settings, Light? light, int width, int height)
+    // The camera the shadow map is fitted to: the first that draws the scene itself (clears to sky or colour).
+    private static Camera? SceneCamera(IReadOnlyList<Camera> cameras)
+    {
+        foreach (var c in cameras)
+            if (c.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor) return c;
+        return cameras.Count > 0 ? cameras[0] : null;
+    }
+
+    private void RenderCamera(RenderSystem system, ParticleSystemManager? particles, Camera cam, RenderSettings settings, in FrameSetup setup, int width, int height)
     {
         var (vx, vyTop, vw, vh) = cam.ViewportPixels();
         int x = (int)MathF.Round(vx), w = (int)MathF.Round(vw), h = (int)MathF.Round(vh);
@@ -117,18 +164,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        var lightDir = light != null ? light.Direction.Normalized() : new Vector3(0, -1, 0);
-        var lightCol = light != null ? (light.Color * light.Intensity) : Color.Black;
-        var tint = settings.Lightmaps.Tint;
-        int fogMode = !settings.Fog ? 0 : settings.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        var frame = new FrameUniforms(lightDir, lightCol, settings.AmbientLight, tint, cam.Transform.Position, settings.FogColor,
-            new Vector4(fogMode, settings.FogDensity, settings.FogStart, settings.FogEnd));
-        _plainNow = Variant(fogMode, false);
-        _instancedNow = Variant(fogMode, true);
-        _plainNow.SetFrame(frame);
-        _instancedNow.SetFrame(frame);
+        _plainNow = Variant(setup.Variant with { Instanced = false });
+        _instancedNow = Variant(setup.Variant with { Instanced = true });
+        _plainNow.SetFrame(setup, cam.Transform.Position);
+        _instancedNow.SetFrame(setup, cam.Transform.Position);
 
         foreach (var b in _list.Opaque) DrawBatch(b);
+        // Without a shadow map, soft discs keep what stands on the ground from floating over it.
+        if (!setup.Shadowed && cam.ClearFlags != CameraClearFlags.DepthOnly)
+            DrawCalls += _blobs.Draw(system.BlobShadows, cam);
         if (cam.ClearFlags == CameraClearFlags.Skybox)
         {
             Rlgl.DrawRenderBatchActive();
@@ -184,19 +228,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mat = b.Material;
         var mesh = _gpu.Get(b.Mesh);
         var tex = _gpu.Get(mat.MainTexture);
+        var detail = mat.DetailTexture != null ? _gpu.Get(mat.DetailTexture) : default;
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
         int count = b.Transforms.Count;
         if (count == 1)
         {
-            _plainNow.SetMaterial(mat, tex);
+            _plainNow.SetMaterial(mat, tex, detail);
             RL.DrawMesh(mesh, _plainNow.Material, Matrix4x4.Transpose(b.Transforms[0]));
         }
         else
         {
             if (_instanceBuffer.Length < count) _instanceBuffer = new Matrix4x4[Math.Max(count, _instanceBuffer.Length * 2)];
             for (int i = 0; i < count; i++) _instanceBuffer[i] = Matrix4x4.Transpose(b.Transforms[i]);
-            _instancedNow.SetMaterial(mat, tex);
+            _instancedNow.SetMaterial(mat, tex, detail);
             fixed (Matrix4x4* p = _instanceBuffer) RL.DrawMeshInstanced(mesh, _instancedNow.Material, p, count);
         }
         DrawCalls++;
@@ -240,19 +285,84 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var v in _plain.Concat(_instanced)) v?.Dispose();
+        foreach (var v in _variants.Values) v.Dispose();
+        _variants.Clear();
+        _shadow.Dispose();
+        _blobs.Dispose();
         RL.UnloadShader(_sky);
     }
 }
 
-internal readonly record struct FrameUniforms(Vector3 LightDir, Color LightColor, Color Ambient, Color Tint, Vector3 ViewPos, Color FogColor, Vector4 FogParams);
+/// <summary>Which mesh shader a draw needs: fog mode (0-3), shadow taps (0, 4, 16), the tone curve and instancing.</summary>
+internal readonly record struct MeshVariant(int Fog, int ShadowTaps, bool ToneMap, bool Instanced, bool HardwareCompare = false);
+
+/// <summary>What every mesh draw of a frame shares: the light, the ambient hemisphere, fog and the shadow map.</summary>
+internal readonly record struct FrameSetup(MeshVariant Variant, Vector3 LightDir, Vector3 Diffuse, Vector3 AmbientSky, Vector3 AmbientGround,
+    Color FogColor, Vector4 FogParams, bool Shadowed, Matrix4x4 LightViewProjection, Vector4 ShadowParams, Vector4 ShadowBias, Raylib_cs.Texture2D ShadowMap)
+{
+    /// <summary>The point lights of the frame, packed for the shader.</summary>
+    public PointUniforms Points { get; init; } = PointUniforms.None;
+
+    public static FrameSetup Make(RenderSettings settings, Light? light, GraphicsSettings graphics, ShadowFit? fit, Raylib_cs.Texture2D depth, bool hardwareCompare)
+    {
+        var lightDir = light != null ? light.Direction.Normalized() : new Vector3(0, -1, 0);
+        var lightCol = light != null ? (light.Color * light.Intensity) : Color.Black;
+        var tint = settings.Lightmaps.Tint;
+        int fogMode = !settings.Fog ? 0 : settings.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        int taps = fit == null ? 0 : graphics.ShadowFilterTaps >= 16 ? 16 : 4;
+        // The lightmap tint scales every term, so it is folded in once here rather than per pixel.
+        Vector3 Tinted(Color c) => new(c.R * tint.R, c.G * tint.G, c.B * tint.B);
+        var shadowParams = Vector4.Zero;
+        var bias = Vector4.Zero;
+        var lightVp = Matrix4x4.Identity;
+        if (fit is { } f)
+        {
+            float size = f.Radius * 2f / f.TexelWorldSize;
+            float depthRange = 2f * f.Radius + ShadowFit.CasterReach;
+            float reach = MathF.Min(graphics.ShadowDistance, f.Radius * 2f);
+            shadowParams = new Vector4(1f / size, Math.Clamp(light!.ShadowStrength, 0f, 1f), reach * 0.8f, reach);
+            bias = new Vector4(f.TexelWorldSize * 0.6f / depthRange, f.TexelWorldSize * 1.2f, 0f, 0f);
+            lightVp = f.ViewProjection;
+        }
+        return new FrameSetup(new MeshVariant(fogMode, taps, graphics.ToneMapping, false, taps > 0 && hardwareCompare), lightDir, Tinted(lightCol),
+            Tinted(settings.AmbientSky), Tinted(settings.AmbientGround), settings.FogColor,
+            new Vector4(fogMode, settings.FogDensity, settings.FogStart, settings.FogEnd), fit != null, lightVp, shadowParams, bias, depth);
+    }
+}
+
+/// <summary>Up to four point lights packed as the mesh shader reads them: position and 1 / range squared, then colour.</summary>
+internal sealed class PointUniforms
+{
+    public static readonly PointUniforms None = new();
+
+    public int Count { get; private set; }
+    public Vector4[] Positions { get; } = new Vector4[4];
+    public Vector3[] Colours { get; } = new Vector3[4];
+
+    /// <summary>Packs the frame's lights into this instance (one per renderer, filled before any draw of the frame).</summary>
+    public PointUniforms Fill(List<Light> lights, Color tint)
+    {
+        Count = Math.Min(4, lights.Count);
+        for (int i = 0; i < Count; i++)
+        {
+            var l = lights[i];
+            var p = l.Transform.Position;
+            Positions[i] = new Vector4(p, 1f / (l.Range * l.Range));
+            var c = l.Color * l.Intensity;
+            Colours[i] = new Vector3(c.R * tint.R, c.G * tint.G, c.B * tint.B);
+        }
+        return this;
+    }
+}
 
 /// <summary>One compiled mesh shader with its uniform locations and the raylib material that carries it.</summary>
 internal sealed unsafe class MeshShader : IDisposable
 {
     private readonly RlShader _shader;
-    private readonly int _texTransform, _lightDir, _lightAmbient, _lightDiffuse, _emission, _viewPos, _fogColor, _fogParams;
-    private Vector3 _ambient, _diffuse;
+    private readonly int _texTransform, _lightDir, _ambientSky, _ambientGround, _lightDiffuse, _emission, _viewPos, _fogColor, _fogParams,
+        _lightVp, _shadowParams, _shadowBias, _toneAmount, _boxMap, _detailAmount, _pointCount, _pointPos, _pointColor;
+    private int _points;
+    private Vector3 _sky, _ground, _diffuse;
     public RlMaterial Material;
 
     public MeshShader(string vs, string fs, bool instanced)
@@ -266,38 +376,69 @@ internal sealed unsafe class MeshShader : IDisposable
             : RL.GetShaderLocation(_shader, "matModel");
         _texTransform = RL.GetShaderLocation(_shader, "texTransform");
         _lightDir = RL.GetShaderLocation(_shader, "lightDir");
-        _lightAmbient = RL.GetShaderLocation(_shader, "lightAmbient");
+        _ambientSky = RL.GetShaderLocation(_shader, "ambientSky");
+        _ambientGround = RL.GetShaderLocation(_shader, "ambientGround");
         _lightDiffuse = RL.GetShaderLocation(_shader, "lightDiffuse");
         _emission = RL.GetShaderLocation(_shader, "emission");
         _viewPos = RL.GetShaderLocation(_shader, "viewPos");
         _fogColor = RL.GetShaderLocation(_shader, "fogColor");
         _fogParams = RL.GetShaderLocation(_shader, "fogParams");
+        _lightVp = RL.GetShaderLocation(_shader, "lightVP");
+        _shadowParams = RL.GetShaderLocation(_shader, "shadowParams");
+        _shadowBias = RL.GetShaderLocation(_shader, "shadowBias");
+        _toneAmount = RL.GetShaderLocation(_shader, "toneAmount");
+        _boxMap = RL.GetShaderLocation(_shader, "boxMap");
+        _detailAmount = RL.GetShaderLocation(_shader, "detailAmount");
+        _pointCount = RL.GetShaderLocation(_shader, "pointCount");
+        _pointPos = RL.GetShaderLocation(_shader, "pointPos");
+        _pointColor = RL.GetShaderLocation(_shader, "pointColor");
         Material = RL.LoadMaterialDefault();
         Material.Shader = _shader;
     }
 
     public bool Ready { get; }
 
-    public void SetFrame(in FrameUniforms f)
+    public void SetFrame(in FrameSetup f, Vector3 viewPos)
     {
         SceneRenderer.SetVec3(_shader, _lightDir, f.LightDir);
-        SceneRenderer.SetVec3(_shader, _viewPos, f.ViewPos);
+        SceneRenderer.SetVec3(_shader, _viewPos, viewPos);
         SceneRenderer.SetColor(_shader, _fogColor, f.FogColor);
         SceneRenderer.SetVec4(_shader, _fogParams, f.FogParams);
-        // The lightmap tint scales both terms, so it is folded in once here rather than per pixel.
-        _ambient = new Vector3(f.Ambient.R * f.Tint.R, f.Ambient.G * f.Tint.G, f.Ambient.B * f.Tint.B);
-        _diffuse = new Vector3(f.LightColor.R * f.Tint.R, f.LightColor.G * f.Tint.G, f.LightColor.B * f.Tint.B);
+        _sky = f.AmbientSky;
+        _ground = f.AmbientGround;
+        _diffuse = f.Diffuse;
+        if (_lightVp >= 0) RL.SetShaderValueMatrix(_shader, _lightVp, Matrix4x4.Transpose(f.LightViewProjection));
+        SceneRenderer.SetVec4(_shader, _shadowParams, f.ShadowParams);
+        SceneRenderer.SetVec4(_shader, _shadowBias, f.ShadowBias);
+        _points = f.Points.Count;
+        if (_points > 0)
+        {
+            fixed (Vector4* p = f.Points.Positions) RL.SetShaderValueV(_shader, _pointPos, p, ShaderUniformDataType.Vec4, _points);
+            fixed (Vector3* c = f.Points.Colours) RL.SetShaderValueV(_shader, _pointColor, c, ShaderUniformDataType.Vec3, _points);
+        }
+        // The second material map is the shadow map's depth texture (raylib binds it as texture1).
+        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = f.Shadowed ? f.ShadowMap : default;
     }
 
-    public void SetMaterial(Material m, Raylib_cs.Texture2D tex)
+    public void SetMaterial(Material m, Raylib_cs.Texture2D tex, Raylib_cs.Texture2D detail)
     {
         var off = m.MainTextureOffset;
         var scale = m.MainTextureScale;
         SceneRenderer.SetVec4(_shader, _texTransform, new Vector4(off.X, off.Y, scale.X, scale.Y));
         SceneRenderer.SetColor(_shader, _emission, m.Emission);
-        // Unlit is full ambient and no sun, so the shader never branches on it.
-        SceneRenderer.SetVec3(_shader, _lightAmbient, m.Unlit ? Vector3.One : _ambient);
+        // Unlit is full ambient from every side and no sun, so the shader never branches on it.
+        SceneRenderer.SetVec3(_shader, _ambientSky, m.Unlit ? Vector3.One : _sky);
+        SceneRenderer.SetVec3(_shader, _ambientGround, m.Unlit ? Vector3.One : _ground);
         SceneRenderer.SetVec3(_shader, _lightDiffuse, m.Unlit ? Vector3.Zero : _diffuse);
+        if (_toneAmount >= 0) RL.SetShaderValue(_shader, _toneAmount, m.Unlit ? 0f : 1f, ShaderUniformDataType.Float);
+        // Unlit surfaces (the flashes themselves) take no light.
+        if (_pointCount >= 0) RL.SetShaderValue(_shader, _pointCount, m.Unlit ? 0 : _points, ShaderUniformDataType.Int);
+        float perMetre = m.MetresPerTile > 0f ? 1f / m.MetresPerTile : 0f;
+        // The detail texture repeats DetailScale times per repeat of the main texture, in either mapping.
+        SceneRenderer.SetVec4(_shader, _boxMap, new Vector4(perMetre, perMetre * m.DetailScale, MathF.Max(scale.X, scale.Y) * m.DetailScale, 0f));
+        bool hasDetail = m.DetailTexture != null && detail.Id != 0 && m.DetailStrength > 0f;
+        if (_detailAmount >= 0) RL.SetShaderValue(_shader, _detailAmount, hasDetail ? Math.Clamp(m.DetailStrength, 0f, 1f) : 0f, ShaderUniformDataType.Float);
+        Material.Maps[(int)MaterialMapIndex.Normal].Texture = hasDetail ? detail : default;
         var c = m.Color;
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(c.R8, c.G8, c.B8, m.Transparent ? c.A8 : (byte)255);
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;

@@ -4,25 +4,38 @@ namespace Squadfire.Engine.Raylib;
 internal static class Shaders
 {
     // One source for every mesh shader variant: INSTANCED takes the model matrix per instance, FOG (0 none,
-    // 1 linear, 2 exponential, 3 exponential squared) is fixed per variant so no pixel pays for a branch. Only the
-    // light's angle travels per vertex (exact for the flat faces of boxes and planes); llvmpipe spends nearly all of
-    // a frame on per-pixel work, so each pixel does one texture read and a handful of multiply-adds.
+    // 1 linear, 2 exponential, 3 exponential squared), SHADOW (0 none, 4 or 16 depth taps) and TONEMAP are fixed per
+    // variant so no pixel pays for a branch it does not need. The light's angle, the hemisphere ambient (with the
+    // baked occlusion in the vertex colour) and the shadow-map position travel per vertex: they are exact or close for
+    // the flat faces of boxes and planes, and llvmpipe spends nearly all of a frame on per-pixel work.
     private const string MeshVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        // A fixed slot past the standard attributes: rlgl leaves instance arrays enabled on a mesh's vertex array
+        // after an instanced draw, so they must never land where another shader reads normals or colours.
+        layout(location = 10) in mat4 instanceTransform;
         #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform vec4 texTransform;
         uniform vec3 lightDir;
         uniform vec3 viewPos;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec4 boxMap;
         out vec2 fragUv;
+        out vec2 fragDetailUv;
         out float fragNl;
-        #if FOG > 0
+        out vec3 fragAmbient;
         out vec3 fragEye;
+        out vec3 fragNormal;
+        #if SHADOW > 0
+        uniform mat4 lightVP;
+        uniform vec4 shadowBias;
+        out vec3 fragShadow;
         #endif
         void main()
         {
@@ -33,38 +46,140 @@ internal static class Shaders
             mat4 model = matModel;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
-        #if FOG > 0
-            fragEye = (model * vec4(vertexPosition, 1.0)).xyz - viewPos;
-        #endif
+            vec3 world = (model * vec4(vertexPosition, 1.0)).xyz;
+            fragEye = world - viewPos;
+            vec2 uv;
+            if (boxMap.x > 0.0)
+            {
+                // Box mapping: metres along the face's own axes (scale undone, rotation kept), offset by where the
+                // object stands, so textures keep one size on every object and line up between neighbours.
+                mat3 m3 = mat3(model);
+                vec3 sc = vec3(length(m3[0]), length(m3[1]), length(m3[2]));
+                mat3 rot = mat3(m3[0] / sc.x, m3[1] / sc.y, m3[2] / sc.z);
+                vec3 lp = vertexPosition * sc + transpose(rot) * model[3].xyz;
+                vec3 an = abs(vertexNormal);
+                vec2 face = an.y >= max(an.x, an.z) ? lp.xz : (an.x >= an.z ? lp.zy : lp.xy);
+                uv = face * boxMap.x + texTransform.xy;
+                fragDetailUv = face * boxMap.y;
+            }
+            else
+            {
+                uv = vertexTexCoord * texTransform.zw + texTransform.xy;
+                fragDetailUv = vertexTexCoord * boxMap.z;
+            }
             // Our textures store the top row first, so v = 1 is the top of the image; flipping here is exact (linear).
-            vec2 uv = vertexTexCoord * texTransform.zw + texTransform.xy;
             fragUv = vec2(uv.x, 1.0 - uv.y);
             // Inverse transpose keeps normals right under non-uniform scale (walls, floors).
             vec3 n = normalize(transpose(inverse(mat3(model))) * vertexNormal);
             fragNl = dot(n, -lightDir);
+            fragNormal = n;
+            fragAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * vertexColor.r;
+        #if SHADOW > 0
+            // Pushed out along the normal, more where the light grazes, so a surface never shadows itself.
+            float graze = 1.0 - clamp(abs(fragNl), 0.0, 1.0);
+            vec4 ls = lightVP * vec4(world + n * shadowBias.y * (0.5 + graze), 1.0);
+            fragShadow = ls.xyz * 0.5 + 0.5;
+            fragShadow.z -= shadowBias.x;
+        #endif
         }
         """;
 
     private const string MeshFragmentBody = """
         in vec2 fragUv;
+        in vec2 fragDetailUv;
         in float fragNl;
-        #if FOG > 0
+        in vec3 fragAmbient;
         in vec3 fragEye;
-        #endif
+        in vec3 fragNormal;
         uniform sampler2D texture0;
+        // The detail map; raylib binds the third material map here.
+        uniform sampler2D texture2;
+        uniform float detailAmount;
         uniform vec4 colDiffuse;
-        uniform vec3 lightAmbient;
         uniform vec3 lightDiffuse;
         uniform vec3 emission;
         uniform vec3 fogColor;
         uniform vec4 fogParams;
+        // Up to four point lights (flashes, blasts, lamps): position and 1 / range squared, then colour.
+        uniform int pointCount;
+        uniform vec4 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform vec3 viewPos;
         out vec4 finalColor;
+        #if SHADOW > 0
+        in vec3 fragShadow;
+        // The depth map; raylib binds the second material map here.
+        #if SHADOW_HW
+        // Compared in the sampler with linear filtering: one lookup blends four texels' tests.
+        uniform sampler2DShadow texture1;
+        uniform vec4 shadowParams;
+        float pcf(vec2 at) { return texture(texture1, vec3(at, fragShadow.z)); }
+        #else
+        uniform sampler2D texture1;
+        uniform vec4 shadowParams;
+        float tap(vec2 uv) { return step(fragShadow.z, texture(texture1, uv).r); }
+        // Four depth tests blended by where the point falls between texel centres: a soft one-texel edge.
+        float pcf(vec2 at)
+        {
+            vec2 st = at / shadowParams.x - 0.5;
+            vec2 f = fract(st);
+            vec2 base = (floor(st) + 0.5) * shadowParams.x;
+            vec2 dx = vec2(shadowParams.x, 0.0), dy = vec2(0.0, shadowParams.x);
+            return mix(mix(tap(base), tap(base + dx), f.x), mix(tap(base + dy), tap(base + dx + dy), f.x), f.y);
+        }
+        #endif
+        float visibility()
+        {
+            if (fragShadow.x <= 0.0 || fragShadow.x >= 1.0 || fragShadow.y <= 0.0 || fragShadow.y >= 1.0 || fragShadow.z >= 1.0) return 1.0;
+        #if SHADOW >= 16
+            float o = shadowParams.x * 0.9;
+            float v = 0.25 * (pcf(fragShadow.xy + vec2(-o, -o)) + pcf(fragShadow.xy + vec2(o, -o)) + pcf(fragShadow.xy + vec2(-o, o)) + pcf(fragShadow.xy + vec2(o, o)));
+        #else
+            float v = pcf(fragShadow.xy);
+        #endif
+            // Fades out before the map's edge, so its end never shows as a line.
+            return mix(v, 1.0, smoothstep(shadowParams.z, shadowParams.w, length(fragEye)));
+        }
+        #endif
+        #if TONEMAP
+        uniform float toneAmount;
+        // Mid tones pass unchanged; highlights over 0.6 roll off towards white instead of clipping, hue kept.
+        vec3 tonemap(vec3 c)
+        {
+            float m = max(c.r, max(c.g, c.b));
+            if (m <= 0.6) return c;
+            float t = 0.6 + 0.4 * (1.0 - exp(-(m - 0.6) / 0.4));
+            return c * (t / m);
+        }
+        #endif
         void main()
         {
             vec4 tex = texture(texture0, fragUv) * colDiffuse;
+            if (detailAmount > 0.0) tex.rgb *= mix(1.0, 2.0 * texture(texture2, fragDetailUv).r, detailAmount);
             // Back faces (of double-sided materials) are lit from their own side.
-            float nl = gl_FrontFacing ? fragNl : -fragNl;
-            vec3 c = tex.rgb * (lightAmbient + lightDiffuse * max(nl, 0.0)) + emission;
+            float nl = max(gl_FrontFacing ? fragNl : -fragNl, 0.0);
+        #if SHADOW > 0
+            if (nl > 0.0) nl *= mix(1.0, visibility(), shadowParams.y);
+        #endif
+            vec3 light = fragAmbient + lightDiffuse * nl;
+            if (pointCount > 0)
+            {
+                vec3 world = fragEye + viewPos;
+                vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
+                for (int i = 0; i < 4; i++)
+                {
+                    if (i >= pointCount) break;
+                    vec3 d = pointPos[i].xyz - world;
+                    float dd = max(dot(d, d), 1e-4);
+                    float fall = max(1.0 - dd * pointPos[i].w, 0.0);
+                    light += pointColor[i] * (fall * fall * max(dot(n, d) * inversesqrt(dd), 0.0));
+                }
+            }
+            vec3 c = tex.rgb * light + emission;
+        #if TONEMAP
+            // Unlit surfaces (flashes, lamps, markers) keep their own colours.
+            if (toneAmount > 0.5) c = tonemap(c);
+        #endif
         #if FOG == 1
             float f = clamp((length(fragEye) - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
         #elif FOG == 2
@@ -80,12 +195,39 @@ internal static class Shaders
         """;
 
     /// <summary>The vertex shader of a mesh variant.</summary>
-    public static string MeshVertex(int fog, bool instanced) => Header(fog, instanced) + MeshVertexBody;
+    public static string MeshVertex(in MeshVariant v) => Header(v) + MeshVertexBody;
 
     /// <summary>The fragment shader of a mesh variant.</summary>
-    public static string MeshFragment(int fog) => Header(fog, false) + MeshFragmentBody;
+    public static string MeshFragment(in MeshVariant v) => Header(v with { Instanced = false }) + MeshFragmentBody;
 
-    private static string Header(int fog, bool instanced) => $"#version 330\n#define FOG {fog}\n" + (instanced ? "#define INSTANCED\n" : "");
+    private static string Header(in MeshVariant v) =>
+        $"#version 330\n#define FOG {v.Fog}\n#define SHADOW {v.ShadowTaps}\n#define SHADOW_HW {(v.HardwareCompare ? 1 : 0)}\n#define TONEMAP {(v.ToneMap ? 1 : 0)}\n" +
+        (v.Instanced ? "#define INSTANCED\n" : "");
+
+    /// <summary>Depth only, for the shadow map: positions and nothing else.</summary>
+    public static string DepthVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + """
+        in vec3 vertexPosition;
+        #ifdef INSTANCED
+        // A fixed slot past the standard attributes: rlgl leaves instance arrays enabled on a mesh's vertex array
+        // after an instanced draw, so they must never land where another shader reads normals or colours.
+        layout(location = 10) in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        void main()
+        {
+        #ifdef INSTANCED
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
 
     public const string SkyVertex = """
         #version 330

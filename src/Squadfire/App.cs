@@ -189,6 +189,7 @@ public sealed class App
         if (options.Clock is { } startAt) engine.Clock.Set(startAt);
         AdNetwork.Install(engine, AdNetworkOptions(dataDir == null ? new AdNetworkSettings() : AdNetworkSettings.Load(dataDir, log), options));
         AnalyticsService.Install(engine, dataDir == null ? new AnalyticsSettings() : AnalyticsSettings.Load(dataDir, log), dataDir, options.NoAnalytics);
+        if (options.Quality is { } preset) engine.RequireSystem<RenderSystem>().Graphics.Quality = preset;
         string sceneName = options.Scene ?? catalogue.NameOf(0)!;
         if (options.Level != null && Squadfire.Game.MissionLaunch.TryParse(options.Level, out int map, out int level, out _))
             sceneName = Squadfire.Game.MissionLaunch.Prepare(store, map, level, out _) ?? sceneName;

@@ -199,6 +199,13 @@ public sealed class PhysicsQuickBenchmarks : IQuickBenchmark
             var rays = PhysicsWorlds.Rays(1_000);
             return () => { foreach (var (o, d) in rays) physics.Raycast(o, d, out _, 60f); };
         });
+        yield return new QuickCase("physics-rays-1000-tree", "the same through the physics engine's tree alone (our static box index off)", () =>
+        {
+            var (_, physics) = PhysicsWorlds.StaticBoxLevel(2_000);
+            physics.StaticBoxRays = false;
+            var rays = PhysicsWorlds.Rays(1_000);
+            return () => { foreach (var (o, d) in rays) physics.Raycast(o, d, out _, 60f); };
+        });
         yield return new QuickCase("physics-rays-1000-nosync", "the same with AutoSyncTransforms off (no per-query move scan)", () =>
         {
             var (_, physics) = PhysicsWorlds.StaticBoxLevel(2_000);

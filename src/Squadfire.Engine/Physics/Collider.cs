@@ -17,6 +17,9 @@ public abstract class Collider : Behaviour
     internal readonly List<RigidBodyShape> Proxies = new();
     internal int SyncedVersion = int.MinValue;
     internal int StaticIndex = -1;
+    internal bool InRayIndex;
+    internal bool MovedWhileStatic;
+    internal int RayListStamp;
     internal Vector3 SyncedScale;
     internal Vector3 LocalOffsetInBody;
     internal Quaternion LocalRotationInBody = Quaternion.Identity;

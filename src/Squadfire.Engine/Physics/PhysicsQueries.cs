@@ -28,9 +28,30 @@ public sealed partial class PhysicsWorld
     /// <summary>While set, queries see only static, solid colliders (used when building the navigation surface).</summary>
     internal bool StaticOnlyQueries;
 
+    private readonly StaticBoxIndex _boxIndex = new();
+    private int _boxIndexVersion = -1;
+    // Every shape the box index does not answer for (bodies, spheres, capsules, triggers, meshes). While there are
+    // few, a closest-hit ray tests them one by one: the physics engine's tree holds the indexed boxes too, and walking
+    // it costs more than the rest of the ray together. With many (a mesh's triangles) the tree is used for them.
+    private readonly List<RigidBodyShape> _rayOthers = new();
+    private int _rayOthersVersion = -1;
+    private int _rayListStamp;
+    private const int MaxShapesTestedOneByOne = 96;
+    private DynamicTree.RayCastFilterPre _rayPreNotIndexed = null!;
+
+    /// <summary>
+    /// Closest-hit rays take static solid boxes from the engine's own index (on by default); off, every ray walks the
+    /// physics library's tree (for comparing the two).
+    /// </summary>
+    public bool StaticBoxRays { get; set; } = true;
+
+    /// <summary>Static boxes answered by our own tree (diagnostics and benchmarks).</summary>
+    internal int IndexedStaticBoxes => _boxIndex.Count;
+
     private void InitQueries()
     {
         _rayPre = proxy => proxy is IOwnedShape o && Accepts(o.Owner);
+        _rayPreNotIndexed = proxy => proxy is IOwnedShape o && !o.Owner.InRayIndex && Accepts(o.Owner);
         _rayPostClosest = static r => r.Normal != JVector.Zero;
         _rayPostAll = r =>
         {
@@ -47,7 +68,7 @@ public sealed partial class PhysicsWorld
     }
 
     // With an excluded collider (a character mover's own capsule) the query also honours what that collider ignores.
-    private bool Accepts(Collider c) =>
+    internal bool Accepts(Collider c) =>
         (_qMask & (1 << c.GameObject.Layer)) != 0 && (_qTriggers || !c.IsTrigger) && (_qExclude == null || CanCollide(_qExclude, c))
         && (!_qStaticOnly || (c.Owner == null && !c.MovesItself && !c.IsTrigger));
 
@@ -91,11 +112,84 @@ public sealed partial class PhysicsWorld
         var dir = direction.Normalized();
         if (dir == Vector3.Zero || !(maxDistance > 0f)) return false;
         Begin(layerMask, triggers);
+        if (!StaticBoxRays) return TreeRaycast(origin, dir, MaxLambda(maxDistance), _rayPre, out hit);
+        RefreshRayIndex();
+        // The static boxes from our own tree, then whatever else is nearer.
+        float limit = MaxLambda(maxDistance);
+        bool found = _boxIndex.Raycast(this, origin, dir, limit, out var boxCollider, out float boxDistance, out var boxNormal);
+        if (found)
+        {
+            hit = new RaycastHit { Collider = boxCollider!, Point = origin + dir * boxDistance, Normal = boxNormal, Distance = boxDistance };
+            limit = boxDistance;
+        }
         JVector o = origin, d = dir;
-        if (!_world.DynamicTree.RayCast(o, d, MaxLambda(maxDistance), _rayPre, _rayPostClosest, out var proxy, out var normal, out float lambda)) return false;
+        RigidBodyShape? nearest = null;
+        float lambda = limit;
+        JVector normal = default;
+        if (_rayOthers.Count <= MaxShapesTestedOneByOne)
+        {
+            foreach (var shape in _rayOthers)
+            {
+                var box = shape.WorldBoundingBox;
+                if (!SlabHit(origin, dir, box.Min, box.Max, lambda)) continue;
+                if (!shape.RayCast(o, d, out var n, out float l) || n == JVector.Zero || l > lambda) continue;
+                if (shape is not IOwnedShape owned || !Accepts(owned.Owner)) continue;
+                nearest = shape;
+                lambda = l;
+                normal = n;
+            }
+        }
+        else if (_world.DynamicTree.RayCast(o, d, limit, _rayPreNotIndexed, _rayPostClosest, out var proxy, out var n, out float l) && proxy is RigidBodyShape s)
+        {
+            nearest = s;
+            lambda = l;
+            normal = n;
+        }
+        if (nearest is not IOwnedShape other || (found && lambda >= boxDistance)) return found;
+        hit = new RaycastHit { Collider = other.Owner, Point = origin + dir * lambda, Normal = normal, Distance = lambda };
+        return true;
+    }
+
+    private bool TreeRaycast(Vector3 origin, Vector3 dir, float limit, DynamicTree.RayCastFilterPre pre, out RaycastHit hit)
+    {
+        hit = default;
+        JVector o = origin, d = dir;
+        if (!_world.DynamicTree.RayCast(o, d, limit, pre, _rayPostClosest, out var proxy, out var normal, out float lambda)) return false;
         if (proxy is not IOwnedShape owned) return false;
         hit = new RaycastHit { Collider = owned.Owner, Point = origin + dir * lambda, Normal = normal, Distance = lambda };
         return true;
+    }
+
+    private void RefreshRayIndex()
+    {
+        if (_boxIndexVersion != _staticShapesVersion)
+        {
+            _boxIndex.Rebuild(_statics.All());
+            _boxIndexVersion = _staticShapesVersion;
+            _rayOthersVersion = -1;
+        }
+        if (_rayOthersVersion == _proxyVersion) return;
+        _rayOthersVersion = _proxyVersion;
+        _rayOthers.Clear();
+        int stamp = ++_rayListStamp;
+        foreach (var c in _shapeOwners.Values)
+        {
+            if (c.RayListStamp == stamp || c.InRayIndex) continue;
+            c.RayListStamp = stamp;
+            _rayOthers.AddRange(c.Proxies);
+        }
+    }
+
+    private static bool SlabHit(Vector3 origin, Vector3 dir, Vector3 min, Vector3 max, float limit)
+    {
+        var inverse = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        var t1 = (min - origin) * inverse;
+        var t2 = (max - origin) * inverse;
+        var lo = Vector3.Min(t1, t2);
+        var hi = Vector3.Max(t1, t2);
+        float near = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        float far = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, limit));
+        return near <= far;
     }
 
     /// <summary>True when a ray hits anything within <paramref name="maxDistance"/>.</summary>

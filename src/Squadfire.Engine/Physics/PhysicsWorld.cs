@@ -18,6 +18,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly World _world = new();
     private readonly List<Collider> _colliders = new();
     private readonly StaticSet _statics = new();
+    // Bumped whenever a static collider is added, removed, moved or rebuilt, so the static box index knows to rebuild.
+    private int _staticShapesVersion;
+    // Bumped whenever any collider's shapes are made or dropped, so the list of shapes rays test one by one is renewed.
+    private int _proxyVersion;
     private readonly List<Collider> _triggers = new();
     private readonly List<Rigidbody> _bodies = new();
     // Copies reused every step, so a step allocates nothing: an AfterStep or a contact callback may add or remove bodies.
@@ -363,6 +367,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         foreach (var proxy in c.Proxies) _world.DynamicTree.Update(proxy);
         c.SyncedVersion = c.Transform.Version;
         _statics.Synced(c);
+        if (c.InRayIndex) _staticShapesVersion++;
+        c.MovedWhileStatic = true;
     }
 
     private static (Vector3 position, Quaternion rotation) LocalPoseIn(Collider c, Rigidbody rb)
@@ -428,8 +434,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             c.Owner = null;
             c.SyncedVersion = c.Transform.Version;
             _statics.Add(c);
+            _staticShapesVersion++;
         }
         foreach (var proxy in c.Proxies) _shapeOwners[proxy.ShapeId] = c;
+        _proxyVersion++;
         if (c.IsTrigger) { if (!_triggers.Contains(c)) _triggers.Add(c); }
         else _triggers.Remove(c);
         c.SyncedVersion = c.Transform.Version;
@@ -444,6 +452,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             _world.Remove(c.StaticBody);
             c.StaticBody = null;
             _statics.Remove(c);
+            c.InRayIndex = false;
+            _staticShapesVersion++;
         }
         else if (c.Owner is { Body: { } body } rb)
         {
@@ -452,6 +462,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             _massDirty.Add(rb);
         }
         foreach (var proxy in c.Proxies) _shapeOwners.Remove(proxy.ShapeId);
+        _proxyVersion++;
         c.Proxies.Clear();
         c.Owner = null;
     }

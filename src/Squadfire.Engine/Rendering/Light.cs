@@ -27,6 +27,12 @@ public sealed class Light : Behaviour
     /// <summary>Full cone angle of spot lights in degrees.</summary>
     public float SpotAngle = 30f;
 
+    /// <summary>The main directional light casts shadows (when the graphics settings draw a shadow map).</summary>
+    public bool Shadows = true;
+
+    /// <summary>How much of the light a shadow takes away, 0 to 1 (the ambient light always stays).</summary>
+    public float ShadowStrength = 0.85f;
+
     /// <summary>The direction the light travels (world), for directional and spot lights.</summary>
     public System.Numerics.Vector3 Direction => Transform.Forward;
 

@@ -26,6 +26,10 @@ public sealed class Material
         Transparent = source.Transparent;
         Emission = source.Emission;
         DoubleSided = source.DoubleSided;
+        MetresPerTile = source.MetresPerTile;
+        DetailTexture = source.DetailTexture;
+        DetailScale = source.DetailScale;
+        DetailStrength = source.DetailStrength;
         foreach (var kv in source._offsets) _offsets[kv.Key] = kv.Value;
         foreach (var kv in source._scales) _scales[kv.Key] = kv.Value;
     }
@@ -67,6 +71,25 @@ public sealed class Material
 
     /// <summary>Light the surface gives off by itself, added after lighting.</summary>
     public Color Emission { get; set; } = Color.Black;
+
+    /// <summary>
+    /// Box mapping when above 0: the main texture repeats every this many metres across each face of the object,
+    /// whatever its size or rotation, and lines up between neighbouring unrotated objects (the mesh's own texture
+    /// coordinates and <see cref="MainTextureScale"/> are then not used; the offset still is). 0 uses the mesh's coordinates.
+    /// </summary>
+    public float MetresPerTile { get; set; }
+
+    /// <summary>
+    /// A second, grey texture multiplied in at its own scale (twice its value, so mid grey changes nothing): broad
+    /// patches that hide the main texture's repeats, or fine grain seen up close.
+    /// </summary>
+    public Texture2D? DetailTexture { get; set; }
+
+    /// <summary>Repeats of the detail texture per repeat of the main texture (below 1 for broad patches).</summary>
+    public float DetailScale { get; set; } = 0.15f;
+
+    /// <summary>How much of the detail texture shows, 0 to 1.</summary>
+    public float DetailStrength { get; set; } = 1f;
 
     /// <summary>Sets a texture property's offset; the renderer uses "_MainTex".</summary>
     public void SetTextureOffset(string property, Vector2 offset)

@@ -18,6 +18,7 @@ public sealed class Mesh
     private Vector3[] _normals = Array.Empty<Vector3>();
     private Vector2[] _uvs = Array.Empty<Vector2>();
     private int[] _indices = Array.Empty<int>();
+    private Color[]? _colors;
 
     /// <summary>An empty mesh.</summary>
     public Mesh(string name = "Mesh") => Name = name;
@@ -44,6 +45,21 @@ public sealed class Mesh
     /// <summary>Three indices per triangle.</summary>
     public IReadOnlyList<int> Indices => _indices;
 
+    /// <summary>Per-vertex colours multiplied into the ambient light (baked occlusion), or null for none.</summary>
+    public IReadOnlyList<Color>? Colors => _colors;
+
+    /// <summary>Sets or clears the per-vertex colours (one per vertex); the renderer uploads the mesh again.</summary>
+    public void SetColors(Color[]? colors)
+    {
+        if (IsReadOnly) throw new InvalidOperationException($"mesh '{Name}' is a shared primitive; Clone() it before editing");
+        if (colors != null && colors.Length != _vertices.Length) throw new ArgumentException($"mesh '{Name}': {colors.Length} colours for {_vertices.Length} vertices", nameof(colors));
+        _colors = colors;
+        Version++;
+    }
+
+    /// <summary>The size of the box when this is a box (a cached <see cref="Box(Vector3)"/> or a <see cref="BoxGrid"/>), else null.</summary>
+    public Vector3? BoxSize { get; private set; }
+
     /// <summary>Number of vertices.</summary>
     public int VertexCount => _vertices.Length;
     /// <summary>Number of triangles.</summary>
@@ -68,6 +84,7 @@ public sealed class Mesh
         _indices = indices;
         _normals = normals ?? new Vector3[vertices.Length];
         _uvs = uvs ?? new Vector2[vertices.Length];
+        _colors = null;
         Bounds = ComputeBounds(vertices);
         Version++;
     }
@@ -77,6 +94,8 @@ public sealed class Mesh
     {
         var m = new Mesh(Name);
         m.SetGeometry((Vector3[])_vertices.Clone(), (int[])_indices.Clone(), (Vector3[])_normals.Clone(), (Vector2[])_uvs.Clone());
+        if (_colors != null) m.SetColors((Color[])_colors.Clone());
+        m.BoxSize = BoxSize;
         return m;
     }
 
@@ -102,7 +121,15 @@ public sealed class Mesh
     // ---- primitives ----
 
     /// <summary>A box centred on the origin.</summary>
-    public static Mesh Box(Vector3 size) => Shared($"box:{size}", () => MakeBox(size));
+    public static Mesh Box(Vector3 size) => Shared($"box:{size}", () => MakeBox(size, Vector3.Zero));
+
+    /// <summary>
+    /// A new, editable box centred on the origin whose faces are grids of cells no larger than <paramref name="cell"/>
+    /// (metres at <paramref name="scale"/>), so per-vertex values such as baked occlusion can vary across a face. Texture
+    /// coordinates run 0..1 over each face as on <see cref="Box(Vector3)"/>.
+    /// </summary>
+    public static Mesh BoxGrid(Vector3 size, float cell, Vector3? scale = null) =>
+        MakeBox(size, new Vector3(MathF.Max(cell, 0.01f)) / (scale ?? Vector3.One));
 
     /// <summary>A cube of edge <paramref name="size"/> centred on the origin.</summary>
     public static Mesh Box(float size = 1f) => Box(new Vector3(size));
@@ -145,26 +172,42 @@ public sealed class Mesh
         return m;
     });
 
-    private static Mesh MakeBox(Vector3 size)
+    // cell zero: one quad per face; otherwise each face is split into cells of at most that size (per axis).
+    private static Mesh MakeBox(Vector3 size, Vector3 cell)
     {
         var h = size * 0.5f;
         var verts = new List<Vector3>();
         var norms = new List<Vector3>();
         var uvs = new List<Vector2>();
         var idx = new List<int>();
+        int Cells(Vector3 axis, Vector3 c)
+        {
+            float len = MathF.Abs(Vector3.Dot(axis, size)), step = MathF.Abs(Vector3.Dot(axis, c));
+            return step <= 0f ? 1 : Math.Clamp((int)MathF.Ceiling(len / step - 1e-4f), 1, 256);
+        }
         // Each face: its normal and two in-plane axes (u, v) with cross(v, u) = normal, so (0, v, u) winds to face outwards.
         void Face(Vector3 n, Vector3 u, Vector3 v)
         {
+            int nu = Cells(u, cell), nv = Cells(v, cell);
             int b = verts.Count;
             var c = n * h;
             var ue = u * h;
             var ve = v * h;
-            verts.Add(c - ue - ve); uvs.Add(new Vector2(0, 0));
-            verts.Add(c - ue + ve); uvs.Add(new Vector2(0, 1));
-            verts.Add(c + ue + ve); uvs.Add(new Vector2(1, 1));
-            verts.Add(c + ue - ve); uvs.Add(new Vector2(1, 0));
-            for (int i = 0; i < 4; i++) norms.Add(n);
-            idx.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
+            for (int i = 0; i <= nu; i++)
+                for (int j = 0; j <= nv; j++)
+                {
+                    float fu = (float)i / nu, fv = (float)j / nv;
+                    verts.Add(c + ue * (fu * 2f - 1f) + ve * (fv * 2f - 1f));
+                    uvs.Add(new Vector2(fu, fv));
+                    norms.Add(n);
+                }
+            for (int i = 0; i < nu; i++)
+                for (int j = 0; j < nv; j++)
+                {
+                    int a = b + i * (nv + 1) + j;
+                    int up = a + 1, right = a + nv + 1, diag = right + 1;
+                    idx.AddRange(new[] { a, up, diag, a, diag, right });
+                }
         }
         Face(VectorMath.Back, VectorMath.Right, VectorMath.Up);
         Face(VectorMath.Forward, VectorMath.Left, VectorMath.Up);
@@ -174,6 +217,7 @@ public sealed class Mesh
         Face(VectorMath.Down, VectorMath.Right, VectorMath.Back);
         var m = new Mesh("Box");
         m.SetGeometry(verts.ToArray(), idx.ToArray(), norms.ToArray(), uvs.ToArray());
+        m.BoxSize = size;
         return m;
     }
 

@@ -7,6 +7,8 @@ public sealed class MeshRenderer : Behaviour
     public Mesh? Mesh;
     /// <summary>The material drawn with; nothing is drawn without one.</summary>
     public Material? Material;
+    /// <summary>Drawn into the main light's shadow map (opaque, lit materials only).</summary>
+    public bool CastShadows = true;
 
     internal bool MissingMaterialReported;
 

@@ -16,8 +16,29 @@ public enum FogMode
 /// <summary>A scene's lighting environment: ambient light, fog, sky and light maps.</summary>
 public sealed class RenderSettings
 {
-    /// <summary>Light added to every lit surface.</summary>
+    /// <summary>Light added to every lit surface: the average of the sky and ground colours of the ambient hemisphere.</summary>
     public Color AmbientLight { get; set; } = new(0.35f, 0.37f, 0.42f);
+
+    /// <summary>Ambient light on surfaces facing straight up; null takes the ambient light a fifth brighter, tinted by the sky.</summary>
+    public Color? AmbientSkyColor { get; set; }
+
+    /// <summary>Ambient light on surfaces facing straight down; null takes the ambient light at about half, tinted by the ground.</summary>
+    public Color? AmbientGroundColor { get; set; }
+
+    /// <summary>The sky side of the ambient hemisphere in use.</summary>
+    public Color AmbientSky => AmbientSkyColor ?? Opaque(Color.Lerp(AmbientLight * 1.22f, AmbientLight * Skybox.TopColor * 2.4f, 0.18f));
+
+    /// <summary>The ground side of the ambient hemisphere in use.</summary>
+    public Color AmbientGround => AmbientGroundColor ?? Opaque(Color.Lerp(AmbientLight * 0.62f, AmbientLight * Skybox.BottomColor * 1.9f, 0.25f));
+
+    /// <summary>Ambient light on a surface facing <paramref name="normal"/>, as the shader blends it (before occlusion).</summary>
+    public Color AmbientFor(System.Numerics.Vector3 normal)
+    {
+        float up = normal.LengthSquared() > 0f ? System.Numerics.Vector3.Normalize(normal).Y : 0f;
+        return Color.Lerp(AmbientGround, AmbientSky, up * 0.5f + 0.5f);
+    }
+
+    private static Color Opaque(Color c) => c with { A = 1f };
 
     /// <summary>Whether distance fog is drawn.</summary>
     public bool Fog { get; set; }

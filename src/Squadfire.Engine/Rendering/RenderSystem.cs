@@ -47,6 +47,7 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Light> _lights = new();
+    private readonly List<BlobShadow> _blobs = new();
     private readonly ConditionalWeakTable<Scene, RenderSettings> _settings = new();
     private readonly Dictionary<(int, int), DrawBatch> _batchIndex = new();
     private readonly List<Camera> _sorted = new();
@@ -80,12 +81,20 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Frames the host has drawn.</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>The graphics preset and its shadow, occlusion and post-effect values, read by the host each frame.</summary>
+    public GraphicsSettings Graphics { get; } = new();
+
+    /// <summary>Enabled blob shadows (drawn where the shadow map is off).</summary>
+    public IReadOnlyList<BlobShadow> BlobShadows => _blobs;
+
     internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void Remove(Camera c) => _cameras.Remove(c);
     internal void Add(MeshRenderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
     internal void Remove(MeshRenderer r) => _renderers.Remove(r);
     internal void Add(Light l) { if (!_lights.Contains(l)) _lights.Add(l); }
     internal void Remove(Light l) => _lights.Remove(l);
+    internal void Add(BlobShadow b) { if (!_blobs.Contains(b)) _blobs.Add(b); }
+    internal void Remove(BlobShadow b) => _blobs.Remove(b);
 
     /// <summary>Enabled cameras in drawing order: by depth, ties in the order they were enabled.</summary>
     public IReadOnlyList<Camera> CamerasInDrawOrder()
@@ -116,7 +125,17 @@ public sealed class RenderSystem : EngineSystem
     }
 
     /// <summary>Fills <paramref name="list"/> with what <paramref name="camera"/> sees: mask and frustum culled, opaque grouped by mesh and material.</summary>
-    public void BuildDrawList(Camera camera, DrawList list)
+    public void BuildDrawList(Camera camera, DrawList list) =>
+        Collect(list, camera.ViewProjectionMatrix, camera.Transform.Position, camera.CullingMask, casters: false);
+
+    /// <summary>
+    /// Fills <paramref name="list"/> with the opaque shadow casters (renderers with <see cref="MeshRenderer.CastShadows"/>) on
+    /// the layers of <paramref name="cullingMask"/> inside a light's box, grouped by mesh and material (render step).
+    /// </summary>
+    public void BuildShadowCasterList(Matrix4x4 lightViewProjection, Vector3 lightPosition, int cullingMask, DrawList list) =>
+        Collect(list, lightViewProjection, lightPosition, cullingMask, casters: true);
+
+    private void Collect(DrawList list, Matrix4x4 vp, Vector3 camPos, int cullingMask, bool casters)
     {
         foreach (var b in list.Pool) b.Transforms.Clear();
         list.Used = 0;
@@ -126,15 +145,15 @@ public sealed class RenderSystem : EngineSystem
         list.Culled = 0;
         _batchIndex.Clear();
 
-        var vp = camera.ViewProjectionMatrix;
         GeometryUtility.CalculateFrustumPlanes(vp, _planes);
-        var camPos = camera.Transform.Position;
         foreach (var r in _renderers)
         {
             var mesh = r.Mesh;
             if (mesh == null || mesh.TriangleCount == 0 || !r.IsActiveAndEnabled) continue;
+            if (casters && !r.CastShadows) continue;
             var mat = r.Material ?? MissingMaterial(r);
-            if (!camera.DrawsLayer(r.GameObject.Layer)) continue;
+            if ((cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (casters && (mat.Transparent || mat.Unlit)) continue;
             var bounds = r.Bounds;
             if (!GeometryUtility.TestPlanesAABB(_planes, bounds))
             {
@@ -163,6 +182,31 @@ public sealed class RenderSystem : EngineSystem
         }
         list.Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
     }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with at most <paramref name="max"/> enabled point lights that reach near
+    /// <paramref name="eye"/>, the brightest and nearest first (render step; the renderer lights meshes with them).
+    /// </summary>
+    public void PointLightsNear(Vector3 eye, int max, List<Light> into)
+    {
+        into.Clear();
+        foreach (var l in _lights)
+        {
+            if (!l.IsActiveAndEnabled || l.Type != LightType.Point || !(l.Intensity > 0f) || !(l.Range > 0f)) continue;
+            // Lights whose reach ends more than 40 m away light nothing the player can make out.
+            if (Vector3.Distance(eye, l.Transform.Position) - l.Range > 40f) continue;
+            into.Add(l);
+        }
+        _scoreEye = eye;
+        _byScore ??= (a, b) => Score(b, _scoreEye).CompareTo(Score(a, _scoreEye));
+        into.Sort(_byScore);
+        if (into.Count > max) into.RemoveRange(max, into.Count - max);
+    }
+
+    private Vector3 _scoreEye;
+    private Comparison<Light>? _byScore;
+
+    private static float Score(Light l, Vector3 eye) => l.Intensity * l.Range / (1f + Vector3.Distance(eye, l.Transform.Position));
 
     /// <summary>Drawn in place of a renderer's missing material, so a wiring slip in a scene builder shows instead of vanishing.</summary>
     public static readonly Material FallbackMaterial = new("Missing material") { Color = new Color(0.85f, 0.2f, 0.75f) };

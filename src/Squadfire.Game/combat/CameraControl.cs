@@ -95,6 +95,16 @@ public class CameraControl : Behaviour, ICameraRig
 
     private Transform? _parent;
 
+    /// <summary>How much each shot's view kick and each nearby blast shakes the view (1 as tuned, 0 for none).</summary>
+    public float kickScale = 1f;
+
+    // The view kick of recent shots (degrees up, sideways) and the blast shake: applied on top of the camera's own
+    // rotation each frame and taken off again before the next, so they never build up in it.
+    private Vector2 _punch, _punchVelocity;
+    private Quaternion _applied = Quaternion.Identity;
+    private int _lastShot = -1;
+    private WeaponBehaviour? _lastWeapon;
+
     /// <summary>Scene start: looks up the player's components; the offset starts at its tuned value.</summary>
     protected override void Start()
     {
@@ -395,6 +405,7 @@ public class CameraControl : Behaviour, ICameraRig
         parent.Position = camPos;
         Transform.Position = camPos;
         if (look != null) look.thirdPerson = false;
+        Transform.LocalRotation = Transform.LocalRotation * Quaternion.Inverse(_applied);
 
         returnSpeedAmt = Time.TimeSinceLevelLoad < 1f ? 32f
             : viewUnderwater ? sights?.rollReturnSpeedSwim ?? 4f : sights?.rollReturnSpeed ?? 4f;
@@ -426,6 +437,44 @@ public class CameraControl : Behaviour, ICameraRig
             - 3f * body.leanAmt * k - body.inputX * rollAmt * k - side * lookRollAmt * k;
         Transform.LocalRotation = VectorMath.Euler(pitch, yaw, roll);
         tempCamAngles = Transform.LocalRotation;
+        _applied = KickAndShake(dt);
+        Transform.LocalRotation = tempCamAngles * _applied;
+    }
+
+    /// <summary>The view jump of new shots (a stiff spring that settles in about 0.2 s) and the shake of nearby blasts.</summary>
+    private Quaternion KickAndShake(float dt)
+    {
+        var w = CurrentWeaponComponent;
+        if (w != _lastWeapon)
+        {
+            _lastWeapon = w;
+            _lastShot = w?.shotCount ?? -1;
+        }
+        if (w != null && w.shotCount != _lastShot)
+        {
+            int shots = Math.Max(1, w.shotCount - _lastShot);
+            _lastShot = w.shotCount;
+            float k = w.viewKick * kickScale * (Zoomed ? 0.5f : 1f) * shots;
+            // Up, with a little sideways wander off the cosmetic source.
+            _punchVelocity += new Vector2(k * 40f, Engine.CosmeticRandom.Range(-k, k) * 12f);
+        }
+        // A critically damped spring back to rest, stepped exactly so long frames cannot make it swing wild.
+        const float omega = 20f;
+        if (dt > 0f)
+        {
+            float decay = MathF.Exp(-omega * dt);
+            var push = _punchVelocity + omega * _punch;
+            _punch = (_punch + push * dt) * decay;
+            _punchVelocity = (_punchVelocity - omega * push * dt) * decay;
+        }
+        var angles = new Vector3(-_punch.X, _punch.Y, 0f);
+        float shake = KitShake.At(Engine, Transform.Position) * kickScale;
+        if (shake > 0f)
+        {
+            float t = Time.Time * 31f;
+            angles += new Vector3(MathF.Sin(t) * 2.2f, MathF.Sin(t * 1.37f + 1f) * 1.8f, MathF.Sin(t * 0.83f + 2f) * 2.6f) * MathF.Min(shake, 1.5f);
+        }
+        return VectorMath.Euler(angles.X, angles.Y, angles.Z);
     }
 
     private void LandingDip()

@@ -49,27 +49,36 @@ public static class RewardedAdsMenu
         _ => offers.RewardMediGive_4,
     };
 
-    // The shop's placeholder words make way for a grid of six offer cards, each with its watch button.
+    // A grid of six offer cards, each with its watch button, in the shop's offer area (or its box when it has none).
     private static void BuildCoinShop(GameObject shop, ShowRewardedAd offers)
     {
-        var box = shop.Transform.Find("Box")?.GameObject.GetComponent<RectTransform>();
-        if (box == null) return;
-        box.Transform.Find("Icon")?.GameObject.SetActive(false);
-        box.Transform.Find("Body")?.GameObject.SetActive(false);
-        var grid = Ui.Node(box, "VideoOffers", UiPlace.Stretch());
+        var area = shop.Transform.Find("Box/Offers")?.GameObject.GetComponent<RectTransform>();
+        UiPlace gridPlace = UiPlace.Stretch();
+        if (area == null)
+        {
+            area = shop.Transform.Find("Box")?.GameObject.GetComponent<RectTransform>();
+            if (area == null) return;
+            gridPlace = UiPlace.At(40, 148, 1030, 370);
+        }
+        var grid = Ui.Node(area, "VideoOffers", gridPlace);
+        var size = grid.Rect.Size;
+        const float gap = 24f;
+        float w = (size.X - 2 * gap) / 3f, h = MathF.Min(190f, (size.Y - gap) / 2f);
         for (int i = 0; i < ShopOffers.Length; i++)
         {
             var (offer, amount, unit, icon) = ShopOffers[i];
             int col = i % 3, row = i / 3;
-            var card = Ui.Image(grid, "Offer" + offer, UiPlace.At(40 + col * 350, 148 + row * 192, 320, 178),
+            var card = Ui.Image(grid, "Offer" + offer, UiPlace.At(col * (w + gap), row * (h + gap), w, h),
                 offer == ShowRewardedAd.MegaCoins ? new Color(0.3f, 0.22f, 0.08f, 0.95f) : MenuKit.Strip);
             card.RaycastTarget = false;
-            MenuKit.Icon(card, "Icon", icon, UiPlace.At(18, 14, 78, 78), icon == "medkit" ? new Color(0.9f, 0.3f, 0.28f) : icon == "grenade" ? new Color(0.55f, 0.7f, 0.35f) : MenuKit.Accent);
-            MenuKit.Label(card, "Amount", amount, UiPlace.At(108, 10, 200, 52), amount.Length > 4 ? 40f : 50f, TextAnchor.MiddleLeft, MenuKit.TextMain, true);
-            MenuKit.Label(card, "Unit", unit, UiPlace.At(108, 58, 210, 34), 24f, TextAnchor.MiddleLeft, MenuKit.Dim, true);
+            var tint = icon == "medkit" ? new Color(0.9f, 0.3f, 0.28f) : icon == "grenade" ? new Color(0.55f, 0.7f, 0.35f) : MenuKit.Accent;
+            MenuKit.Icon(card, "Icon", icon, UiPlace.At(18, 14, 78, 78), tint);
+            MenuKit.Label(card, "Amount", amount, UiPlace.At(108, 10, w - 120, 52), amount.Length > 4 ? 40f : 50f, TextAnchor.MiddleLeft, MenuKit.TextMain, true);
+            MenuKit.Label(card, "Unit", unit, UiPlace.At(108, 58, w - 116, 34), 24f, TextAnchor.MiddleLeft, MenuKit.Dim, true);
             // Under the button: seen only when the button has gone for want of a network.
-            MenuKit.Label(card, "Offline", "NO CONNECTION", UiPlace.At(20, 104, 280, 60), 26f, color: MenuKit.Dim, bold: true);
-            var watch = MenuKit.Button(card, "WatchButton", "WATCH", "play", UiPlace.At(20, 104, 280, 60), MenuKit.Go, OfferButton(offers, offer), 30f);
+            var buttonPlace = UiPlace.At(20, h - 74, w - 40, 60);
+            MenuKit.Label(card, "Offline", "NO CONNECTION", buttonPlace, 26f, color: MenuKit.Dim, bold: true);
+            var watch = MenuKit.Button(card, "WatchButton", "WATCH", "play", buttonPlace, MenuKit.Go, OfferButton(offers, offer), 30f);
             watch.GameObject.AddComponent<CheckInternet>();
         }
     }

@@ -5,8 +5,8 @@ using Squadfire.Kits.TacticalAi;
 namespace Squadfire.Game;
 
 /// <summary>
-/// On a soldier: every hit sprays the scene's blood effect (in the blood colour of the settings) where it landed,
-/// and a hit by the player flashes the crosshair's hit marker, red when it kills.
+/// On a soldier: every hit sprays the scene's blood effect (in the blood colour of the settings) where it landed.
+/// The player's own hits reach the crosshair's hit marker through the player's vitals.
 /// </summary>
 public sealed class EnemyHitFeedback : Behaviour
 {
@@ -34,7 +34,5 @@ public sealed class EnemyHitFeedback : Behaviour
             ps.Transform.Rotation = VectorMath.LookRotation(back);
             ps.Emit(damage.Kind == DamageKind.Explosion ? 24 : 10);
         }
-        if (damage.Attacker != null && damage.Attacker.GetComponentInParent<PlayerVitals>() != null)
-            FindObjectOfType<HitMarker>()?.Show(health.health <= 0f);
     }
 }

@@ -323,10 +323,7 @@ public partial class AI : Behaviour, INpcBrain
                 StartRoutine(SpawnNPC());
                 yield break;
             }
-            UpdateEngagementRange();
-            ExcludePlayerCollisions();
-            CanSeeTarget();
-            if ((Alive(target) && targetVisible) || heardPlayer || heardTarget)
+            if (Perceive())
             {
                 State = NpcState.Attacking;
                 yield return StartRoutine(AttackTarget());
@@ -392,10 +389,7 @@ public partial class AI : Behaviour, INpcBrain
                 if (spawned && Vector3.Distance(myTransform.Position, w) < pickNextDestDist) walkOnPatrol = true;
             }
 
-            UpdateEngagementRange();
-            ExcludePlayerCollisions();
-            CanSeeTarget();
-            if ((Alive(target) && targetVisible) || heardPlayer || heardTarget)
+            if (Perceive())
             {
                 State = NpcState.Attacking;
                 yield return StartRoutine(AttackTarget());
@@ -439,6 +433,15 @@ public partial class AI : Behaviour, INpcBrain
         speedAmt = 0f;
         startPosition = post;
         StartRoutine(StandWatch());
+    }
+
+    // The perception both behaviour routines share: true when there is something to attack.
+    private bool Perceive()
+    {
+        UpdateEngagementRange();
+        ExcludePlayerCollisions();
+        CanSeeTarget();
+        return (Alive(target) && targetVisible) || heardPlayer || heardTarget;
     }
 
     // Six times the range for 6 s after a hit.

@@ -21,6 +21,8 @@ public sealed class CombatHudParts
     public required GameObject SniperScope { get; init; }
     /// <summary>The node holding the on-screen controls (joystick and buttons), hidden as one.</summary>
     public required RectTransform Controls { get; init; }
+    /// <summary>The crosshair's hit, headshot and kill feedback.</summary>
+    public required HitMarker HitMarker { get; init; }
 }
 
 /// <summary>Builds the play screen over a player rig: crosshair, weapon panel, health, and the on-screen touch controls.</summary>
@@ -57,6 +59,7 @@ public static class CombatHud
             Ui.Image(crosshair.GetComponent<RectTransform>()!, name, UiPlace.Centered(w, h, x, y), new Color(0.3f, 1f, 0.3f)).RaycastTarget = false;
         rig.Vitals.CrosshairImage = dot;
         rig.Vitals.CrosshairObj = crosshair;
+        var hitMarker = BuildHitMarker(canvas, crosshair.GetComponent<RectTransform>()!, rig);
 
         // The weapon panel doubles as the switch control: a tap on it brings out the next gun.
         var panel = Ui.Panel(canvas, "Weapon Panel", new Color(0f, 0f, 0f, 0.4f), UiPlace.Anchored(UiAnchor.TopRight, new(-24, 24), new(420, 150)));
@@ -149,8 +152,29 @@ public static class CombatHud
         return new CombatHudParts
         {
             Canvas = canvas, Joystick = joystick, LookPad = lookPad, Ammo = ammo, GunName = gunName, GunPicture = picture,
-            Health = health, HealthBar = bar, Crosshair = crosshair, Buttons = buttons, SniperScope = scope.GameObject, Controls = controls,
+            Health = health, HealthBar = bar, Crosshair = crosshair, Buttons = buttons, SniperScope = scope.GameObject, HitMarker = hitMarker, Controls = controls,
         };
+    }
+
+    /// <summary>The hit marker round the crosshair: four diagonal ticks with a dark edge and a caption below, fed by the player's hits.</summary>
+    private static HitMarker BuildHitMarker(Canvas canvas, RectTransform crosshair, PlayerRig rig)
+    {
+        var marks = Ui.Node(crosshair, "Hit Marker", UiPlace.Centered(72, 72));
+        var marker = canvas.GameObject.AddComponent<HitMarker>();
+        marker.Marks = marks.GameObject;
+        marker.Vitals = rig.Vitals;
+        // One picture of four diagonal ticks with a dark edge, so the marker reads on bright sky and sand alike.
+        var ticks = Ui.Image(marks, "Ticks", UiPlace.Stretch(), Color.White, HudArt.HitMark());
+        ticks.RaycastTarget = false;
+        marker.Ticks.Add(ticks);
+        var caption = Ui.Text(crosshair, "Hit Caption", "", UiPlace.Centered(520, 60, 0, 92), 40f);
+        caption.Bold = true;
+        caption.Outline = true;
+        caption.RaycastTarget = false;
+        marker.Caption = caption;
+        marker.Sound = rig.WeaponRoot.GetComponent<AudioSource>();
+        (marker.HitClip, marker.HeadshotClip, marker.KillClip) = HitMarker.Clips();
+        return marker;
     }
 }
 
@@ -287,6 +311,31 @@ public static class HudArt
             }
         t.MarkChanged();
         return _vignette = t;
+    }
+
+    private static Texture2D? _hitMark;
+
+    /// <summary>The hit marker: four white ticks on the diagonals round an open centre, edged in black (96 x 96, tinted by the image colour).</summary>
+    public static Texture2D HitMark()
+    {
+        if (_hitMark != null) return _hitMark;
+        const int S = 96;
+        var t = new Texture2D(S, S, "Hit Mark");
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+            {
+                float px = x + 0.5f - S / 2f, py = y + 0.5f - S / 2f, d = float.MaxValue;
+                foreach (var (dx, dy) in new[] { (1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f) })
+                {
+                    const float inner = 17f, outer = 42f, k = 0.70710678f;
+                    d = MathF.Min(d, Seg(px, py, dx * inner * k, dy * inner * k, dx * outer * k, dy * outer * k, 0f));
+                }
+                float core = Math.Clamp(3.4f - d, 0f, 1f), edge = Math.Clamp(5.6f - d, 0f, 1f);
+                float g = core;
+                t.SetPixel(x, y, new Color(g, g, g, MathF.Max(core, edge * 0.75f)));
+            }
+        t.MarkChanged();
+        return _hitMark = t;
     }
 
     /// <summary>A soft white disc with a ring (tinted by the image colour).</summary>

@@ -112,19 +112,8 @@ public static class MissionHud
         c.Fire2 = fire2.GameObject;
         play.Buttons["FIRE2"] = fire2.GameObject;
 
-        // Hit feedback round the crosshair.
-        var marks = Ui.Node(play.Crosshair.GetComponent<RectTransform>()!, "Hit Marker", UiPlace.Centered(64, 64));
-        var hitMarker = canvas.GameObject.AddComponent<HitMarker>();
-        hitMarker.Marks = marks.GameObject;
-        foreach (var (x, y, angle) in new[] { (-18f, -18f, 45f), (18f, -18f, -45f), (-18f, 18f, -45f), (18f, 18f, 45f) })
-        {
-            var tick = Ui.Image(marks, "Tick", UiPlace.Centered(5, 18, x, y), Color.White);
-            tick.RaycastTarget = false;
-            tick.Transform.LocalRotation = VectorMath.Euler(0, 0, angle);
-            hitMarker.Ticks.Add(tick);
-        }
-        hitMarker.Sound = rig.WeaponRoot.GetComponent<AudioSource>();
-        hitMarker.HitClip = SoundSynth.Library.Get("beep");
+        // Hit feedback round the crosshair is the play screen's own.
+        var hitMarker = play.HitMarker;
         var arrows = Ui.Node(canvas, "Damage Arrows", UiPlace.Stretch());
         arrows.GameObject.AddComponent<DamageIndicatorDisplay>().view = rig.MainCamera.Transform;
 

@@ -76,6 +76,14 @@ public sealed class PlayerRig
         look.VitalsComponent = vitals;
         viewAnims.FPSWalkerComponent = body;
         viewAnims.VitalsComponent = vitals;
+        // Footfalls and cries of pain come from the player's own body.
+        var bodySound = player.AddComponent<AudioSource>();
+        bodySound.PlayOnAwake = false;
+        bodySound.SpatialBlend = 0f;
+        viewAnims.footstep = SoundSynth.Library.Get("footstep");
+        viewAnims.stepAudio = bodySound;
+        vitals.hurtSound = SoundSynth.Library.Get("hurt");
+        vitals.hurtAudio = bodySound;
         input.scr = look;
         body.cameraObj = camParent.Transform;
 

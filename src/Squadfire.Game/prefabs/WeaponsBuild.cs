@@ -19,6 +19,12 @@ public static class WeaponsBuild
         pivot.Transform.SetParent(go.Transform, false);
         var flash = BuildModel(pivot.Transform, stats);
         BuildHands(pivot.Transform, stats);
+        // Held in first person the stock runs back past the eye, where it would fill the bottom of the view: leave it out.
+        foreach (var r in pivot.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.GameObject.Name is "Stock" or "Stock Toe" or "Stock Neck" or "Butt Pad") r.GameObject.SetActive(false);
+        var aimedHidden = stats.Look.Scope
+            ? pivot.GetComponentsInChildren<MeshRenderer>(true).Where(r => HiddenWhenAimed(r.GameObject.Name)).Select(r => r.GameObject).ToList()
+            : new List<GameObject>();
 
         var anim = go.AddComponent<KitAnimator>();
         anim.Clips = KitAnimator.WeaponClips();
@@ -28,7 +34,23 @@ public static class WeaponsBuild
         w.CameraAnimatorComponent = cameraAnimator;
         w.weaponAudio = weaponAudio;
         w.muzzleFlash = flash;
+        w.hiddenWhenAimed = aimedHidden;
         if (stats.IsGrenade) w.muzzleSmokeCount = 0;
+        if (flash != null)
+        {
+            // A short warm light at the muzzle on each shot: it lights the hands, the gun and the walls close by.
+            var glow = new GameObject(weaponRoot.Engine, "Muzzle Light") { Layer = Layers.Weapon };
+            glow.Transform.SetParent(flash.Transform.Parent, false);
+            glow.Transform.LocalPosition = flash.Transform.LocalPosition + new Vector3(0f, 0.02f, 0.12f);
+            var light = glow.AddComponent<Light>();
+            light.Type = LightType.Point;
+            light.Color = new Color(1f, 0.72f, 0.38f);
+            light.Intensity = stats.Silent ? 0f : stats.Type == GunType.Sniper ? 2.8f : 2f;
+            light.Range = stats.Type == GunType.Sniper ? 7f : 5f;
+            light.Enabled = false;
+            w.muzzleLight = light;
+            w.shellPort = pivot.Transform.Find("Ejection Port") ?? FindDeep(pivot.Transform, "Ejection Port");
+        }
         Apply(w, stats);
         w.weaponDropObj = DropTemplate(stats);
         return w;
@@ -59,11 +81,20 @@ public static class WeaponsBuild
         w.projectileCount = stats.Pellets;
         w.silentShots = stats.Silent;
         w.fpZoomForTp = stats.Type == GunType.Sniper;
+        // Tracers on every sniper shot and on every third shot of automatic fire; pistols and shotguns show none.
+        w.tracerEvery = stats.Type == GunType.Sniper ? 1 : stats.SemiAuto || stats.IsPistol ? 0 : stats.Clip >= 60 ? 2 : 3;
+        w.shellSize = stats.IsPistol ? 0.75f : stats.Pellets > 1 ? 1.7f : stats.Type == GunType.Sniper ? 1.35f : 1f;
+        // The view jumps more for heavy guns; it settles back within about a fifth of a second.
+        w.viewKick = 0.6f + stats.Recoil * 0.55f;
         w.verticalWeapon = stats.IsPistol;
         w.readyTime = stats.IsPistol ? 0.35f : stats.Type == GunType.Sniper ? 0.7f : 0.5f;
         // The inventory holds a shown weapon 0.3 below the eye, so y here is 0.3 plus the height from the eye.
-        w.hipPosition = stats.IsPistol ? new Vector3(0.1f, 0.19f, 0.42f) : new Vector3(0.13f, 0.17f, 0.46f);
-        w.aimPosition = new Vector3(0f, 0.3f - SightHeight(stats), stats.IsPistol ? 0.3f : 0.32f);
+        // Low and near the middle, between the movement stick and the thumb buttons on the right.
+        w.hipPosition = stats.IsPistol ? new Vector3(0.07f, 0.17f, 0.45f) : new Vector3(0.08f, 0.16f, 0.58f);
+        // Aimed, the sight line runs through the eye: a pistol at arm's length, a rifle's rear sight a hand's width
+        // from the eye, a scope close, so the receiver and the stock drop out of view below and behind.
+        float aimZ = stats.IsPistol ? 0.3f : stats.Look.Scope ? 0.13f : stats.Look.BodyLength * 0.5f + 0.09f;
+        w.aimPosition = new Vector3(0f, 0.3f - SightHeight(stats), aimZ);
         w.fireSound = SoundSynth.Library.Get(SoundSynth.GunshotName(stats.Sound));
         w.reloadSound = SoundSynth.Library.Get("reload");
         w.readySound = SoundSynth.Library.Get("click");
@@ -79,7 +110,7 @@ public static class WeaponsBuild
             w.readyTime = 0.35f;
             w.offhandReadyFactor = 1f;
             // Up by the shoulder, ready to throw, so the short off-hand show is seen.
-            w.hipPosition = new Vector3(0.16f, 0.25f, 0.42f);
+            w.hipPosition = new Vector3(0.12f, 0.22f, 0.42f);
         }
     }
 
@@ -99,9 +130,11 @@ public static class WeaponsBuild
         else BuildLongGun(pivot, stats, h, front, muzzle, boreY);
         BuildGrip(pivot, stats, h);
         BuildTrigger(pivot, stats, h);
-        var flash = KitModel.Part(pivot, "Muzzle Flash", FlashMesh, new Vector3(0f, boreY, muzzle + 0.01f),
-            new Color(1f, 0.82f, 0.4f), scale: new Vector3(stats.IsPistol ? 0.035f : 0.045f), unlit: true);
+        var flash = KitModel.Part(pivot, "Muzzle Flash", FlashMesh, new Vector3(0f, boreY, muzzle + 0.005f),
+            Color.White, scale: new Vector3(stats.IsPistol ? 0.04f : stats.Type == GunType.Sniper ? 0.07f : 0.055f), unlit: true);
         var r = flash.GetComponent<MeshRenderer>()!;
+        r.Material = FlashMaterial;
+        r.CastShadows = false;
         r.Enabled = false;
         return r;
     }
@@ -158,6 +191,7 @@ public static class WeaponsBuild
         }
         Cube(p, "Front Sight", new Vector3(0.005f, 0.02f, 0.008f), new Vector3(0f, h * 0.5f + 0.01f, slideEnd - 0.012f), Gunmetal);
         Cube(p, "Sight Dot", new Vector3(0.003f, 0.003f, 0.001f), new Vector3(0f, top - 0.004f, slideEnd - 0.0165f), Dot);
+        SightPoint(p, SightHeight(stats), slideEnd - 0.012f);
     }
 
     private static void BuildLongGun(Transform p, WeaponStats stats, float h, float front, float muzzle, float boreY)
@@ -217,19 +251,27 @@ public static class WeaponsBuild
             guardEnd = front - 0.005f + guard;
         }
 
-        if (l.Scope) BuildScope(p, h);
+        if (l.Scope)
+        {
+            BuildScope(p, h);
+            SightPoint(p, SightHeight(stats), 0.0955f);
+        }
         else
         {
-            // Iron sights: an aperture rear on the rail and a tall front post over the barrel, tops on the aim line.
-            float top = h * 0.5f + 0.02f, rz = -front + 0.03f;
-            Cube(p, "Rear Sight", new Vector3(0.024f, 0.006f, 0.016f), new Vector3(0f, railTop + 0.003f, rz), Gunmetal);
+            // Iron sights: an aperture rear on the rail and a tall front post over the barrel, tops on the aim line, high
+            // enough over the receiver that aiming leaves the receiver low in the view.
+            float top = h * 0.5f + IronSightRise, rz = -front + 0.03f;
+            // A raised block on the rail carries short ears round the aperture.
+            float earBase = top - 0.009f;
+            Cube(p, "Rear Sight", new Vector3(0.024f, earBase - railTop, 0.016f), new Vector3(0f, (earBase + railTop) * 0.5f, rz), Gunmetal);
             for (int s = -1; s <= 1; s += 2)
-                Cube(p, "Rear Sight Ear", new Vector3(0.007f, top - railTop - 0.006f, 0.01f), new Vector3(s * 0.0075f, (top + railTop + 0.006f) * 0.5f, rz), Gunmetal);
+                Cube(p, "Rear Sight Ear", new Vector3(0.0065f, top - earBase, 0.01f), new Vector3(s * 0.0075f, (top + earBase) * 0.5f, rz), Gunmetal);
             float fz = MathF.Min(guardEnd + 0.015f, muzzle - device - 0.012f);
             float baseTop = boreY + barrelR + 0.006f;
             Cube(p, "Gas Block", new Vector3(0.02f, barrelR * 2f + 0.008f, 0.018f), new Vector3(0f, boreY + 0.002f, fz), Gunmetal);
             Cube(p, "Front Sight Base", new Vector3(0.012f, top - 0.008f - baseTop, 0.012f), new Vector3(0f, (top - 0.008f + baseTop) * 0.5f, fz), Gunmetal);
             Cube(p, "Front Sight", new Vector3(0.004f, 0.008f, 0.004f), new Vector3(0f, top - 0.004f, fz), Gunmetal);
+            SightPoint(p, SightHeight(stats), fz);
         }
 
         if (l.Magazine)
@@ -258,7 +300,7 @@ public static class WeaponsBuild
     // A scope on two ring mounts: tube, bells, turrets and glass ends; the tube's top stays just under the aim line.
     private static void BuildScope(Transform p, float h)
     {
-        float y = h * 0.5f + 0.03f, railTop = h * 0.5f + 0.006f;
+        float y = h * 0.5f + ScopeRise, railTop = h * 0.5f + 0.006f;
         Rod(p, "Scope", 0.018f, 0.1f, new Vector3(0f, y, 0f), Black);
         Rod(p, "Scope Objective", 0.021f, 0.016f, new Vector3(0f, y, 0.058f), Black);
         Rod(p, "Scope Objective", 0.024f, 0.03f, new Vector3(0f, y, 0.08f), Black);
@@ -331,12 +373,27 @@ public static class WeaponsBuild
         return part;
     }
 
-    /// <summary>Height above the pivot of the line the player looks along when aiming: over the iron sight, or just over the scope.</summary>
+    /// <summary>Height above the pivot of the line the player looks along when aiming: just over the iron sights, or the scope's axis.</summary>
     public static float SightHeight(WeaponStats stats)
     {
         float h = BodyHeight(stats);
-        // A scope is a solid tube here, so the eye sits just above it rather than looking into its back.
-        return stats.Look.Scope ? h * 0.5f + 0.03f + 0.02f + 0.012f : h * 0.5f + 0.022f;
+        return stats.Look.Scope ? h * 0.5f + ScopeRise : h * 0.5f + (stats.IsPistol ? 0.02f : IronSightRise) + 0.002f;
+    }
+
+    // Sight line over the receiver's top: rifle iron sights and scope axes sit high on their mounts.
+    private const float IronSightRise = 0.04f, ScopeRise = 0.048f;
+
+    /// <summary>Name of the empty object on each held gun's pivot where its sight line ends (the front sight, or the scope's far end).</summary>
+    public const string SightPointName = "Sight Point";
+
+    /// <summary>Parts a scoped gun hides while aimed, so the eye looks along the scope's line instead of into its back.</summary>
+    public static bool HiddenWhenAimed(string partName) => partName.StartsWith("Scope", StringComparison.Ordinal) && partName != "Scope Mount";
+
+    private static void SightPoint(Transform pivot, float height, float z)
+    {
+        var go = new GameObject(pivot.Engine, SightPointName) { Layer = pivot.GameObject.Layer };
+        go.Transform.SetParent(pivot, false);
+        go.Transform.LocalPosition = new Vector3(0f, height, z);
     }
 
     /// <summary>The gloved hands and sleeves that hold the gun in first person (held copies only, never the dropped one).</summary>
@@ -373,31 +430,73 @@ public static class WeaponsBuild
         arm.Transform.LocalRotation = VectorMath.LookRotation(d);
     }
 
-    /// <summary>A muzzle flash shape: a six-pointed star facing back along the barrel and two crossed spikes forward (unit size).</summary>
+    /// <summary>
+    /// A muzzle flash in three dimensions (unit size): a star facing back along the barrel and three tongues of fire
+    /// round the bore axis reaching forward, so it reads from the side as well as from behind. Texture coordinates put
+    /// the flash texture's hot centre at the muzzle and its soft edge at the tips.
+    /// </summary>
     public static Mesh FlashMesh => _flashMesh ??= MakeFlashMesh();
     private static Mesh? _flashMesh;
+
+    private static readonly Material FlashMaterial = new("Muzzle Flash")
+    {
+        Color = new Color(1f, 0.86f, 0.55f, 1f), Unlit = true, Transparent = true, DoubleSided = true, MainTexture = FlashTexture(),
+    };
 
     private static Mesh MakeFlashMesh()
     {
         var v = new List<Vector3> { Vector3.Zero };
+        var uv = new List<Vector2> { new(0.5f, 0.5f) };
         for (int i = 0; i < 12; i++)
         {
-            float a = i * MathF.PI / 6f, r = i % 2 == 0 ? 1f : 0.4f;
+            float a = i * MathF.PI / 6f, r = i % 2 == 0 ? 1f : 0.42f;
             v.Add(new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f));
+            uv.Add(new Vector2(0.5f + MathF.Cos(a) * r * 0.5f, 0.5f + MathF.Sin(a) * r * 0.5f));
         }
         var idx = new List<int>();
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < 12; i++) idx.AddRange(new[] { 0, 1 + i, 1 + (i + 1) % 12 });
+        for (int k = 0; k < 3; k++)
         {
-            int a = 1 + i, b = 1 + (i + 1) % 12;
-            idx.AddRange(new[] { 0, a, b, 0, b, a });
+            float a = k * MathF.PI / 3f;
+            var side = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+            int b = v.Count;
+            v.AddRange(new[] { Vector3.Zero, side * 0.38f + new Vector3(0f, 0f, 0.7f), new Vector3(0f, 0f, 2.6f), -side * 0.38f + new Vector3(0f, 0f, 0.7f) });
+            uv.AddRange(new[] { new Vector2(0.5f, 0.5f), new Vector2(0.72f, 0.62f), new Vector2(0.5f, 0.99f), new Vector2(0.28f, 0.62f) });
+            idx.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
         }
-        int s = v.Count;
-        v.AddRange(new[] { new Vector3(-0.3f, 0f, 0f), new Vector3(0.3f, 0f, 0f), new Vector3(0f, 0f, 2.2f), new Vector3(0f, -0.3f, 0f), new Vector3(0f, 0.3f, 0f) });
-        idx.AddRange(new[] { s, s + 1, s + 2, s + 1, s, s + 2, s + 3, s + 4, s + 2, s + 4, s + 3, s + 2 });
         var n = Enumerable.Repeat(VectorMath.Back, v.Count).ToArray();
         var m = new Mesh("Muzzle Flash");
-        m.SetGeometry(v.ToArray(), idx.ToArray(), n);
+        m.SetGeometry(v.ToArray(), idx.ToArray(), n, uv.ToArray());
         return m;
+    }
+
+    // White-hot in the middle, yellow then orange outwards, fading to nothing at the rim (64 x 64).
+    private static Texture2D FlashTexture()
+    {
+        const int S = 64;
+        var t = new Texture2D(S, S, "Muzzle Flash") { Repeat = false };
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+            {
+                float dx = (x + 0.5f) / S - 0.5f, dy = (y + 0.5f) / S - 0.5f;
+                float r = MathF.Sqrt(dx * dx + dy * dy) * 2f;
+                float a = Math.Clamp(1f - r, 0f, 1f);
+                a = a * a * (3f - 2f * a);
+                var c = Color.Lerp(new Color(1f, 0.45f, 0.1f), new Color(1f, 1f, 0.85f), Math.Clamp(1f - r * 1.3f, 0f, 1f));
+                t.SetPixel(x, y, c with { A = a });
+            }
+        t.MarkChanged();
+        return t;
+    }
+
+    private static Transform? FindDeep(Transform t, string name)
+    {
+        foreach (var c in t.GetChildren())
+        {
+            if (c.GameObject.Name == name) return c;
+            if (FindDeep(c, name) is { } found) return found;
+        }
+        return null;
     }
 
     /// <summary>The copy thrown when the weapon is dropped: its model with a box collider and a rigid body.</summary>

@@ -14,16 +14,17 @@ public static class CutSceneScene
     {
         var engine = GameEngine.Current ?? throw new InvalidOperationException("scenes are built by a running engine");
         var settings = RenderSettings.Of(engine);
-        Environments.Lighting(engine, SkyLooks.Noon, new Color(0.38f, 0.38f, 0.42f), new Color(0.7f, 0.68f, 0.62f), 0.018f,
-            new Vector3(40f, 150f, 0f), new Color(1f, 0.93f, 0.8f), 1.1f);
+        var look = MapLooks.GunStrike with { Name = "Briefing", SunEuler = new Vector3(40f, 150f, 0f), FogDensity = 0.016f };
+        Environments.Lighting(engine, look);
 
         var set = new GameObject(engine, "BriefingSet").Transform;
-        Environments.Ground(set, Vector3.Zero, new Vector2(120, 120), Environments.Sand);
+        Environments.Ground(set, Vector3.Zero, new Vector2(120, 120), Materials.Get(Surfaces.Sand, look));
         for (int i = 0; i < 6; i++)
             Environments.Container(set, new Vector3(-14 + i * 5.5f, 0, 12 + (i % 2) * 4), i % 2 == 0 ? new Color(0.2f, 0.36f, 0.5f) : new Color(0.55f, 0.24f, 0.16f), i * 8f);
-        Environments.Wall(set, new Vector3(0, 1.5f, 24), new Vector3(40, 3, 0.6f), Environments.Concrete);
+        Environments.Wall(set, new Vector3(0, 1.5f, 24), new Vector3(40, 3, 0.6f), Materials.Get(Surfaces.Concrete, look));
         Environments.Sandbags(set, new Vector3(-3, 0, 2), 6);
         Environments.Crates(set, new Vector3(4, 0, 4), 6);
+        Environments.BakeShading(set);
         for (int i = 0; i < 3; i++)
         {
             var s = SoldierFigure.Build(set, SoldierLook.All[i], "Squad" + (i + 1));

@@ -15,25 +15,22 @@ public static class FiringRangeScene
     public static void Build(Scene scene)
     {
         var engine = GameEngine.Current!;
-        var settings = RenderSettings.Of(engine);
-        settings.AmbientLight = new Color(0.42f, 0.44f, 0.48f);
-        settings.Fog = true;
-        settings.FogDensity = 0.006f;
+        var look = MapLooks.Range;
+        Environments.Lighting(engine, look);
 
-        var sun = new GameObject(engine, "Sun");
-        sun.Transform.Rotation = VectorMath.Euler(50f, -30f, 0f);
-        sun.AddComponent<Light>().Intensity = 1.1f;
-
-        Block("Ground", new Vector3(0f, -0.5f, 20f), new Vector3(80f, 1f, 100f), new Color(0.42f, 0.36f, 0.25f), "Dirt", Texture2D.Noise(128, new Color(0.5f, 0.44f, 0.32f), new Color(0.38f, 0.32f, 0.22f)));
-        Block("Berm", new Vector3(0f, 2.5f, 52f), new Vector3(40f, 6f, 4f), new Color(0.45f, 0.38f, 0.26f), "Dirt");
-        Block("Wall Left", new Vector3(-14f, 2f, 20f), new Vector3(1f, 4f, 60f), new Color(0.5f, 0.52f, 0.55f), "Metal", Texture2D.Checker(64, 8, new Color(0.55f, 0.57f, 0.6f), new Color(0.45f, 0.47f, 0.5f)));
-        Block("Wall Right", new Vector3(14f, 2f, 20f), new Vector3(1f, 4f, 60f), new Color(0.5f, 0.52f, 0.55f), "Metal");
-        Block("Back Wall", new Vector3(0f, 2f, -14f), new Vector3(28f, 4f, 1f), new Color(0.6f, 0.5f, 0.42f), "Untagged", Texture2D.Bricks(128, new Color(0.62f, 0.36f, 0.28f), new Color(0.75f, 0.72f, 0.68f)));
-        Block("Steel Plate", new Vector3(-6f, 1.5f, 30f), new Vector3(3f, 3f, 0.2f), new Color(0.6f, 0.62f, 0.66f), "Metal");
-        Block("Booth", new Vector3(8f, 1f, -4f), new Vector3(4f, 2f, 0.3f), new Color(0.35f, 0.3f, 0.25f), "Untagged");
-        var ramp = Block("Ramp", new Vector3(-9f, 0.9f, 4f), new Vector3(3f, 0.3f, 8f), new Color(0.55f, 0.45f, 0.3f), "Untagged");
+        var set = new GameObject(engine, "Range Set").Transform;
+        var ground = Block(set, "Ground", new Vector3(0f, -0.5f, 20f), new Vector3(80f, 1f, 100f), Materials.Get(Surfaces.Sand, look), "Dirt");
+        ground.GetComponent<MeshRenderer>()!.CastShadows = false;
+        Block(set, "Berm", new Vector3(0f, 2.5f, 52f), new Vector3(40f, 6f, 4f), Materials.Get(Surfaces.Sand, look, 1), "Dirt");
+        var sheet = Materials.Painted(Surfaces.CorrugatedMetal, new Color(0.6f, 0.64f, 0.68f));
+        Block(set, "Wall Left", new Vector3(-14f, 2f, 20f), new Vector3(1f, 4f, 60f), sheet, "Metal");
+        Block(set, "Wall Right", new Vector3(14f, 2f, 20f), new Vector3(1f, 4f, 60f), sheet, "Metal");
+        Block(set, "Back Wall", new Vector3(0f, 2f, -14f), new Vector3(28f, 4f, 1f), Materials.Get(Surfaces.Brick, look), "Untagged");
+        Block(set, "Steel Plate", new Vector3(-6f, 1.5f, 30f), new Vector3(3f, 3f, 0.2f), Materials.Get(Surfaces.PaintedMetal, look), "Metal");
+        Block(set, "Booth", new Vector3(8f, 1f, -4f), new Vector3(4f, 2f, 0.3f), Materials.Get(Surfaces.Wood, look), "Untagged");
+        var ramp = Block(set, "Ramp", new Vector3(-9f, 0.9f, 4f), new Vector3(3f, 0.3f, 8f), Materials.Get(Surfaces.Wood, look, 2), "Untagged");
         ramp.Transform.Rotation = VectorMath.Euler(-14f, 0f, 0f);
-        Block("Platform", new Vector3(-9f, 1f, 10f), new Vector3(4f, 2f, 4f), new Color(0.5f, 0.42f, 0.3f), "Dirt");
+        Block(set, "Platform", new Vector3(-9f, 1f, 10f), new Vector3(4f, 2f, 4f), Materials.Get(Surfaces.Concrete, look), "Dirt");
 
         for (int i = 0; i < 5; i++)
         {
@@ -42,10 +39,12 @@ public static class FiringRangeScene
         }
         for (int i = 0; i < 4; i++)
         {
-            var crate = Block($"Crate {i + 1}", new Vector3(4f + i * 0.9f, 0.4f + (i % 2) * 0.8f, 8f), new Vector3(0.8f, 0.8f, 0.8f), new Color(0.55f, 0.4f, 0.2f), "Untagged");
+            var crate = Block(null, $"Crate {i + 1}", new Vector3(4f + i * 0.9f, 0.4f + (i % 2) * 0.8f, 8f), new Vector3(0.8f, 0.8f, 0.8f), Materials.Get(Surfaces.Wood, look, 1), "Untagged");
             var rb = crate.AddComponent<Rigidbody>();
             rb.Mass = 8f;
         }
+
+        Environments.BakeShading(set);
 
         var rig = PlayerRig.Build(new Vector3(0f, 0f, -8f), 0f);
         var hud = CombatHud.Build(rig);
@@ -62,15 +61,16 @@ public static class FiringRangeScene
         setup.pausedText = Ui.Text(hud.Canvas, "Paused", "PAUSED", UiPlace.Centered(600, 120, 0, -200), 80f).GameObject;
     }
 
-    private static GameObject Block(string name, Vector3 position, Vector3 size, Color color, string tag, Texture2D? texture = null)
+    private static GameObject Block(Transform? parent, string name, Vector3 position, Vector3 size, Material material, string tag)
     {
         var go = new GameObject(name) { Tag = tag };
+        if (parent != null) go.Transform.SetParent(parent, false);
         go.Transform.Position = position;
+        go.Transform.LocalScale = size;
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Box(size);
-        r.Material = new Material(name) { Color = texture != null ? Color.White : color, MainTexture = texture };
-        if (texture != null) r.Material.MainTextureScale = new Vector2(MathF.Max(1f, size.X / 4f), MathF.Max(1f, MathF.Max(size.Y, size.Z) / 4f));
-        go.AddComponent<BoxCollider>().Size = size;
+        r.Mesh = Mesh.Box(1f);
+        r.Material = material;
+        go.AddComponent<BoxCollider>().Size = Vector3.One;
         return go;
     }
 

@@ -84,26 +84,17 @@ public static class MenuScene
 
     private static Camera BuildBackdrop(GameEngine engine)
     {
-        var settings = RenderSettings.Of(engine);
-        settings.AmbientLight = new Color(0.36f, 0.36f, 0.4f);
-        settings.Fog = true;
-        settings.FogDensity = 0.03f;
-        settings.FogColor = new Color(0.72f, 0.62f, 0.5f);
-        settings.Skybox.CopyFrom(SkyLooks.Dusk);
-
-        var sun = new GameObject(engine, "Sun");
-        sun.Transform.Rotation = VectorMath.Euler(35f, 130f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.86f, 0.7f);
-        light.Intensity = 1.15f;
+        var look = MapLooks.Menu;
+        Environments.Lighting(engine, look);
 
         var set = new GameObject(engine, "Backdrop");
-        Environments.Ground(set.Transform, new Vector3(0, 0, 0), new Vector2(60, 60), Environments.Sand);
-        Environments.Wall(set.Transform, new Vector3(-1.5f, 1.5f, 4f), new Vector3(9f, 3f, 0.5f), Environments.Brick);
-        Environments.Wall(set.Transform, new Vector3(3.2f, 1.5f, 0.5f), new Vector3(0.5f, 3f, 7.5f), Environments.Brick);
+        Environments.Ground(set.Transform, new Vector3(0, 0, 0), new Vector2(60, 60), Materials.Get(Surfaces.Sand, look));
+        Environments.Wall(set.Transform, new Vector3(-1.5f, 1.5f, 4f), new Vector3(9f, 3f, 0.5f), Materials.Get(Surfaces.Brick, look));
+        Environments.Wall(set.Transform, new Vector3(3.2f, 1.5f, 0.5f), new Vector3(0.5f, 3f, 7.5f), Materials.Get(Surfaces.Brick, look, 1));
         Environments.Crates(set.Transform, new Vector3(1.6f, 0, 2.6f), 3);
         Environments.Sandbags(set.Transform, new Vector3(-2.2f, 0, 0.6f), 5);
         Environments.Barrel(set.Transform, new Vector3(2.5f, 0, -0.8f));
+        Environments.BakeShading(set.Transform);
 
         var hero = SoldierFigure.Build(set.Transform, SoldierLook.Woodland, "Hero");
         hero.Transform.LocalPosition = new Vector3(0.2f, 0, 0.8f);
@@ -438,7 +429,7 @@ public static class MenuScene
         var glows = new List<GameObject>();
         for (int map = 1; map <= 4; map++)
         {
-            var tab = Ui.Image(panel, "MapTab" + map, UiPlace.Anchored(UiAnchor.TopRight, new(-40 - (4 - map) * 250, 140), new(230, 70)), MenuKit.Steel);
+            var tab = Ui.Image(panel, "MapTab" + map, UiPlace.Anchored(UiAnchor.TopRight, new(-40 - (4 - map) * 250, 140), new(238, 70)), MenuKit.Steel);
             var button = tab.GameObject.AddComponent<Button>();
             button.TargetGraphic = tab;
             button.Colors = MenuKit.Tints;
@@ -446,8 +437,8 @@ public static class MenuScene
             glow.RaycastTarget = false;
             glow.GameObject.SetActive(false);
             glows.Add(glow.GameObject);
-            MenuKit.Label(tab, "Name", Cards.First(c => c.Map == map).Title, new UiPlace(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(-12, 0), new(-30, 0)), 26f, bold: true);
-            var lockIcon = MenuKit.Icon(tab, "Lock", "lock", UiPlace.Anchored(UiAnchor.Right, new(-8, 0), new(30, 30)), MenuKit.Dim);
+            MenuKit.Label(tab, "Name", Cards.First(c => c.Map == map).Title, new UiPlace(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(-10, 0), new(-24, 0)), 23f, bold: true);
+            var lockIcon = MenuKit.Icon(tab, "Lock", "lock", UiPlace.Anchored(UiAnchor.Right, new(-6, 0), new(24, 24)), MenuKit.Dim);
             tab.GameObject.AddComponent<Shake>();
             var mapTab = tab.GameObject.AddComponent<MapTab>();
             mapTab.Menu = m;
@@ -493,7 +484,7 @@ public static class MenuScene
     }
 
     // Children by position: 0 open face (with its animation and "play" ribbon), 1 number, 2 lock, 3 the marker of the
-    // first locked level (inside the tile, along its foot), or the tutorial's pointer.
+    // first locked level (inside the tile, along its top), or the tutorial's pointer.
     private static GameObject BuildLevelButton(Component page, MenuMenuScript m, int index, Vector2 topLeft, bool pointer)
     {
         const float w = 220f, h = 132f;
@@ -504,15 +495,17 @@ public static class MenuScene
         button.Interactable = false;
         button.OnClick.AddListener(() => m.SelectLevel(index));
 
-        var face = Ui.Image(bg, "Open", UiPlace.Stretch(4), index == 0 ? MenuKit.Go : MenuKit.Steel);
+        var face = Ui.Image(bg, "Open", UiPlace.Stretch(4), MenuKit.Steel);
         face.RaycastTarget = false;
         var edge = Ui.Image(face, "Edge", new UiPlace(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 8)), MenuKit.Accent);
         edge.RaycastTarget = false;
         // The highest open level, the one that pulses, reads as the next to play.
-        var next = Ui.Image(face, "NextToPlay", UiPlace.Anchored(UiAnchor.TopLeft, new(0, 0), new(118, 34)), MenuKit.Accent);
+        var next = Ui.Image(face, "NextToPlay", UiPlace.Stretch(), MenuKit.Go);
         next.RaycastTarget = false;
-        MenuKit.Icon(next, "Icon", "play", UiPlace.Anchored(UiAnchor.Left, new(8, 0), new(22, 22)), Color.Black);
-        MenuKit.Label(next, "Text", "PLAY", UiPlace.Anchored(UiAnchor.Left, new(34, 0), new(80, 34)), 24f, TextAnchor.MiddleLeft, Color.Black, true);
+        var ribbon = Ui.Image(next, "Ribbon", UiPlace.Anchored(UiAnchor.TopLeft, new(0, 0), new(118, 34)), MenuKit.Accent);
+        ribbon.RaycastTarget = false;
+        MenuKit.Icon(ribbon, "Icon", "play", UiPlace.Anchored(UiAnchor.Left, new(8, 0), new(22, 22)), Color.Black);
+        MenuKit.Label(ribbon, "Text", "PLAY", UiPlace.Anchored(UiAnchor.Left, new(34, 0), new(80, 34)), 24f, TextAnchor.MiddleLeft, Color.Black, true);
         next.GameObject.SetActive(false);
         var pulse = face.GameObject.AddComponent<PulseAnimation>();
         pulse.Badge = next.GameObject;
@@ -525,7 +518,7 @@ public static class MenuScene
         if (pointer) TutorialPointer(bg, UiPlace.Anchored(UiAnchor.Bottom, new(0, 40), new(110, 110), new(0.5f, 0f))).Transform.SetSiblingIndex(3);
         else
         {
-            var marker = Ui.Image(bg, "Marker", new UiPlace(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 34)), MenuKit.Accent with { A = 0.9f });
+            var marker = Ui.Image(bg, "Marker", new UiPlace(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 34)), MenuKit.Accent with { A = 0.9f });
             marker.RaycastTarget = false;
             MenuKit.Label(marker, "Text", "OPENS NEXT", UiPlace.Stretch(), 22f, color: Color.Black, bold: true);
             marker.GameObject.SetActive(false);

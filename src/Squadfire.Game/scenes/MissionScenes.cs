@@ -31,6 +31,7 @@ public static class MissionScenes
         var root = new GameObject(engine, sceneName);
         set(engine, root.Transform);
         MakeSolid(root.Transform);
+        Environments.BakeShading(root.Transform);
 
         var nav = new GameObject(engine, "Navigation").AddComponent<NavSurface>();
         nav.AgentRadius = 0.4f;
@@ -109,8 +110,8 @@ public static class MissionScenes
     }
 
     /// <summary>
-    /// Gives every piece of a set a box collider round its mesh and a surface tag: "Metal" for metal and water,
-    /// "Dirt" for the rest; lamps and the flag stay untouched.
+    /// Gives every piece of a set a box collider round its mesh and a surface tag: "Metal" for metal surfaces,
+    /// "Dirt" for the rest; lamps, the sea and the flag stay untouched.
     /// </summary>
     private static void MakeSolid(Transform root)
     {
@@ -121,8 +122,7 @@ public static class MissionScenes
             var box = go.AddComponent<BoxCollider>();
             box.Center = r.Mesh.Bounds.Center;
             box.Size = r.Mesh.Bounds.Size;
-            string material = r.Material?.Name ?? "";
-            go.Tag = material.StartsWith("Metal", StringComparison.Ordinal) ? "Metal" : "Dirt";
+            go.Tag = Materials.IsMetal(r.Material) ? "Metal" : "Dirt";
         }
     }
 
@@ -144,12 +144,12 @@ public static class MissionScenes
 
     private static void HeadquarterSet(GameEngine engine, Transform root)
     {
-        Environments.Lighting(engine, SkyLooks.Dusk, new Color(0.34f, 0.3f, 0.3f), new Color(0.6f, 0.45f, 0.36f), 0.02f,
-            new Vector3(25f, 120f, 0f), new Color(1f, 0.72f, 0.5f), 1.05f);
-        Environments.Ground(root, new Vector3(0, 0, 10), new Vector2(70, 70), Environments.Asphalt);
-        Perimeter(root, 22f, 34f, 3f, Environments.Concrete);
-        Environments.Wall(root, new Vector3(0, 4, 24), new Vector3(24, 8, 6), Environments.Plaster);
-        Environments.Wall(root, new Vector3(0, 8.4f, 24), new Vector3(25, 0.8f, 6.5f), Environments.Concrete);
+        var look = MapLooks.Headquarter;
+        Environments.Lighting(engine, look);
+        Environments.Ground(root, new Vector3(0, 0, 10), new Vector2(70, 70), Materials.Get(Surfaces.Asphalt, look));
+        Perimeter(root, 22f, 34f, 3f, Materials.Get(Surfaces.Concrete, look));
+        Environments.Wall(root, new Vector3(0, 4, 24), new Vector3(24, 8, 6), Materials.Get(Surfaces.Plaster, look));
+        Environments.Wall(root, new Vector3(0, 8.4f, 24), new Vector3(25, 0.8f, 6.5f), Materials.Get(Surfaces.Concrete, look));
         for (int i = 0; i < 5; i++) Environments.Wall(root, new Vector3(-9 + i * 4.5f, 3, 20.9f), new Vector3(1.6f, 1.6f, 0.2f), Environments.Metal(new Color(0.2f, 0.28f, 0.34f)));
         Environments.Wall(root, new Vector3(0, 1.3f, 20.85f), new Vector3(2.2f, 2.6f, 0.2f), Environments.Metal(new Color(0.3f, 0.22f, 0.16f)));
         Environments.Prop(root, "FlagPole", Mesh.Cylinder(0.1f, 10f, 8), Environments.Metal(new Color(0.7f, 0.7f, 0.7f)), new Vector3(-16, 5, 16), Vector3.One);
@@ -172,18 +172,18 @@ public static class MissionScenes
 
     private static void BasementSet(GameEngine engine, Transform root)
     {
-        Environments.Lighting(engine, SkyLooks.Night, new Color(0.3f, 0.3f, 0.34f), new Color(0.08f, 0.09f, 0.1f), 0.04f,
-            new Vector3(60f, 30f, 0f), new Color(0.9f, 0.9f, 1f), 0.7f);
-        Environments.Ground(root, new Vector3(0, 0, 8), new Vector2(18, 38), Environments.Tiles);
-        Environments.Wall(root, new Vector3(0, 4.2f, 8), new Vector3(18, 0.4f, 38), Environments.Concrete);
-        Environments.Wall(root, new Vector3(-8.25f, 2, 8), new Vector3(0.5f, 4, 38), Environments.Concrete);
-        Environments.Wall(root, new Vector3(8.25f, 2, 8), new Vector3(0.5f, 4, 38), Environments.Concrete);
-        Environments.Wall(root, new Vector3(0, 2, 26.25f), new Vector3(17, 4, 0.5f), Environments.Brick);
-        Environments.Wall(root, new Vector3(0, 2, -10.25f), new Vector3(17, 4, 0.5f), Environments.Brick);
+        var look = MapLooks.Basement;
+        Environments.Lighting(engine, look);
+        Environments.Ground(root, new Vector3(0, 0, 8), new Vector2(18, 38), Materials.Get(Surfaces.Tiles, look));
+        Environments.Wall(root, new Vector3(0, 4.2f, 8), new Vector3(18, 0.4f, 38), Materials.Get(Surfaces.Concrete, look));
+        Environments.Wall(root, new Vector3(-8.25f, 2, 8), new Vector3(0.5f, 4, 38), Materials.Get(Surfaces.Concrete, look));
+        Environments.Wall(root, new Vector3(8.25f, 2, 8), new Vector3(0.5f, 4, 38), Materials.Get(Surfaces.Concrete, look));
+        Environments.Wall(root, new Vector3(0, 2, 26.25f), new Vector3(17, 4, 0.5f), Materials.Get(Surfaces.Brick, look));
+        Environments.Wall(root, new Vector3(0, 2, -10.25f), new Vector3(17, 4, 0.5f), Materials.Get(Surfaces.Brick, look));
         for (int i = 0; i < 4; i++)
         {
-            Environments.Prop(root, "Pillar", Mesh.Box(1f), Environments.Concrete, new Vector3(-3.5f, 2, 6 + i * 5), new Vector3(0.8f, 4, 0.8f));
-            Environments.Prop(root, "Pillar", Mesh.Box(1f), Environments.Concrete, new Vector3(3.5f, 2, 6 + i * 5), new Vector3(0.8f, 4, 0.8f));
+            Environments.Prop(root, "Pillar", Mesh.Box(1f), Materials.Get(Surfaces.Concrete, look), new Vector3(-3.5f, 2, 6 + i * 5), new Vector3(0.8f, 4, 0.8f));
+            Environments.Prop(root, "Pillar", Mesh.Box(1f), Materials.Get(Surfaces.Concrete, look), new Vector3(3.5f, 2, 6 + i * 5), new Vector3(0.8f, 4, 0.8f));
         }
         for (int i = 0; i < 6; i++)
         {
@@ -200,28 +200,28 @@ public static class MissionScenes
         Environments.Crates(root, new Vector3(5.2f, 0, 8.5f), 3);
         Environments.Barrel(root, new Vector3(6.5f, 0, 18));
         Environments.Barrel(root, new Vector3(-1, 0, 3));
-        Environments.Wall(root, new Vector3(0, 0.6f, 12.5f), new Vector3(3f, 1.2f, 0.4f), Environments.Brick);
-        Environments.Wall(root, new Vector3(-5.5f, 0.6f, 19), new Vector3(2.4f, 1.2f, 0.4f), Environments.Brick);
-        Environments.Wall(root, new Vector3(5.5f, 0.6f, 22.5f), new Vector3(2.4f, 1.2f, 0.4f), Environments.Brick);
+        Environments.Wall(root, new Vector3(0, 0.6f, 12.5f), new Vector3(3f, 1.2f, 0.4f), Materials.Get(Surfaces.Brick, look));
+        Environments.Wall(root, new Vector3(-5.5f, 0.6f, 19), new Vector3(2.4f, 1.2f, 0.4f), Materials.Get(Surfaces.Brick, look));
+        Environments.Wall(root, new Vector3(5.5f, 0.6f, 22.5f), new Vector3(2.4f, 1.2f, 0.4f), Materials.Get(Surfaces.Brick, look));
         Environments.Sandbags(root, new Vector3(-2.5f, 0, 17), 4);
     }
 
     private static void GunStrikeSet(GameEngine engine, Transform root)
     {
-        Environments.Lighting(engine, SkyLooks.Noon, new Color(0.42f, 0.4f, 0.38f), new Color(0.82f, 0.76f, 0.64f), 0.012f,
-            new Vector3(55f, 200f, 0f), new Color(1f, 0.96f, 0.86f), 1.2f);
-        Environments.Ground(root, new Vector3(0, 0, 10), new Vector2(80, 80), Environments.Sand);
-        Perimeter(root, 20f, 28f, 3.2f, Environments.Plaster);
+        var look = MapLooks.GunStrike;
+        Environments.Lighting(engine, look);
+        Environments.Ground(root, new Vector3(0, 0, 10), new Vector2(80, 80), Materials.Get(Surfaces.Sand, look));
+        Perimeter(root, 20f, 28f, 3.2f, Materials.Get(Surfaces.Plaster, look));
         for (int i = 0; i < 3; i++)
         {
             var x = -10 + i * 10;
-            Environments.Wall(root, new Vector3(x, 2.5f, 18), new Vector3(6, 5, 6), Environments.Plaster);
-            Environments.Wall(root, new Vector3(x, 5.1f, 18), new Vector3(6.4f, 0.3f, 6.4f), Environments.Wood);
+            Environments.Wall(root, new Vector3(x, 2.5f, 18), new Vector3(6, 5, 6), Materials.Get(Surfaces.Plaster, look));
+            Environments.Wall(root, new Vector3(x, 5.1f, 18), new Vector3(6.4f, 0.3f, 6.4f), Materials.Get(Surfaces.Wood, look));
             Environments.Wall(root, new Vector3(x, 1.2f, 14.95f), new Vector3(1.4f, 2.4f, 0.1f), Environments.Metal(new Color(0.2f, 0.16f, 0.12f)));
         }
         Environments.Prop(root, "WaterTower", Mesh.Cylinder(1.6f, 3f, 16), Environments.Metal(new Color(0.5f, 0.5f, 0.48f)), new Vector3(14, 7, 24), Vector3.One);
         for (int i = 0; i < 4; i++)
-            Environments.Prop(root, "TowerLeg", Mesh.Box(1f), Environments.Wood, new Vector3(14 + (i % 2 == 0 ? -1.2f : 1.2f), 2.8f, 24 + (i < 2 ? -1.2f : 1.2f)), new Vector3(0.25f, 5.6f, 0.25f));
+            Environments.Prop(root, "TowerLeg", Mesh.Box(1f), Materials.Get(Surfaces.Wood, look), new Vector3(14 + (i % 2 == 0 ? -1.2f : 1.2f), 2.8f, 24 + (i < 2 ? -1.2f : 1.2f)), new Vector3(0.25f, 5.6f, 0.25f));
         Environments.Sandbags(root, new Vector3(-4, 0, 6), 8);
         Environments.Crates(root, new Vector3(8, 0, 4), 6);
         Environments.Barrel(root, new Vector3(-14, 0, 10));
@@ -235,16 +235,16 @@ public static class MissionScenes
 
     private static void DockyardSet(GameEngine engine, Transform root)
     {
-        Environments.Lighting(engine, SkyLooks.Overcast, new Color(0.4f, 0.42f, 0.46f), new Color(0.62f, 0.66f, 0.7f), 0.022f,
-            new Vector3(45f, 60f, 0f), new Color(0.92f, 0.94f, 1f), 1f);
-        Environments.Ground(root, new Vector3(0, 0, 6), new Vector2(70, 44), Environments.Concrete);
-        Environments.Prop(root, "Sea", Mesh.Box(1f), Environments.Water, new Vector3(0, -0.6f, 48), new Vector3(200, 0.2f, 40));
-        Environments.Wall(root, new Vector3(0, -0.3f, 28.5f), new Vector3(70, 1.2f, 1), Environments.Concrete);
+        var look = MapLooks.Dockyard;
+        Environments.Lighting(engine, look);
+        Environments.Ground(root, new Vector3(0, 0, 6), new Vector2(70, 44), Materials.Get(Surfaces.Concrete, look));
+        Environments.Prop(root, "Sea", Mesh.Box(1f), Materials.Get(Surfaces.Water, look), new Vector3(0, -0.6f, 48), new Vector3(200, 0.2f, 40));
+        Environments.Wall(root, new Vector3(0, -0.3f, 28.5f), new Vector3(70, 1.2f, 1), Materials.Get(Surfaces.Concrete, look));
         var steel = Environments.Metal(new Color(0.36f, 0.38f, 0.4f));
         Environments.Wall(root, new Vector3(-22.5f, 1.5f, 9), new Vector3(1f, 3f, 40f), steel);
         Environments.Wall(root, new Vector3(22.5f, 1.5f, 9), new Vector3(1f, 3f, 40f), steel);
         Environments.Wall(root, new Vector3(0, 1.5f, -10.5f), new Vector3(46f, 3f, 1f), steel);
-        Environments.Wall(root, new Vector3(0, 0.6f, 27.6f), new Vector3(46f, 1.2f, 0.6f), Environments.Concrete);
+        Environments.Wall(root, new Vector3(0, 0.6f, 27.6f), new Vector3(46f, 1.2f, 0.6f), Materials.Get(Surfaces.Concrete, look));
         var colours = new[] { new Color(0.2f, 0.36f, 0.5f), new Color(0.6f, 0.22f, 0.14f), new Color(0.24f, 0.44f, 0.26f), new Color(0.7f, 0.56f, 0.16f) };
         for (int i = 0; i < 8; i++)
         {

@@ -250,8 +250,16 @@ internal sealed class AdPresenter
     /// <summary>Start of the frame: advances the page on screen and records banner impressions.</summary>
     public void Tick()
     {
-        foreach (var b in _banners)
-            if (b.IsVisible && !b.ImpressionRecorded) b.RecordImpression();
+        double refresh = _net.Settings.BannerRefreshSeconds;
+        foreach (var b in _banners.ToArray())
+        {
+            if (!b.IsVisible) continue;
+            if (!b.ImpressionRecorded) b.RecordImpression();
+            // Banners under a full-screen page are not on show.
+            if (refresh <= 0 || FullScreen != null) continue;
+            b.ShownFor += Engine.Time.UnscaledDeltaTime;
+            if (b.ShownFor >= refresh) b.Refresh();
+        }
 
         var page = FullScreen;
         if (page == null) return;

@@ -59,10 +59,14 @@ public sealed class AnalyticsService : EngineSystem
     /// <summary>The service of <paramref name="engine"/>, made with the defaults if none was installed.</summary>
     public static AnalyticsService Of(GameEngine engine) => engine.RequireSystem<AnalyticsService>();
 
-    /// <summary>The service the calling code belongs to: the current engine's on its main thread, else the one whose dependency check it continues.</summary>
+    /// <summary>
+    /// The service the calling code belongs to: the one whose dependency check it runs after (carried by the execution
+    /// context, so it also holds on pool threads that once ran another engine), else the current engine's.
+    /// </summary>
     internal static AnalyticsService Current =>
-        GameEngine.Current is { } engine ? Of(engine)
-        : Flowing.Value ?? throw new InvalidOperationException("the analytics SDK is called from the game's main thread or from a continuation of its dependency check");
+        Flowing.Value
+        ?? (GameEngine.Current is { } engine ? Of(engine)
+            : throw new InvalidOperationException("the analytics SDK is called from the game's main thread or from a continuation of its dependency check"));
 
     private void Configure(AnalyticsSettings settings, string? dataFolder, bool switchedOff)
     {

@@ -94,6 +94,8 @@ public sealed class SoldierFigure : Behaviour
         if (parent != null) root.Transform.SetParent(parent, false);
         var figure = root.AddComponent<SoldierFigure>();
         figure.Look = look;
+        // Stands on the floor where the shadow map is off.
+        root.AddComponent<BlobShadow>().Radius = 0.42f;
 
         var uniform = figure._uniform = new Material(look.Name + " Uniform") { Color = look.Uniform };
         var trousers = figure._trousers = new Material(look.Name + " Trousers") { Color = look.Trousers };

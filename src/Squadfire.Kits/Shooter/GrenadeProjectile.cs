@@ -12,6 +12,33 @@ public sealed class GrenadeSettings
     public float blastForce = 14f;
 }
 
+/// <summary>A light that fades out over <see cref="Seconds"/> and then removes its object (blast and flash lights).</summary>
+public sealed class FadingLight : Behaviour
+{
+    public float Seconds = 0.3f;
+    private Light? _light;
+    private float _start, _intensity;
+
+    protected override void Start()
+    {
+        _light = GetComponent<Light>();
+        _start = Time.Time;
+        _intensity = _light?.Intensity ?? 0f;
+    }
+
+    /// <summary>Every frame: dims the light; at the end the object goes.</summary>
+    protected override void Update()
+    {
+        float t = (Time.Time - _start) / MathF.Max(0.01f, Seconds);
+        if (t >= 1f)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        if (_light != null) _light.Intensity = _intensity * (1f - t) * (1f - t);
+    }
+}
+
 /// <summary>A thrown grenade: a bouncing body that explodes after its fuse with damage and a push that fall off with distance.</summary>
 public sealed class GrenadeProjectile : Behaviour
 {
@@ -24,8 +51,8 @@ public sealed class GrenadeProjectile : Behaviour
     /// <summary>Objects damaged by the blast (for tests and hit readouts).</summary>
     public readonly List<GameObject> damaged = new();
 
-    private static readonly Mesh BlastMesh = Mesh.Sphere(0.5f, 16);
-    private static readonly Material BlastMaterial = new("Blast") { Color = new Color(1f, 0.8f, 0.4f), Unlit = true };
+    /// <summary>How far a blast's light reaches, in blast radii.</summary>
+    public const float LightReach = 2.2f;
 
     /// <summary>Makes a live grenade at a point with a velocity (any pass).</summary>
     public static GrenadeProjectile Spawn(GameEngine engine, Vector3 position, Vector3 velocity, GrenadeSettings settings, GameObject? thrower = null)
@@ -58,6 +85,7 @@ public sealed class GrenadeProjectile : Behaviour
         exploded = true;
         var center = Transform.Position;
         var seen = new HashSet<object>();
+        var vitals = thrower?.GetComponentInChildren<PlayerVitals>();
         foreach (var col in PhysicsWorld.Of(Engine).OverlapSphere(center, settings.blastRadius))
         {
             if (col.GameObject == GameObject) continue;
@@ -66,22 +94,28 @@ public sealed class GrenadeProjectile : Behaviour
             var dir = (col.Transform.Position - center).Normalized();
             if (col.GameObject.GetComponentInParent<IKitDamageable>() is { } target && seen.Add(target))
             {
-                target.ApplyDamage(new KitDamage(settings.blastDamage * falloff, center, dir, thrower, DamageKind.Explosion));
+                float amount = settings.blastDamage * falloff;
+                target.ApplyDamage(new KitDamage(amount, center, dir, thrower, DamageKind.Explosion));
                 damaged.Add(col.GameObject);
+                if (vitals != null && target is Component c) vitals.ReportHit(new KitHit(c.GameObject, col.GameObject, center, dir, amount, DamageKind.Explosion));
             }
             if (col.AttachedRigidbody is { IsKinematic: false } rb && seen.Add(rb))
                 rb.AddForce((dir + VectorMath.Up * 0.5f) * settings.blastForce * falloff, ForceMode.Impulse);
         }
-        var flash = new GameObject(Engine, "Blast");
-        flash.Transform.Position = center;
-        flash.Transform.LocalScale = new Vector3(settings.blastRadius * 0.3f);
-        var fr = flash.AddComponent<MeshRenderer>();
-        fr.Mesh = BlastMesh;
-        fr.Material = BlastMaterial;
-        Destroy(flash, 0.1f);
-        KitEffects.Emit(Engine, KitEffect.BlastFire, center, VectorMath.Up, 40);
-        KitEffects.Emit(Engine, KitEffect.BlastSmoke, center + VectorMath.Up * 0.3f, VectorMath.Up, 24);
-        KitEffects.Emit(Engine, KitEffect.Dust, center, VectorMath.Up, 30);
+        // The fireball rises from just above the ground so the floor does not cut it flat; a short bright light goes with it.
+        var lift = center + VectorMath.Up * MathF.Max(0.5f, settings.blastRadius * 0.12f);
+        var flash = new GameObject(Engine, "Blast Light");
+        flash.Transform.Position = lift + VectorMath.Up * 0.5f;
+        var light = flash.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = new Color(1f, 0.62f, 0.3f);
+        light.Intensity = 3f;
+        light.Range = settings.blastRadius * LightReach;
+        flash.AddComponent<FadingLight>().Seconds = 0.35f;
+        KitEffects.Emit(Engine, KitEffect.BlastFire, lift, VectorMath.Up, 46);
+        KitEffects.Emit(Engine, KitEffect.BlastSmoke, lift + VectorMath.Up * 0.4f, VectorMath.Up, 26);
+        KitEffects.Emit(Engine, KitEffect.Dust, center + VectorMath.Up * 0.1f, VectorMath.Up, 34);
+        KitShake.Add(Engine, center, 1.2f, settings.blastRadius * 3.5f, 0.7f);
         AudioSource.PlayClipAtPoint(Engine, SoundSynth.Library.Get("explosion"), center);
         Destroy(GameObject);
     }

@@ -81,8 +81,28 @@ public sealed class KitAnimator : Behaviour, IKitAnimator
         ["SprintBack"] = new(0.3f, t => new Vector3(-0.05f * t, -0.08f * t, -0.05f * t), t => new Vector3(10f * t, -35f * t, 10f * t)),
         ["IdleForward"] = new(0f),
         ["Neutral"] = new(0f),
+        // The throwing arm: drawn back and up over the shoulder while the grenade is held, then flung forward and down.
+        ["Pull"] = new(0.25f, t => new Vector3(0.03f * Ease(t), 0.07f * Ease(t), -0.12f * Ease(t)), t => new Vector3(-35f * Ease(t), 10f * Ease(t), 15f * Ease(t))),
+        ["Throw"] = new(0.4f, Throw, ThrowAngles),
         ["Reload"] = new(1f, t => new Vector3(0f, -0.12f * MathF.Sin(t * MathF.PI), 0f), t => new Vector3(20f * MathF.Sin(t * MathF.PI), 0f, -30f * MathF.Sin(t * MathF.PI))),
     };
+
+    private static float Ease(float t) => t * t * (3f - 2f * t);
+
+    // From the drawn-back pose, a fast swing past the start and down out of view.
+    private static Vector3 Throw(float t)
+    {
+        float swing = MathF.Min(1f, t / 0.45f), drop = MathF.Max(0f, (t - 0.45f) / 0.55f);
+        var back = new Vector3(0.03f, 0.07f, -0.12f);
+        var through = new Vector3(-0.06f, -0.02f, 0.16f);
+        return Vector3.Lerp(back, through, Ease(swing)) + new Vector3(0f, -0.3f * Ease(drop), -0.05f * drop);
+    }
+
+    private static Vector3 ThrowAngles(float t)
+    {
+        float swing = MathF.Min(1f, t / 0.45f), drop = MathF.Max(0f, (t - 0.45f) / 0.55f);
+        return Vector3.Lerp(new Vector3(-35f, 10f, 15f), new Vector3(40f, -15f, -10f), Ease(swing)) + new Vector3(30f * drop, 0f, 0f);
+    }
 
     /// <summary>The states of the main camera: a small dip while weapons change.</summary>
     public static Dictionary<string, KitClip> CameraClips() => new(StringComparer.Ordinal)

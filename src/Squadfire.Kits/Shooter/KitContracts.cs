@@ -71,6 +71,12 @@ public enum DamageKind
 /// <summary>One hit: how much, where, which way, who dealt it (null when unknown) and how.</summary>
 public readonly record struct KitDamage(float Amount, Vector3 Point, Vector3 Direction, GameObject? Attacker = null, DamageKind Kind = DamageKind.Bullet);
 
+/// <summary>
+/// A hit the player landed on something that takes damage, reported to the player's vitals right after the damage was
+/// applied: the object hurt (the damage receiver's), the collider part struck, where and how.
+/// </summary>
+public readonly record struct KitHit(GameObject Target, GameObject Part, Vector3 Point, Vector3 Direction, float Amount, DamageKind Kind);
+
 /// <summary>Anything a bullet or a blast can hurt (targets, soldiers, crates).</summary>
 public interface IKitDamageable
 {

@@ -21,28 +21,47 @@ public enum KitEffect
 }
 
 /// <summary>
-/// Lets out one-shot particle effects. Each effect kind has one world-space particle system per scene, moved to the
-/// spot and emitted into, so rapid fire costs no new objects.
+/// Lets out one-shot particle effects. Each effect kind has one world-space particle system per scene (and per
+/// distance band for impacts), moved to the spot and emitted into, so rapid fire costs no new objects.
 /// </summary>
 public static class KitEffects
 {
     private sealed class EffectSet : EngineSystem
     {
-        public readonly Dictionary<KitEffect, ParticleSystem> Systems = new();
+        public readonly Dictionary<(KitEffect, int), ParticleSystem> Systems = new();
         public override void SceneUnloading(Scene scene) => Systems.Clear();
     }
 
     /// <summary>The effect a bullet makes on a surface with this tag.</summary>
     public static KitEffect ImpactFor(string tag) => tag switch { "Dirt" => KitEffect.Dust, "Metal" => KitEffect.Sparks, _ => KitEffect.Puff };
 
+    /// <summary>
+    /// Metres from the viewer where impacts switch to bigger particles: a puff that reads at 5 m is a speck at 30 m,
+    /// so farther hits throw larger clouds and sparks (each band is its own system, so it still batches).
+    /// </summary>
+    public static readonly float[] BandDistances = [12f, 26f];
+
+    /// <summary>How much bigger the particles of each distance band are than the near ones.</summary>
+    public static readonly float[] BandScales = [1f, 2.2f, 3.6f];
+
+    /// <summary>The distance band of an impact seen from <paramref name="distance"/> metres.</summary>
+    public static int BandFor(float distance) => distance < BandDistances[0] ? 0 : distance < BandDistances[1] ? 1 : 2;
+
+    /// <summary>A bullet impact on a surface with this tag, sized for a viewer <paramref name="distance"/> metres away (any pass).</summary>
+    public static ParticleSystem Impact(GameEngine engine, string tag, Vector3 point, Vector3 normal, float distance, int count) =>
+        Emit(engine, ImpactFor(tag), point + normal * 0.02f, normal, count, BandFor(distance));
+
     /// <summary>Lets out <paramref name="count"/> particles of an effect at a point, spreading around <paramref name="direction"/> (any pass).</summary>
-    public static ParticleSystem Emit(GameEngine engine, KitEffect kind, Vector3 position, Vector3 direction, int count)
+    public static ParticleSystem Emit(GameEngine engine, KitEffect kind, Vector3 position, Vector3 direction, int count) =>
+        Emit(engine, kind, position, direction, count, 0);
+
+    private static ParticleSystem Emit(GameEngine engine, KitEffect kind, Vector3 position, Vector3 direction, int count, int band)
     {
         var set = engine.RequireSystem<EffectSet>();
-        if (!set.Systems.TryGetValue(kind, out var ps) || ps.IsDestroyed || ps.GameObject.IsDestroyed)
+        if (!set.Systems.TryGetValue((kind, band), out var ps) || ps.IsDestroyed || ps.GameObject.IsDestroyed)
         {
-            ps = Create(engine, kind);
-            set.Systems[kind] = ps;
+            ps = Create(engine, kind, band);
+            set.Systems[(kind, band)] = ps;
         }
         ps.Transform.Position = position;
         ps.Transform.Rotation = VectorMath.LookRotation(direction.LengthSquared() > 1e-8f ? direction : VectorMath.Up);
@@ -50,9 +69,9 @@ public static class KitEffects
         return ps;
     }
 
-    private static ParticleSystem Create(GameEngine engine, KitEffect kind)
+    private static ParticleSystem Create(GameEngine engine, KitEffect kind, int band)
     {
-        var go = new GameObject(engine, "Effect " + kind);
+        var go = new GameObject(engine, band == 0 ? "Effect " + kind : $"Effect {kind} {band}");
         if (kind == KitEffect.MuzzleSmoke) go.Layer = Layers.Weapon;
         var ps = go.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;
@@ -61,7 +80,7 @@ public static class KitEffects
         ps.SimulationSpace = ParticleSystemSimulationSpace.World;
         // Cosmetic: a fixed seed keeps the engine's gameplay random sequence untouched.
         ps.AutoRandomSeed = false;
-        ps.RandomSeed = 7919 + (int)kind;
+        ps.RandomSeed = 7919 + (int)kind + band * 101;
         ps.Texture = ParticleTextures.SoftDot;
         ps.Shape = ParticleSystemShapeType.Cone;
         ps.ShapeRadius = 0.02f;
@@ -86,7 +105,7 @@ public static class KitEffects
                 ps.ShapeAngle = 50f;
                 ps.StartSpeed = new MinMaxFloat(2.5f, 6f);
                 ps.StartLifetime = new MinMaxFloat(0.12f, 0.3f);
-                ps.StartSize = new MinMaxFloat(0.025f, 0.05f);
+                ps.StartSize = new MinMaxFloat(0.03f, 0.07f);
                 ps.StartColor = new MinMaxColor(new Color(1f, 0.75f, 0.3f), new Color(1f, 0.95f, 0.7f));
                 ps.GravityModifier = 1f;
                 ps.BlendMode = ParticleBlendMode.Additive;
@@ -136,6 +155,13 @@ public static class KitEffects
                 ps.SizeOverLifetimeStart = 0.7f;
                 ps.SizeOverLifetimeEnd = 2.2f;
                 break;
+        }
+        if (band > 0)
+        {
+            float k = BandScales[Math.Clamp(band, 0, BandScales.Length - 1)];
+            ps.StartSize = new MinMaxFloat(ps.StartSize.Min * k, ps.StartSize.Max * k);
+            ps.StartSpeed = new MinMaxFloat(ps.StartSpeed.Min * MathF.Sqrt(k), ps.StartSpeed.Max * MathF.Sqrt(k));
+            ps.StartLifetime = new MinMaxFloat(ps.StartLifetime.Min * 1.25f, ps.StartLifetime.Max * 1.25f);
         }
         return ps;
     }

@@ -42,6 +42,21 @@ public class PlayerVitals : Behaviour, IKitDamageable
     /// <summary>Raised once when the hit points reach 0 (in the pass that applied the damage).</summary>
     public event Action<PlayerVitals>? Died;
 
+    /// <summary>Raised for every hit the player's weapons and grenades land on something that takes damage, after the damage.</summary>
+    public event Action<KitHit>? HitLanded;
+
+    /// <summary>Played at the player when a hit hurts (null for silence).</summary>
+    public AudioClip? hurtSound;
+    /// <summary>Where the hurt sound plays (the player's own source, heard at full volume).</summary>
+    public AudioSource? hurtAudio;
+    /// <summary>Shortest time between two hurt sounds, so a burst of pellets is one cry.</summary>
+    public float hurtSoundGap = 0.35f;
+
+    private float _lastHurtSound = -10f;
+
+    /// <summary>Tells the play screen about a hit the player landed (weapons and grenades call it, in any pass).</summary>
+    public void ReportHit(in KitHit hit) => HitLanded?.Invoke(hit);
+
     public bool IsDead => hitPoints < 1f;
 
     private InputMapper? _input;
@@ -88,6 +103,11 @@ public class PlayerVitals : Behaviour, IKitDamageable
         if (IsDead || !(amount > 0f)) return;
         hitPoints = MathF.Max(0f, hitPoints - amount);
         lastDamageTime = Time.Time;
+        if (hurtSound != null && hurtAudio != null && Time.Time >= _lastHurtSound + hurtSoundGap)
+        {
+            _lastHurtSound = Time.Time;
+            hurtAudio.PlayOneShot(hurtSound, IsDead ? 1f : 0.8f);
+        }
         if (IsDead) Died?.Invoke(this);
     }
 

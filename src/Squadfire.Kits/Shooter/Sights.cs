@@ -74,12 +74,20 @@ public class Sights : Behaviour
             mainCamera.FieldOfView = Mathf.Lerp(mainCamera.FieldOfView, fov, dt * 12f);
         }
         if (w?.pivot == null) return;
+        if (w.hiddenWhenAimed.Count > 0)
+        {
+            // Past the middle of the raise the scope's body goes, so the eye sees down its line.
+            bool show = _aim < 0.6f;
+            foreach (var part in w.hiddenWhenAimed)
+                if (part.ActiveSelf != show && !part.IsDestroyed) part.SetActive(show);
+        }
         var pos = Vector3.Lerp(w.hipPosition, w.aimPosition, _aim);
         var angles = Vector3.Zero;
         float hold = 1f - _aim * 0.85f;
         if (viewAnims != null) pos += new Vector3(viewAnims.camPosAnim.X * 0.25f, viewAnims.camPosAnim.Y * 0.35f, 0f) * hold;
-        pos += new Vector3(-side * 0.02f, -raise * 0.015f + _switch * 0.5f + _dip, -w.kick);
-        angles += new Vector3(raise * 2f - w.kick * 40f, side * 3f, -side * 2f) * hold;
+        // The kick drives the gun back and its muzzle up; both settle as the kick does.
+        pos += new Vector3(-side * 0.02f, -raise * 0.015f + _switch * 0.5f + _dip + w.kick * 0.25f, -w.kick);
+        angles += new Vector3(raise * 2f - w.kick * 110f, side * 3f, -side * 2f) * hold;
         if (w.WeaponAnimatorComponent is KitAnimator anim)
         {
             pos += anim.PositionOffset * hold;

@@ -90,6 +90,8 @@ public class WeaponBehaviour : Behaviour
     public float aimSpeed = 10f;
     public Vector3 hipPosition = new(0.22f, 0.1f, 0.45f);
     public Vector3 aimPosition = new(0f, 0.2f, 0.35f);
+    /// <summary>Parts of the held model hidden while aimed (a scope's tube and lenses, so the eye looks along its line).</summary>
+    public List<GameObject> hiddenWhenAimed = new();
     public int hitMask = LayerMask.DefaultRaycastLayers & ~(1 << Layers.Player) & ~(1 << Layers.Weapon);
 
     // Grenades.
@@ -117,6 +119,20 @@ public class WeaponBehaviour : Behaviour
     /// <summary>Gun kick of the last shots (metres back), settling to 0.</summary>
     public float kick;
 
+    // Shot feedback.
+    /// <summary>Every this many shots sends a tracer (1 for every shot; 0 for none).</summary>
+    public int tracerEvery = 3;
+    /// <summary>The ejection port cases fly out of (null: no cases).</summary>
+    public Transform? shellPort;
+    /// <summary>Size of the spent cases (1 rifle, smaller for pistols, bigger for heavy rifles).</summary>
+    public float shellSize = 1f;
+    /// <summary>A light at the muzzle flashed for an instant on each shot (null for none).</summary>
+    public Light? muzzleLight;
+    /// <summary>Shots fired since the weapon was made; the camera rig kicks the view once per new shot.</summary>
+    public int shotCount;
+    /// <summary>Degrees the view jumps up on a shot (on top of the aim recoil), settling back in a fraction of a second.</summary>
+    public float viewKick = 1.2f;
+
     protected InputMapper? InputComponent;
     protected Sights? SightsComponent;
     protected PlayerBody? BodyComponent;
@@ -126,6 +142,7 @@ public class WeaponBehaviour : Behaviour
     private float _readyStart = -10f;
     private bool _pulling;
     private float _flashUntil;
+    private int _sinceTracer;
 
     /// <summary>True while a grenade is held ready to throw.</summary>
     public bool IsPulling => _pulling;
@@ -150,6 +167,7 @@ public class WeaponBehaviour : Behaviour
         inventory ??= GetComponentInParent<IWeaponInventory>(true);
         if (ammo > maxAmmo) ammo = maxAmmo;
         if (muzzleFlash != null) muzzleFlash.Enabled = false;
+        if (muzzleLight != null) muzzleLight.Enabled = false;
     }
 
     /// <summary>Prepares a weapon that has just been shown (called by the inventory in its select routine).</summary>
@@ -191,6 +209,7 @@ public class WeaponBehaviour : Behaviour
         shooting = false;
         _pulling = false;
         if (muzzleFlash != null) muzzleFlash.Enabled = false;
+        if (muzzleLight != null) muzzleLight.Enabled = false;
         OnHidden();
     }
 
@@ -200,6 +219,7 @@ public class WeaponBehaviour : Behaviour
         float dt = Time.DeltaTime;
         kick = Mathf.Lerp(kick, 0f, dt * 12f);
         if (muzzleFlash != null && muzzleFlash.Enabled && Time.Time >= _flashUntil) muzzleFlash.Enabled = false;
+        if (muzzleLight != null && muzzleLight.Enabled && Time.Time >= _flashUntil) muzzleLight.Enabled = false;
         UpdateAmmoDisplay();
         if (InputComponent == null || dt <= 0f) return;
         UpdateSprintState();
@@ -236,14 +256,18 @@ public class WeaponBehaviour : Behaviour
         bulletsLeft--;
         shootStartTime = Time.Time;
         if (fireSound != null) weaponAudio?.PlayOneShot(fireSound, silentShots ? 0.3f : 1f);
+        shotCount++;
         if (muzzleFlash != null && !silentShots)
         {
             muzzleFlash.Enabled = true;
-            muzzleFlash.Transform.LocalRotation = VectorMath.Euler(0f, 0f, Engine.CosmeticRandom.Value * 360f);
+            // A cosmetic turn, off the seeded gameplay source.
+            muzzleFlash.Transform.LocalRotation = VectorMath.Euler(0f, 0f, Engine.CosmeticRandom.Range(0f, 360f));
             _flashUntil = Time.Time + 0.05f;
+            if (muzzleLight != null) muzzleLight.Enabled = true;
         }
         if (muzzleFlash != null && muzzleSmokeCount > 0)
             KitEffects.Emit(Engine, KitEffect.MuzzleSmoke, muzzleFlash.Transform.Position, muzzleFlash.Transform.Forward, muzzleSmokeCount);
+        EjectShell();
         bool zoomed = VitalsComponent != null && VitalsComponent.zoomed;
         kick += kickBack * (zoomed ? 0.4f : 1f);
         LookComponent?.AddRecoil(recoil * (zoomed ? 0.5f : 1f), Random.Range(-recoil, recoil) * 0.3f);
@@ -251,10 +275,21 @@ public class WeaponBehaviour : Behaviour
         if (cam == null) return;
         var world = PhysicsWorld.Of(Engine);
         float cone = zoomed ? zoomSpread : spread;
+        bool tracer = tracerEvery > 0 && ++_sinceTracer >= tracerEvery;
+        if (tracer) _sinceTracer = 0;
         for (int i = 0; i < Math.Max(1, projectileCount); i++)
         {
             var dir = SpreadDirection(cam, cone);
-            if (world.Raycast(cam.Position, dir, out var hit, range, hitMask, QueryTriggerInteraction.Ignore)) ProcessHit(hit, dir);
+            bool landed = world.Raycast(cam.Position, dir, out var hit, range, hitMask, QueryTriggerInteraction.Ignore);
+            if (landed) ProcessHit(hit, dir);
+            // One streak per shot (the first pellet), leaving from a little in front of the muzzle towards where it landed.
+            if (tracer && i == 0)
+            {
+                var end = landed ? hit.Point : cam.Position + dir * MathF.Min(range, 150f);
+                var start = muzzleFlash != null ? muzzleFlash.Transform.Position : cam.Position - cam.Up * 0.1f;
+                start += (end - start).Normalized() * 0.6f;
+                ShotTracers.Fire(Engine, start, end, isSniper);
+            }
         }
         if (bulletsLeft == 0 && ammo > 0) Invoke(nameof(StartReload), 0.25f);
     }
@@ -266,14 +301,36 @@ public class WeaponBehaviour : Behaviour
         return Vector3.Transform(VectorMath.Forward, cam.Rotation * VectorMath.Euler(c.Y, c.X, 0f));
     }
 
-    /// <summary>A bullet hit (in Update): damage, a push on loose bodies and an impact mark by surface tag. The game extends it.</summary>
+    /// <summary>
+    /// A bullet hit (in Update): damage (reported to the player's vitals for the hit markers), a push on loose bodies,
+    /// and on surfaces an impact mark and a puff by surface tag, sized to read from where the player stands. Soldiers'
+    /// hit boxes get neither: the game sprays blood there. The game extends it.
+    /// </summary>
     protected virtual void ProcessHit(in RaycastHit hit, Vector3 direction)
     {
         var target = hit.Collider.GameObject;
-        target.GetComponentInParent<IKitDamageable>()?.ApplyDamage(new KitDamage(damageAmt, hit.Point, direction, Attacker, isMelee ? DamageKind.Melee : DamageKind.Bullet));
+        var kind = isMelee ? DamageKind.Melee : DamageKind.Bullet;
+        var damageable = target.GetComponentInParent<IKitDamageable>();
+        if (damageable != null)
+        {
+            damageable.ApplyDamage(new KitDamage(damageAmt, hit.Point, direction, Attacker, kind));
+            if (damageable is Component c) VitalsComponent?.ReportHit(new KitHit(c.GameObject, target, hit.Point, direction, damageAmt, kind));
+        }
         if (hit.Rigidbody is { IsKinematic: false } rb) rb.AddForceAtPosition(direction * force, hit.Point, ForceMode.Impulse);
+        if (target.Tag == "HitBox") return;
         ImpactMarks.Place(Engine, hit.Point, hit.Normal, target.Tag);
-        KitEffects.Emit(Engine, KitEffects.ImpactFor(target.Tag), hit.Point + hit.Normal * 0.02f, hit.Normal, projectileCount > 1 ? 3 : 6);
+        float seen = mainCamTransform != null ? Vector3.Distance(mainCamTransform.Position, hit.Point) : 0f;
+        KitEffects.Impact(Engine, target.Tag, hit.Point, hit.Normal, seen, projectileCount > 1 ? 3 : 7);
+    }
+
+    // A spent case out of the ejection port: right, up and a little back, plus the player's own motion.
+    private void EjectShell()
+    {
+        if (shellPort == null || throwsGrenade || isMelee) return;
+        var r = Engine.CosmeticRandom;
+        var velocity = shellPort.Right * r.Range(1.4f, 2.2f) + shellPort.Up * r.Range(1.2f, 1.9f) - shellPort.Forward * r.Range(0.1f, 0.5f);
+        if (BodyComponent != null) velocity += BodyComponent.velocity;
+        ShellCasings.Eject(Engine, shellPort.Position, velocity, shellPort.Rotation, shellPort.GameObject.Layer, shellSize);
     }
 
     /// <summary>Starts the routine "Reload" when the clip is not full and spare rounds remain.</summary>
@@ -325,11 +382,19 @@ public class WeaponBehaviour : Behaviour
         bool offhand = inventory != null && inventory.OffhandThrowActive && inventory.GrenadeWeaponSlot == weaponNumber;
         if (offhand)
         {
-            if (ammo > 0) _pulling = true;
+            if (ammo > 0 && !_pulling)
+            {
+                _pulling = true;
+                WeaponAnimatorComponent?.SetTrigger("Pull");
+            }
             if (_pulling && IsReady && !input.grenadeHold) Throw();
             return;
         }
-        if (input.firePress && ammo > 0 && IsReady) _pulling = true;
+        if (input.firePress && ammo > 0 && IsReady && !_pulling)
+        {
+            _pulling = true;
+            WeaponAnimatorComponent?.SetTrigger("Pull");
+        }
         if (input.fireRelease && (_pulling || fireOnRelease) && ammo > 0) Throw();
     }
 
@@ -346,7 +411,7 @@ public class WeaponBehaviour : Behaviour
         if (BodyComponent != null) velocity += BodyComponent.velocity * 0.5f;
         GrenadeProjectile.Spawn(Engine, origin, velocity, grenade, Attacker);
         if (fireSound != null) weaponAudio?.PlayOneShot(fireSound, 0.5f);
-        WeaponAnimatorComponent?.SetTrigger("Switch");
+        WeaponAnimatorComponent?.SetTrigger("Throw");
         if (inventory != null && inventory.OffhandThrowActive && inventory.GrenadeWeaponSlot == weaponNumber) inventory.NoteGrenadeThrown();
     }
 

@@ -62,6 +62,7 @@ public sealed class AppCommandLine
     public const int MaxWindowSide = 16384;
 
     private readonly VersionOption _version;
+    private readonly Option<string?> _quality = new("--quality") { Description = "Graphics preset: low, medium (default) or high.", HelpName = "PRESET" };
 
     /// <summary>The engine caps a frame at this many seconds; a longer headless frame would not be simulated as asked.</summary>
     private static readonly float MaxFrameTime = new GameTime().MaximumDeltaTime;
@@ -99,6 +100,7 @@ public sealed class AppCommandLine
             _adOffline,
             _noAnalytics,
             _analyticsSummary,
+            _quality,
         })
             _root.Options.Add(option);
         _version = _root.Options.OfType<VersionOption>().Single();
@@ -125,6 +127,11 @@ public sealed class AppCommandLine
         _level.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } v && !Squadfire.Game.MissionLaunch.TryParse(v, out _, out _, out var why)) r.AddError($"--level: {why}.");
+        });
+        _quality.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !GraphicsSettings.TryParse(v, out _))
+                r.AddError($"--quality must be low, medium or high (got '{v}').");
         });
         foreach (var pathOption in new[] { _dataDir, _script, _screenshot, _analyticsSummary })
         {
@@ -174,6 +181,7 @@ public sealed class AppCommandLine
             AdOffline = result.GetValue(_adOffline),
             NoAnalytics = result.GetValue(_noAnalytics),
             AnalyticsSummary = result.GetValue(_analyticsSummary),
+            Quality = GraphicsSettings.TryParse(result.GetValue(_quality), out var quality) ? quality : null,
         };
         if (options.AnalyticsSummary != null && result.CommandResult.Children.OfType<OptionResult>().Count(o => !o.Implicit) > 1)
             errors.Add("--analytics-summary prints a report and exits; give it on its own.");

@@ -49,4 +49,7 @@ public sealed record AppOptions
 
     /// <summary>Seconds of every headless frame.</summary>
     public float FrameTime { get; init; } = DefaultFrameTime;
+
+    /// <summary>The graphics preset asked for; null keeps the engine's default (medium).</summary>
+    public Squadfire.Engine.GraphicsQuality? Quality { get; init; }
 }

@@ -169,37 +169,8 @@ public static class PhysicsShowcase
         return ps;
     }
 
-    /// <summary>Idle, walk and run on "AnimState" 0, 1, 2, each a looping clip over the figure's hips, spine and legs.</summary>
-    public static AnimatorController SoldierMoves()
-    {
-        var c = new AnimatorController("Soldier Moves");
-        c.AddInt("AnimState");
-        var idle = c.AddState("Idle", Stride("Idle", 3f, thigh: 0f, shin: 0f, lean: 2f, bob: 0.005f));
-        var walk = c.AddState("Walk", Stride("Walk", 1.1f, thigh: 25f, shin: 30f, lean: 4f, bob: 0.02f));
-        var run = c.AddState("Run", Stride("Run", 0.62f, thigh: 42f, shin: 70f, lean: 14f, bob: 0.05f));
-        var states = new[] { idle, walk, run };
-        for (int from = 0; from < states.Length; from++)
-            for (int to = 0; to < states.Length; to++)
-                if (from != to) states[from].AddTransition(states[to]).IfEquals("AnimState", to).WithDuration(0.2f);
-        return c;
-    }
-
-    // A stride cycle: thighs swing in opposition, a knee folds as its leg comes through, the hips bob twice a cycle.
-    private static AnimationClip Stride(string name, float period, float thigh, float shin, float lean, float bob)
-    {
-        const float hips = 0.95f;
-        float q = period / 4f;
-        AnimationCurve Wave(float a, float b, float c, float d) =>
-            new(new Keyframe(0f, a), new Keyframe(q, b), new Keyframe(2 * q, c), new Keyframe(3 * q, d), new Keyframe(period, a));
-        var clip = new AnimationClip(name, WrapMode.Loop);
-        clip.SetCurve("Hips", "localPosition.y", Wave(hips - bob, hips + bob, hips - bob, hips + bob));
-        clip.SetCurve("Hips/Spine", "localEulerAngles.x", Wave(lean, lean + 1.5f, lean, lean + 1.5f));
-        clip.SetCurve("Hips/LeftThigh", "localEulerAngles.x", Wave(0f, -thigh, 0f, thigh));
-        clip.SetCurve("Hips/RightThigh", "localEulerAngles.x", Wave(0f, thigh, 0f, -thigh));
-        clip.SetCurve("Hips/LeftThigh/LeftShin", "localEulerAngles.x", Wave(shin * 0.5f, shin, shin * 0.5f, 0f));
-        clip.SetCurve("Hips/RightThigh/RightShin", "localEulerAngles.x", Wave(shin * 0.5f, 0f, shin * 0.5f, shin));
-        return clip;
-    }
+    /// <summary>Idle, walk and run on "AnimState" 0, 1, 2: the NPC soldiers' controller (its aim and recoil go unused here).</summary>
+    public static AnimatorController SoldierMoves() => Squadfire.Kits.Shooter.NpcAnimations.SoldierController();
 
     private static GameObject Solid(GameEngine engine, string name, Vector3 position, Vector3 size, Material material)
     {

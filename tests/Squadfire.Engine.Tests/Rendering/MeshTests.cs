@@ -5,11 +5,12 @@ namespace Squadfire.Engine.Tests.Rendering;
 
 public class MeshTests
 {
-    public static TheoryData<string> Primitives => new() { "box", "sphere", "cylinder", "capsule", "plane", "quad" };
+    public static TheoryData<string> Primitives => new() { "box", "grid", "sphere", "cylinder", "capsule", "plane", "quad" };
 
     private static Mesh Make(string name) => name switch
     {
         "box" => Mesh.Box(new Vector3(2, 1, 3)),
+        "grid" => Mesh.BoxGrid(new Vector3(2, 1, 3), 0.4f),
         "sphere" => Mesh.Sphere(0.5f, 16),
         "cylinder" => Mesh.Cylinder(0.5f, 2f, 12),
         "capsule" => Mesh.Capsule(0.5f, 2f, 12),
@@ -35,6 +36,7 @@ public class MeshTests
 
     [Theory]
     [InlineData("box", -1f, -0.5f, -1.5f, 1f, 0.5f, 1.5f)]
+    [InlineData("grid", -1f, -0.5f, -1.5f, 1f, 0.5f, 1.5f)]
     [InlineData("sphere", -0.5f, -0.5f, -0.5f, 0.5f, 0.5f, 0.5f)]
     [InlineData("cylinder", -0.5f, -1f, -0.5f, 0.5f, 1f, 0.5f)]
     [InlineData("capsule", -0.5f, -1f, -0.5f, 0.5f, 1f, 0.5f)]
@@ -71,6 +73,54 @@ public class MeshTests
         var ex = Assert.Throws<ArgumentException>(() => m.SetGeometry(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, indices));
         Assert.Contains(message, ex.Message);
         Assert.Equal(0, m.VertexCount);
+    }
+}
+
+public class BoxGridTests
+{
+    [Fact]
+    public void Faces_split_into_cells_no_bigger_than_asked_and_neighbours_share_their_edge_points()
+    {
+        // 2 x 1 x 3 at cells of 0.4: 5 x 3 x 8 cells along x, y, z.
+        var m = Mesh.BoxGrid(new Vector3(2, 1, 3), 0.4f);
+        int expected = 2 * (6 * 4) + 2 * (4 * 9) + 2 * (6 * 9);
+        Assert.Equal(expected, m.VertexCount);
+        Assert.Equal(new Vector3(2, 1, 3), m.BoxSize);
+        // Every point on a face's edge is also a point of the neighbouring face, so no cracks open between them.
+        var byFace = m.Vertices.Select((v, i) => (v, n: m.Normals[i])).ToList();
+        foreach (var (v, n) in byFace.Where(x => MathF.Abs(MathF.Abs(x.v.Y) - 0.5f) < 1e-4f && x.n.Y == 0f))
+            Assert.Contains(byFace, o => o.n.Y != 0f && Vector3.Distance(o.v, v) < 1e-4f);
+    }
+
+    [Fact]
+    public void Texture_coordinates_span_each_face_once_like_the_plain_box()
+    {
+        var m = Mesh.BoxGrid(new Vector3(4, 4, 4), 1f);
+        Assert.Equal(0f, m.Uvs.Min(u => u.X));
+        Assert.Equal(1f, m.Uvs.Max(u => u.X));
+        Assert.Equal(1f, m.Uvs.Max(u => u.Y));
+    }
+
+    [Fact]
+    public void A_world_scale_makes_cells_of_the_same_size_in_metres()
+    {
+        // A unit box scaled to 10 x 1 x 1: ten cells along x at 1 m, one along the others.
+        var m = Mesh.BoxGrid(Vector3.One, 1f, new Vector3(10, 1, 1));
+        Assert.Equal(2 * (11 * 2) + 2 * (2 * 2) + 2 * (11 * 2), m.VertexCount);
+    }
+
+    [Fact]
+    public void Vertex_colours_belong_to_the_mesh_and_go_when_the_geometry_changes()
+    {
+        var m = Mesh.BoxGrid(Vector3.One, 1f);
+        int before = m.Version;
+        m.SetColors(Enumerable.Repeat(Color.Gray, m.VertexCount).ToArray());
+        Assert.True(m.Version > before);
+        Assert.Equal(Color.Gray, m.Clone().Colors![3]);
+        Assert.Throws<ArgumentException>(() => m.SetColors(new Color[2]));
+        Assert.Throws<InvalidOperationException>(() => Mesh.Box(1f).SetColors(null));
+        m.SetGeometry(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new[] { 0, 1, 2 });
+        Assert.Null(m.Colors);
     }
 }
 

@@ -127,6 +127,35 @@ public sealed class MissionOfferTests
     }
 
     [Fact]
+    public void Under_a_full_screen_advert_the_keyboard_neither_moves_nor_pauses_nor_heals()
+    {
+        using var w = Mission();
+        var c = GameStatManager.instance!;
+        var touch = w.Engine.GetSystem<Squadfire.Kits.TouchControls.TouchControlSystem>()!;
+        w.Engine.Input.SetKey(Key.W, true);
+        w.Settle(1);
+        Assert.Equal(1f, w.Engine.Input.GetAxis("Joystick Move Y"));
+        int kits = w.Store.GetInt("Health_Box");
+        w.Manager.ShowInterstitial();
+        w.Settle(1);
+        Assert.False(touch.FeedDevices);
+        Assert.Equal(0f, w.Engine.Input.GetAxis("Joystick Move Y"));
+        foreach (var key in new[] { Key.Escape, Key.H })
+        {
+            w.Engine.Input.SetKey(key, true);
+            w.Settle(1);
+            w.Engine.Input.SetKey(key, false);
+            w.Settle(1);
+        }
+        Assert.False(c.PausePanel!.ActiveSelf);
+        Assert.Equal(kits, w.Store.GetInt("Health_Box"));
+        w.Advance(1.1f);
+        w.CloseFullScreen();
+        Assert.True(touch.FeedDevices);
+        Assert.Equal(1f, w.Engine.Input.GetAxis("Joystick Move Y"));
+    }
+
+    [Fact]
     public void The_mission_banner_sits_clear_of_the_touch_controls_and_the_hud()
     {
         using var w = Mission();

@@ -7,7 +7,7 @@ namespace Squadfire.Game.Tests.Ads;
 [Collection(GameWorldCollection.Name)]
 public sealed class RewardedOfferTests
 {
-    private const string Shop = "MainCanvas/ShopPanel/Box/VideoOffers/";
+    private const string Shop = "MainCanvas/ShopPanel/Box/Offers/VideoOffers/";
 
     /// <summary>The menu after the consent scene; <paramref name="preload"/> false leaves no video loaded at first.</summary>
     private static AdsWorld Menu(bool preload = true, AdNetworkSettings? settings = null, bool online = true)
