@@ -46,7 +46,7 @@ public sealed class MissionEventsTests
         AdNetwork.Install(w.Engine, new AdNetworkSettings { FillRate = 0 });
         w.Engine.Clock.Set(MissionWorld.Clock);
         w.Load(Maps.ConsentScene);
-        w.RunUntil(() => w.ActiveScene == Maps.MenuScene, "the menu", realSeconds: 60);
+        w.RunUntil(() => w.ActiveScene == Maps.MenuScene, "the menu", maxSeconds: 60f);
         Assert.True(FirebaseHandler.Of(w.Engine)!.NetworkService);
 
         w.Click("CampaignButton");
