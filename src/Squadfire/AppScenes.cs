@@ -1,6 +1,6 @@
 using Squadfire.Engine;
 using Squadfire.Game;
-using Squadfire.Showcase;
+using Squadfire.Samples;
 
 namespace Squadfire;
 
