@@ -47,7 +47,7 @@ public static class TutorialHud
         tutorial.touchPads = [play.LookPad.GameObject];
 
         var fire = play.Buttons["FIRE"];
-        Hand(fire.GetComponent<RectTransform>()!, "TAP TO FIRE", new Vector2(-40, -210), pointDown: true);
+        Hand(fire.GetComponent<RectTransform>()!, "TAP TO FIRE  (OR LEFT CLICK)", new Vector2(-40, -210), pointDown: true);
         tutorial.fire1 = fire;
 
         var autoFace = Ui.Image(play.Controls, "AUTO", UiPlace.Anchored(UiAnchor.TopRight, new(-348, 190), new(150, 64)), AutoFireToggle.OffColour);
@@ -99,7 +99,7 @@ public static class TutorialHud
         var knob = Ui.Image(stick, "Knob", UiPlace.Centered(120, 120), new Color(1f, 1f, 1f, 0.5f), HudArt.Disc());
         knob.RaycastTarget = false;
         stick.GameObject.AddComponent<TouchJoystick>().Knob = knob.RectTransform;
-        Hand(stick.RectTransform, "DRAG THE JOYSTICK TO MOVE", new Vector2(40, -260), pointDown: true).SetActive(true);
+        Hand(stick.RectTransform, "DRAG THE JOYSTICK TO MOVE  (OR W A S D)", new Vector2(40, -260), pointDown: true).SetActive(true);
         layer.GameObject.SetActive(false);
     }
 
@@ -110,7 +110,7 @@ public static class TutorialHud
         pad.GameObject.AddComponent<TouchLookPad>();
         var frame = Ui.Image(pad, "Frame", UiPlace.Stretch(30), new Color(0.96f, 0.64f, 0.13f, 0.12f));
         frame.RaycastTarget = false;
-        var hand = Hand(pad.RectTransform, "DRAG HERE TO LOOK AROUND", Vector2.Zero, pointDown: false);
+        var hand = Hand(pad.RectTransform, "DRAG HERE TO LOOK AROUND  (OR MOVE THE MOUSE)", Vector2.Zero, pointDown: false);
         hand.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
         hand.AddComponent<HintSwipe>();
         hand.SetActive(true);
