@@ -1,5 +1,6 @@
 using System.Numerics;
 using Squadfire.Engine;
+using Squadfire.Kits;
 using Squadfire.Kits.Shooter;
 using Squadfire.Kits.TacticalAi;
 
@@ -51,14 +52,26 @@ public static class MissionSoldiers
     public static List<ObjectTemplate> Reinforcements() =>
         [Reinforcement(EnemyKind.Rifleman), Reinforcement(EnemyKind.Gunner), Reinforcement(EnemyKind.Marksman)];
 
+    /// <summary>
+    /// The ally's health runs from 0 to 10 (a full bar); enemy bullets are sized for soldiers of 150, so the ally
+    /// takes each hit at this share.
+    /// </summary>
+    public const float AllyDamageScale = 10f / 150f;
+
     /// <summary>The ally: the pack's soldier on the player's side, named and tagged "Helper", with the ally marker.</summary>
-    public static SoldierParts Ally(Transform? parent = null)
+    public static SoldierParts Ally(Transform? parent = null, SoldierLook? look = null)
     {
-        var parts = SoldierBuilder.Build(SoldierSpec.Ally(1) with { Health = 150f }, parent);
+        var spec = SoldierSpec.Ally(1) with { Health = 10f };
+        if (look != null) spec = spec with { Look = look };
+        var parts = SoldierBuilder.Build(spec, parent);
+        parts.Health.damageTakenScale = AllyDamageScale;
         parts.Root.AddComponent<Helper>();
         AddGameParts(parts, 1, [DropKind.Ammo, DropKind.Health]);
         return parts;
     }
+
+    /// <summary>The ally as a template, for a new ally after a death: at the origin, in a look.</summary>
+    public static ObjectTemplate AllyTemplate(SoldierLook? look) => new("Helper AI", () => Ally(null, look).Root);
 
     private static void AddGameParts(SoldierParts parts, int enemyNumberToBeOn, IReadOnlyList<DropKind> drops) =>
         AddGameParts(parts.Root, parts.DetectionBox, parts.Health, enemyNumberToBeOn, drops);

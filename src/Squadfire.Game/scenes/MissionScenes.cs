@@ -49,7 +49,7 @@ public static class MissionScenes
         detection.displayCamera = rig.MainCamera.GetComponent<Camera>();
         TouchControlSystem.Of(engine).CaptureMouseOnClick = true;
 
-        MissionSoldiers.Ally();
+        var ally = MissionSoldiers.Ally();
 
         var scripts = new GameObject(engine, "Scripts");
         var music = scripts.AddComponent<AudioSource>();
@@ -79,7 +79,7 @@ public static class MissionScenes
         c.BloodParticle = Blood(engine);
 
         var hud = MissionHud.Build(rig, c, counter);
-        MissionPlayParts.Build(rig, c, hud, scripts);
+        MissionPlayParts.Build(rig, c, hud, scripts, ally);
         RewardedAdsMission.Build(scripts, c, hud.Panels);
         scripts.AddComponent<MissionKeys>().Controller = c;
         scripts.GetComponent<MissionKeys>()!.SettingsPanel = hud.SettingsPanel;
