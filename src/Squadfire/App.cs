@@ -4,6 +4,7 @@ using Squadfire.Automation;
 using Squadfire.Cli;
 using Squadfire.Engine;
 using Squadfire.Kits.AdsSdk;
+using Squadfire.Kits.AnalyticsSdk;
 
 namespace Squadfire;
 
@@ -51,6 +52,8 @@ public sealed class App
             return ExitCodes.Usage;
         }
         var options = parsed.Options!;
+        if (options.AnalyticsSummary != null)
+            return Squadfire.Game.AnalyticsSummary.TryReport(options.AnalyticsSummary, stdout, stderr) ? ExitCodes.Ok : ExitCodes.Usage;
         if (catalogue.Count == 0)
         {
             stderr.WriteLine("error: no scenes are registered, so there is nothing to run.");
@@ -172,6 +175,7 @@ public sealed class App
 
     private int RunGame(AppOptions options, SceneCatalogue catalogue, Script? script, string? dataDir, bool progressNotKept, Logger log, TextWriter stderr)
     {
+        AppScenes.StartWarmUp();
         IKeyValueStore store = dataDir == null ? new MemoryStore() : new FileStore(dataDir, log);
         using var platform = new PlatformServices(log) { ForceOffline = options.Offline, MemoryOverrideMb = options.MemoryMb };
         int seed = options.Seed ?? Environment.TickCount;
@@ -185,6 +189,7 @@ public sealed class App
         });
         if (options.Clock is { } startAt) engine.Clock.Set(startAt);
         AdNetwork.Install(engine, AdNetworkOptions(dataDir == null ? new AdNetworkSettings() : AdNetworkSettings.Load(dataDir, log), options));
+        AnalyticsService.Install(engine, dataDir == null ? new AnalyticsSettings() : AnalyticsSettings.Load(dataDir, log), dataDir, options.NoAnalytics);
         if (options.Quality is { } preset) engine.RequireSystem<RenderSystem>().Graphics.Quality = preset;
         string sceneName = options.Scene ?? catalogue.NameOf(0)!;
         if (options.Level != null && Squadfire.Game.MissionLaunch.TryParse(options.Level, out int map, out int level, out _))
