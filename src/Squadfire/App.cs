@@ -175,6 +175,7 @@ public sealed class App
 
     private int RunGame(AppOptions options, SceneCatalogue catalogue, Script? script, string? dataDir, bool progressNotKept, Logger log, TextWriter stderr)
     {
+        AppScenes.StartWarmUp();
         IKeyValueStore store = dataDir == null ? new MemoryStore() : new FileStore(dataDir, log);
         using var platform = new PlatformServices(log) { ForceOffline = options.Offline, MemoryOverrideMb = options.MemoryMb };
         int seed = options.Seed ?? Environment.TickCount;

@@ -19,5 +19,15 @@ public static class AppScenes
         // Engine showcases, for looking at the renderer and the physics on their own.
         catalogue.Register("Showcase", ShowcaseScene.Build);
         catalogue.Register("PhysicsShowcase", PhysicsShowcase.Build);
+        catalogue.Register(LightingShowcase.Name, LightingShowcase.Build);
     }
+
+    /// <summary>
+    /// Starts making what the first scenes need and can be made off the main thread (the menu's icons), so it overlaps
+    /// the window and font start-up instead of following it. Called once a run is certain.
+    /// </summary>
+    public static void StartWarmUp() => _ = Task.Run(() =>
+    {
+        foreach (var name in Icons.Names) Icons.Get(name);
+    });
 }

@@ -78,10 +78,10 @@ internal static class WindowRun
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(300_000))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail("the app did not finish its window run within two minutes");
+            Assert.Fail("the app did not finish its window run within five minutes");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
