@@ -148,6 +148,9 @@ public static class CombatHud
         sit.RaycastTarget = false;
         rig.Input.CrouchStand = crouchPic;
         rig.Input.CrouchSit = sit.GameObject;
+        var screenSettings = canvas.GameObject.AddComponent<PlayScreenSettings>();
+        screenSettings.Crosshair = crosshair.GetComponent<RectTransform>();
+        screenSettings.Controls = controls;
 
         return new CombatHudParts
         {

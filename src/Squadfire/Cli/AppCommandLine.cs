@@ -61,6 +61,7 @@ public sealed class AppCommandLine
 
     private readonly VersionOption _version;
     private readonly Option<string?> _quality = new("--quality") { Description = "Graphics preset: low, medium (default) or high.", HelpName = "PRESET" };
+    private readonly Option<bool> _resetSettings = new("--reset-settings") { Description = "Put every setting (controls, view, display, accessibility, sound levels) back to its default; progress is kept." };
 
     /// <summary>The engine caps a frame at this many seconds; a longer headless frame would not be simulated as asked.</summary>
     private static readonly float MaxFrameTime = new GameTime().MaximumDeltaTime;
@@ -97,6 +98,7 @@ public sealed class AppCommandLine
             _adShowFailures,
             _adOffline,
             _quality,
+            _resetSettings,
         })
             _root.Options.Add(option);
         _version = _root.Options.OfType<VersionOption>().Single();
@@ -176,6 +178,7 @@ public sealed class AppCommandLine
             AdShowFailures = result.GetValue(_adShowFailures),
             AdOffline = result.GetValue(_adOffline),
             Quality = GraphicsSettings.TryParse(result.GetValue(_quality), out var quality) ? quality : null,
+            ResetSettings = result.GetValue(_resetSettings),
         };
         if (options.Level != null && options.Scene != null)
             errors.Add("--level starts a mission scene itself; leave out --scene.");
