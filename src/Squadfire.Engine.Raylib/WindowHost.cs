@@ -63,7 +63,9 @@ public sealed class WindowHost : IGameHost, IDisposable
         _gpu = new GpuCache();
         _scene = new SceneRenderer(_gpu, _log);
         if (!_scene.ShadersReady) _log.Error("the mesh or sky shader did not compile; meshes fall back to raylib's default shader");
+        long fontStart = Stopwatch.GetTimestamp();
         _fonts = new FontSet(_log);
+        double fontMs = Stopwatch.GetElapsedTime(fontStart).TotalMilliseconds;
         _ui = new UiRenderer(_gpu, _fonts);
         _gui = new GuiRenderer(_ui);
         _render = engine.RequireSystem<RenderSystem>();
@@ -73,7 +75,7 @@ public sealed class WindowHost : IGameHost, IDisposable
         _displayVersion = display.Version;
         RL.SetTargetFPS(display.FrameCap);
         UpdateScreen();
-        _log.Debug($"window host: {RL.GetScreenWidth()}x{RL.GetScreenHeight()} window open after {WindowOpenMilliseconds:0} ms, font {(_fonts.IsTrueType ? _fonts.RegularPath : "raylib built-in")}");
+        _log.Debug($"window host: {RL.GetScreenWidth()}x{RL.GetScreenHeight()} window open after {WindowOpenMilliseconds:0} ms, font {(_fonts.IsTrueType ? _fonts.RegularPath : "raylib built-in")} ready in {fontMs:0} ms");
     }
 
     public GameEngine Engine { get; }

@@ -4,6 +4,7 @@ using Squadfire.Automation;
 using Squadfire.Cli;
 using Squadfire.Engine;
 using Squadfire.Kits.AdsSdk;
+using Squadfire.Kits.AnalyticsSdk;
 
 namespace Squadfire;
 
@@ -51,6 +52,8 @@ public sealed class App
             return ExitCodes.Usage;
         }
         var options = parsed.Options!;
+        if (options.AnalyticsSummary != null)
+            return Squadfire.Game.AnalyticsSummary.TryReport(options.AnalyticsSummary, stdout, stderr) ? ExitCodes.Ok : ExitCodes.Usage;
         if (catalogue.Count == 0)
         {
             stderr.WriteLine("error: no scenes are registered, so there is nothing to run.");
@@ -172,6 +175,7 @@ public sealed class App
 
     private int RunGame(AppOptions options, SceneCatalogue catalogue, Script? script, string? dataDir, bool progressNotKept, Logger log, TextWriter stderr)
     {
+        AppScenes.StartWarmUp();
         IKeyValueStore store = dataDir == null ? new MemoryStore() : new FileStore(dataDir, log);
         var settingsFile = dataDir == null ? SettingsFile.InMemory(Squadfire.Game.GameSettings.FileVersion) : new SettingsFile(dataDir, Squadfire.Game.GameSettings.FileVersion, log);
         if (options.ResetSettings)
@@ -192,6 +196,7 @@ public sealed class App
         });
         if (options.Clock is { } startAt) engine.Clock.Set(startAt);
         AdNetwork.Install(engine, AdNetworkOptions(dataDir == null ? new AdNetworkSettings() : AdNetworkSettings.Load(dataDir, log), options));
+        AnalyticsService.Install(engine, dataDir == null ? new AnalyticsSettings() : AnalyticsSettings.Load(dataDir, log), dataDir, options.NoAnalytics);
         var playerSettings = engine.RequireSystem<Squadfire.Game.PlayerSettings>();
         // What the command line asks for holds for this run; the stored display and preset wait until the player changes them.
         playerSettings.WindowFromCommandLine = options.Width != null || options.Height != null || options.Fullscreen;

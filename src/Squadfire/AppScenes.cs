@@ -1,6 +1,6 @@
 using Squadfire.Engine;
 using Squadfire.Game;
-using Squadfire.Showcase;
+using Squadfire.Samples;
 
 namespace Squadfire;
 
@@ -19,4 +19,13 @@ public static class AppScenes
         catalogue.Register("Showcase", ShowcaseScene.Build);
         catalogue.Register("PhysicsShowcase", PhysicsShowcase.Build);
     }
+
+    /// <summary>
+    /// Starts making what the first scenes need and can be made off the main thread (the menu's icons), so it overlaps
+    /// the window and font start-up instead of following it. Called once a run is certain.
+    /// </summary>
+    public static void StartWarmUp() => _ = Task.Run(() =>
+    {
+        foreach (var name in Icons.Names) Icons.Get(name);
+    });
 }

@@ -42,6 +42,9 @@ public sealed record AdNetworkSettings
     /// <summary>Seconds before an app-open advert offers its way back to the app.</summary>
     public double AppOpenCloseSeconds { get; init; } = 2.0;
 
+    /// <summary>Seconds a banner is on show before it loads its next advert; 0 keeps the first one.</summary>
+    public double BannerRefreshSeconds { get; init; } = 60.0;
+
     /// <summary>Reference pixels (of the 1920 x 1080 layout) per density-independent pixel of an advert size.</summary>
     public double DpScale { get; init; } = 1.5;
 
@@ -108,6 +111,7 @@ public sealed record AdNetworkSettings
         s = s with { InterstitialCloseSeconds = Seconds(nameof(InterstitialCloseSeconds), InterstitialCloseSeconds, d.InterstitialCloseSeconds, report) };
         s = s with { RewardedVideoSeconds = Seconds(nameof(RewardedVideoSeconds), RewardedVideoSeconds, d.RewardedVideoSeconds, report) };
         s = s with { AppOpenCloseSeconds = Seconds(nameof(AppOpenCloseSeconds), AppOpenCloseSeconds, d.AppOpenCloseSeconds, report) };
+        s = s with { BannerRefreshSeconds = Seconds(nameof(BannerRefreshSeconds), BannerRefreshSeconds, d.BannerRefreshSeconds, report) };
         if (!(double.IsFinite(DpScale) && DpScale is >= 0.5 and <= 6))
         {
             report($"{Camel(nameof(DpScale))} must be between 0.5 and 6 (got {Show(DpScale)}); using {Show(d.DpScale)}.");

@@ -3,6 +3,17 @@ using Squadfire.Engine;
 
 namespace Squadfire.Kits.TouchControls;
 
+/// <summary>What the player last played with: the on-screen controls show only for touch.</summary>
+public enum InputMode
+{
+    /// <summary>Fingers (or the mouse pressing the on-screen controls).</summary>
+    Touch,
+    /// <summary>Keyboard and a captured mouse.</summary>
+    KeyboardMouse,
+    /// <summary>A gamepad.</summary>
+    Gamepad,
+}
+
 /// <summary>
 /// The touch-controls package's engine service: its own cursor lock and visibility, and the feeder that turns keyboard,
 /// mouse and gamepad into the same named axes and buttons the on-screen controls press, through the engine's binding
@@ -45,6 +56,15 @@ public sealed class TouchControlSystem : EngineSystem
 
     /// <summary>Look per reference unit dragged on a look pad, before the look controller's sensitivity.</summary>
     public float PadLookScale { get; set; } = 0.12f;
+
+    /// <summary>What the player last played with (touch until a key, the captured mouse or a gamepad is used).</summary>
+    public InputMode Mode { get; private set; } = InputMode.Touch;
+
+    /// <summary>Unscaled time of the last change of <see cref="Mode"/>.</summary>
+    public float ModeChangedAt { get; private set; }
+
+    /// <summary>Raised (at the start of a frame) when the player switches between touch, keyboard and mouse, and gamepad.</summary>
+    public event Action<InputMode>? ModeChanged;
 
     /// <summary>Finds or adds the system of an engine.</summary>
     public static TouchControlSystem Of(GameEngine engine) => engine.RequireSystem<TouchControlSystem>();
@@ -135,13 +155,63 @@ public sealed class TouchControlSystem : EngineSystem
     /// <summary>Start of the frame: feeds this frame's device state into the named inputs.</summary>
     public override void BeginFrame()
     {
-        if (!FeedDevices) return;
         var input = Engine.Input;
         RebuildFeeds(input);
+        TrackMode(input);
+        if (!FeedDevices) return;
         FeedKeyboard(input);
         FeedMouse(input);
         FeedGamepads(input);
     }
+
+    // Touches and presses of the on-screen controls mean touch; the game's keys, the captured mouse or the wheel mean
+    // keyboard and mouse; a stick or a button of a pad means gamepad. Nothing this frame keeps the mode.
+    private void TrackMode(InputState input)
+    {
+        InputMode? now = null;
+        if (input.TouchCount > 0) now = InputMode.Touch;
+        else if (!input.CursorLocked && input.GetMouseButtonDown(0) && Engine.GetSystem<EventSystem>()?.IsPointerOverUi(InputState.MousePointerId) == true)
+            now = InputMode.Touch;
+        else if (KeyboardUsed(input) || (input.CursorLocked && (input.MouseDelta != Vector2.Zero || input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1)))
+                 || input.MouseWheel != 0f)
+            now = InputMode.KeyboardMouse;
+        else if (GamepadUsed(input)) now = InputMode.Gamepad;
+        if (now is not { } mode || mode == Mode) return;
+        Mode = mode;
+        ModeChangedAt = Engine.Time.UnscaledTime;
+        ModeChanged?.Invoke(mode);
+    }
+
+    // The game's keys are the ones bound in the map (Esc aside, which also leaves menus).
+    private bool KeyboardUsed(InputState input)
+    {
+        if (KeyDownIn(_forward, input) || KeyDownIn(_back, input) || KeyDownIn(_left, input) || KeyDownIn(_right, input)) return true;
+        foreach (var (control, _, _) in _feeds)
+            if (control.Kind == ControlKind.Key && control.Key != Key.Escape && input.GetKeyDown(control.Key)) return true;
+        return false;
+    }
+
+    private static bool KeyDownIn(List<InputControl> controls, InputState input)
+    {
+        foreach (var c in controls)
+            if (c.Kind == ControlKind.Key && input.GetKeyDown(c.Key)) return true;
+        return false;
+    }
+
+    private bool GamepadUsed(InputState input)
+    {
+        for (int pad = 0; pad < InputState.MaxGamepads; pad++)
+        {
+            if (!input.IsGamepadConnected(pad)) continue;
+            foreach (var axis in PadAxes)
+                if (MathF.Abs(input.GetGamepadAxis(pad, axis)) > 0.35f) return true;
+        }
+        foreach (var (control, _, _) in _feeds)
+            if (control.Kind == ControlKind.GamepadButton && control.IsHeld(input)) return true;
+        return false;
+    }
+
+    private static readonly GamepadAxis[] PadAxes = [GamepadAxis.LeftX, GamepadAxis.LeftY, GamepadAxis.RightX, GamepadAxis.RightY, GamepadAxis.RightTrigger, GamepadAxis.LeftTrigger];
 
     private static bool AnyHeld(List<InputControl> controls, InputState input, bool mouseCaptured)
     {
