@@ -18,6 +18,7 @@ public static class AppScenes
         // Engine showcases, for looking at the renderer and the physics on their own.
         catalogue.Register("Showcase", ShowcaseScene.Build);
         catalogue.Register("PhysicsShowcase", PhysicsShowcase.Build);
+        catalogue.Register(LightingShowcase.Name, LightingShowcase.Build);
     }
 
     /// <summary>
