@@ -155,6 +155,9 @@ public static class CombatHud
         sit.RaycastTarget = false;
         rig.Input.CrouchStand = crouchPic;
         rig.Input.CrouchSit = sit.GameObject;
+        var screenSettings = canvas.GameObject.AddComponent<PlayScreenSettings>();
+        screenSettings.Crosshair = crosshair.GetComponent<RectTransform>();
+        screenSettings.Controls = controls;
 
         // Touch controls show for touch only; the keyboard and the gamepad get small prompts of their own instead.
         var fade = controls.GameObject.AddComponent<TouchControlsFade>();

@@ -57,6 +57,7 @@ public static class MissionScenes
         music.Clip = SoundSynth.Library.Get("music_battle");
         music.Loop = true;
         music.Volume = 0.5f;
+        music.Channel = AudioChannel.Music;
         var c = scripts.AddComponent<GameStatManager>();
         var counter = scripts.AddComponent<EnemyCounterCheck>();
         var spawner = scripts.AddComponent<SpawnNewEnemyForPlayer>();

@@ -35,8 +35,14 @@ public sealed record AnalyticsSettings
     /// The settings of <paramref name="dataFolder"/>: the file's values, or the defaults when it is missing (the file is
     /// then written with them, so they can be edited) or unreadable (with a log line; nothing is overwritten).
     /// </summary>
-    public static AnalyticsSettings Load(string dataFolder, Logger log) =>
-        SettingsFile.Load<AnalyticsSettings>(dataFolder, FileName, "Analytics settings", log, Json, (s, report) => s.Checked(report));
+    public static AnalyticsSettings Load(string dataFolder, Logger log)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        ArgumentNullException.ThrowIfNull(log);
+        string path = Path.Combine(dataFolder, FileName);
+        return BoundedJson.LoadOrWriteDefaults<AnalyticsSettings>(path, "Analytics settings", Json, log)
+            .Checked(m => log.Warning($"Analytics settings {path}: {m}"));
+    }
 
     /// <summary>A copy with a usable probe address; a missing or non-web one is reported and replaced by the default.</summary>
     public AnalyticsSettings Checked(Action<string> report)

@@ -125,7 +125,7 @@ public sealed class EventFileTests : IDisposable
     }
 
     [Fact]
-    public async Task The_dependency_check_finishes_on_another_thread_whose_continuation_can_call_the_sdk()
+    public void The_dependency_check_finishes_on_another_thread_whose_continuation_can_call_the_sdk()
     {
         var (engine, _, service) = Engine();
         int main = Environment.CurrentManagedThreadId;
@@ -141,7 +141,10 @@ public sealed class EventFileTests : IDisposable
             AppAnalytics.LogEvent("from_the_continuation");
         }, TaskScheduler.Default);
 
-        await done.WaitAsync(TimeSpan.FromSeconds(30));
+        // Blocking on purpose: with this thread held, the continuation cannot run on it.
+#pragma warning disable xUnit1031
+        Assert.True(done.Wait(TimeSpan.FromSeconds(30)), "the continuation did not run");
+#pragma warning restore xUnit1031
         Assert.NotEqual(main, continuedOn);
         Assert.True(service.HasDefaultApp);
         Assert.Equal(["from_the_continuation"], service.Events.Select(e => e.Name));
