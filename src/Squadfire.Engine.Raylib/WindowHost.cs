@@ -51,6 +51,8 @@ public sealed class WindowHost : IGameHost, IDisposable
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
+        // The window holds its own connection now, so the display probe's can go without the X server resetting.
+        DisplayProbe.Release();
         if (!RL.IsWindowReady()) throw new InvalidOperationException("raylib could not open the window (no OpenGL 3.3 context?)");
         if (options.Fullscreen) RL.ToggleFullscreen();
         // Esc pauses the game; only the window's close button (or the game) ends the run.
