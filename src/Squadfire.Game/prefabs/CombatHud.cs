@@ -155,6 +155,9 @@ public static class CombatHud
         sit.RaycastTarget = false;
         rig.Input.CrouchStand = crouchPic;
         rig.Input.CrouchSit = sit.GameObject;
+        var screenSettings = canvas.GameObject.AddComponent<PlayScreenSettings>();
+        screenSettings.Crosshair = crosshair.GetComponent<RectTransform>();
+        screenSettings.Controls = controls;
 
         // Touch controls show for touch only; the keyboard and the gamepad get small prompts of their own instead.
         var fade = controls.GameObject.AddComponent<TouchControlsFade>();
@@ -171,6 +174,43 @@ public static class CombatHud
             Health = health, HealthBar = bar, Crosshair = crosshair, Buttons = buttons, SniperScope = scope.GameObject, HitMarker = hitMarker, Controls = controls,
             ControlsFade = fade,
         };
+    }
+
+    /// <summary>The controls the pause panels list: what, then the keyboard and mouse, then the gamepad.</summary>
+    public static readonly (string Action, string Keyboard, string Gamepad)[] ControlsTable =
+    [
+        ("MOVE", "W A S D", "Left stick"),
+        ("LOOK", "Mouse", "Right stick"),
+        ("FIRE / AIM", "LMB / RMB", "RT / LT"),
+        ("RELOAD", "R", "X"),
+        ("GRENADE", "G  (T: next)", "RB  (D-pad up)"),
+        ("JUMP / CROUCH", "Space / C", "A / B"),
+        ("PRONE / LEAN", "Z / Q, E", "-"),
+        ("SPRINT", "Shift", "L-stick press"),
+        ("WEAPONS", "1-9, wheel", "Y, D-pad"),
+        ("CAMERA", "V (hold: orbit)", "LB"),
+        ("PAUSE", "Esc", "Start"),
+    ];
+
+    /// <summary>A panel listing every control for keyboard and mouse and for gamepad (pause screens).</summary>
+    public static RectTransform ControlsHelp(Component parent, UiPlace place)
+    {
+        var panel = MenuKit.Panel(parent, "Controls Help", MenuKit.PanelBg, place);
+        var rect = panel.RectTransform;
+        MenuKit.Label(panel, "Title", "CONTROLS", UiPlace.Anchored(UiAnchor.Top, new(0, 16), new(500, 60)), 40f, color: MenuKit.Accent, bold: true);
+        const float top = 92f, rowH = 44f;
+        MenuKit.Label(panel, "Keyboard Head", "KEYBOARD", UiPlace.At(200, top, 160, rowH), 21f, TextAnchor.MiddleLeft, MenuKit.Dim, true);
+        MenuKit.Label(panel, "Gamepad Head", "GAMEPAD", UiPlace.At(362, top, 160, rowH), 21f, TextAnchor.MiddleLeft, MenuKit.Dim, true);
+        for (int i = 0; i < ControlsTable.Length; i++)
+        {
+            var (action, keys, pad) = ControlsTable[i];
+            float y = top + rowH * (i + 1);
+            MenuKit.Label(panel, action, action, UiPlace.At(22, y, 176, rowH), 20f, TextAnchor.MiddleLeft, bold: true);
+            MenuKit.Label(panel, action + " Keys", keys, UiPlace.At(200, y, 160, rowH), 20f, TextAnchor.MiddleLeft);
+            MenuKit.Label(panel, action + " Pad", pad, UiPlace.At(362, y, 160, rowH), 20f, TextAnchor.MiddleLeft);
+        }
+        MenuKit.Label(panel, "Mouse Note", "Click the view to take the mouse; Esc frees it.", UiPlace.Anchored(UiAnchor.Bottom, new(0, -14), new(500, 40)), 18f, color: MenuKit.Dim);
+        return rect;
     }
 
     /// <summary>Key caps and what they do, two to a row up the bottom-right edge, hidden until their device is in use.</summary>
