@@ -49,7 +49,7 @@ public static class MissionScenes
         detection.displayCamera = rig.MainCamera.GetComponent<Camera>();
         TouchControlSystem.Of(engine).CaptureMouseOnClick = true;
 
-        MissionSoldiers.Ally();
+        var ally = MissionSoldiers.Ally();
         SceneEffects.FrameTimeReadout(engine);
 
         var scripts = new GameObject(engine, "Scripts");
@@ -81,6 +81,7 @@ public static class MissionScenes
         c.BloodParticle = Blood(engine);
 
         var hud = MissionHud.Build(rig, c, counter);
+        MissionPlayParts.Build(rig, c, hud, scripts, ally);
         RewardedAdsMission.Build(scripts, c, hud.Panels);
         scripts.AddComponent<MissionKeys>().Controller = c;
         scripts.GetComponent<MissionKeys>()!.SettingsPanel = hud.SettingsPanel;

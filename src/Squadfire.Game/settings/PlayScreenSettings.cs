@@ -46,15 +46,7 @@ public sealed class PlayScreenSettings : Behaviour
                     Remember(rt);
                 }
         }
-        if (Controls != null)
-            foreach (var child in Controls.Transform.GetChildren())
-            {
-                if (child.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
-                _controls.Add(rt);
-                foreach (var part in rt.GameObject.GetComponentsInChildren<RectTransform>(true)) Remember(part);
-                foreach (var text in rt.GameObject.GetComponentsInChildren<Text>(true)) _textControl[text] = rt;
-                if (rt.GameObject.GetComponent<TouchJoystick>() is { } stick) _radius[stick] = stick.Radius;
-            }
+        if (Controls != null) CollectControls(Controls.Transform);
         var canvas = GetComponent<Canvas>()?.GameObject ?? GameObject;
         foreach (var text in canvas.GetComponentsInChildren<Text>(true)) _fontSizes[text] = text.FontSize;
         _settings = PlayerSettings.Of(Engine);
@@ -65,6 +57,32 @@ public sealed class PlayScreenSettings : Behaviour
     protected override void OnDestroy()
     {
         if (_settings != null) _settings.Changed -= Apply;
+    }
+
+    // A control is a node named in the layout list, or a node with no listed control inside; a node that only groups
+    // listed controls (the gun switch buttons a grenade hides as one) is looked through.
+    private void CollectControls(Transform parent)
+    {
+        foreach (var child in parent.GetChildren())
+        {
+            if (child.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
+            if (TouchControlList.Find(child.GameObject.Name) == null && HoldsListedControl(child))
+            {
+                CollectControls(child);
+                continue;
+            }
+            _controls.Add(rt);
+            foreach (var part in rt.GameObject.GetComponentsInChildren<RectTransform>(true)) Remember(part);
+            foreach (var text in rt.GameObject.GetComponentsInChildren<Text>(true)) _textControl[text] = rt;
+            if (rt.GameObject.GetComponent<TouchJoystick>() is { } stick) _radius[stick] = stick.Radius;
+        }
+    }
+
+    private static bool HoldsListedControl(Transform node)
+    {
+        foreach (var rt in node.GameObject.GetComponentsInChildren<RectTransform>(true))
+            if (rt.Transform != node && TouchControlList.Find(rt.GameObject.Name) != null) return true;
+        return false;
     }
 
     private static readonly string[] CrosshairPieces = ["Dot", "Ring", "Top", "Bottom", "Left", "Right"];

@@ -210,7 +210,7 @@ public class PlayScreenSettingsTests
         var controls = m.World.Object("Play Canvas/Controls").GetComponent<RectTransform>()!;
         foreach (var spot in TouchControlList.Spots)
         {
-            var rt = controls.Transform.Find(spot.Name)?.GameObject.GetComponent<RectTransform>();
+            var rt = controls.GameObject.GetComponentsInChildren<RectTransform>(true).FirstOrDefault(r => r.GameObject.Name == spot.Name);
             Assert.True(rt != null, $"{spot.Name} is not on the play screen");
             Assert.Equal((spot.Anchor, spot.Offset, spot.Size), (rt!.AnchorMin, rt.AnchoredPosition, rt.SizeDelta));
         }
