@@ -285,6 +285,8 @@ public sealed class ShowRewardedAd : Behaviour, IMissionVideoOffers
         }
         weapons.PickupGunWork(gun);
         LastGunGiven = gun;
+        Pickup1.ins?.OffObject();
+        TutorialScript.ins?.OffObject();
     }
 
     /// <summary>The gun the last gun reward gave, or -1.</summary>

@@ -21,6 +21,8 @@ public sealed class CombatHudParts
     public required GameObject SniperScope { get; init; }
     /// <summary>The node holding the on-screen controls (joystick and buttons), hidden as one.</summary>
     public required RectTransform Controls { get; init; }
+    /// <summary>The aiming parts: the enemy's health under the crosshair, fire-and-zoom, the grenade's throw button.</summary>
+    public required AimHudParts Aim { get; init; }
     /// <summary>The crosshair's hit, headshot and kill feedback.</summary>
     public required HitMarker HitMarker { get; init; }
     /// <summary>Fades the on-screen controls by the input in use and shows the keyboard or gamepad prompts.</summary>
@@ -155,6 +157,10 @@ public static class CombatHud
         sit.RaycastTarget = false;
         rig.Input.CrouchStand = crouchPic;
         rig.Input.CrouchSit = sit.GameObject;
+        var screenSettings = canvas.GameObject.AddComponent<PlayScreenSettings>();
+        screenSettings.Crosshair = crosshair.GetComponent<RectTransform>();
+        screenSettings.Controls = controls;
+        var aim = AimHud.Build(rig, canvas, crosshair, controls, buttons);
 
         // Touch controls show for touch only; the keyboard and the gamepad get small prompts of their own instead.
         var fade = controls.GameObject.AddComponent<TouchControlsFade>();
@@ -169,6 +175,7 @@ public static class CombatHud
         {
             Canvas = canvas, Joystick = joystick, LookPad = lookPad, Ammo = ammo, GunName = gunName, GunPicture = picture,
             Health = health, HealthBar = bar, Crosshair = crosshair, Buttons = buttons, SniperScope = scope.GameObject, HitMarker = hitMarker, Controls = controls,
+            Aim = aim,
             ControlsFade = fade,
         };
     }

@@ -53,8 +53,7 @@ public static class MissionHud
         hurt.Transform.SetAsFirstSibling();
         var health = canvas.GameObject.AddComponent<PlayerHealthDisplay>();
         health.Vitals = rig.Vitals;
-        health.Bar = play.HealthBar;
-        health.Percent = play.Health;
+        // The bar and the percent are the vitals' own readout; this display adds the hurt flash.
         health.HurtFlash = hurt;
         var healthBox = play.HealthBar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         Ui.Image(healthBox, "Cross", UiPlace.Anchored(UiAnchor.Left, new(-40, 0), new(34, 34)), new Color(0.95f, 0.3f, 0.25f), Icons.Get("medkit"))

@@ -32,6 +32,7 @@ public static class MenuScene
         m.LoadingMusic = bank.Get("music_battle");
         m.SFX = AddSource(managerGo, "SFX");
         m.BGMusic = AddSource(managerGo, "BGMusic");
+        m.BGMusic.Channel = AudioChannel.Music;
         managerGo.AddComponent<MenuBackKey>().Menu = m;
         var daily = managerGo.AddComponent<DailyRewardPoints>();
         managerGo.AddComponent<EnergyIncreament>().secondsToWait = EnergyRefillSeconds;
