@@ -40,28 +40,16 @@ public static class CrossPromoGames
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
-    /// <summary>The largest settings file read; a list of a few games is far smaller.</summary>
-    public const int MaxFileBytes = 64 * 1024;
-
     /// <summary>The promoted games of the settings file; an entry that cannot be shown is skipped, a file that cannot be read gives the defaults, each with a log line.</summary>
     public static IReadOnlyList<PromoGame> Load(PlatformServices platform, Logger log)
     {
         if (!platform.TryResolveStreamingAsset(FileName, out var path)) return Defaults;
         // Only a plain file of a sane size: a pipe or a device under this name must not hold up the menu.
-        var found = BoundedFile.TryRead(path, MaxFileBytes, out var bytes, out var problem);
+        var found = BoundedJson.TryRead<FileShape>(path, Json, out var file, out var problem);
         if (found == BoundedReadResult.Missing) return Defaults;
-        FileShape? file;
-        try
+        if (found != BoundedReadResult.Read)
         {
-            if (found != BoundedReadResult.Read) throw new InvalidDataException(problem);
-            ReadOnlySpan<byte> json = bytes;
-            if (json.StartsWith("\uFEFF"u8)) json = json[3..];
-            file = JsonSerializer.Deserialize<FileShape>(json, Json);
-        }
-        // A string that is not UTF-8 comes out as InvalidOperationException or ArgumentException.
-        catch (Exception e) when (e is JsonException or InvalidDataException or NotSupportedException or InvalidOperationException or ArgumentException)
-        {
-            log.Warning($"{FileName}: cannot be read ({LogText.Clause(e.Message)}); the built-in games are promoted");
+            log.Warning($"{FileName}: cannot be read ({problem}); the built-in games are promoted");
             return Defaults;
         }
         var games = new List<PromoGame>();

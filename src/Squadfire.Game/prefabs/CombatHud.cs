@@ -157,6 +157,9 @@ public static class CombatHud
         sit.RaycastTarget = false;
         rig.Input.CrouchStand = crouchPic;
         rig.Input.CrouchSit = sit.GameObject;
+        var screenSettings = canvas.GameObject.AddComponent<PlayScreenSettings>();
+        screenSettings.Crosshair = crosshair.GetComponent<RectTransform>();
+        screenSettings.Controls = controls;
         var aim = AimHud.Build(rig, canvas, crosshair, controls, buttons);
 
         // Touch controls show for touch only; the keyboard and the gamepad get small prompts of their own instead.

@@ -161,6 +161,10 @@ public sealed class PlayerRig
         model.figure = figure;
         control.CharacterModelObj = modelRoot;
         control.CharacterModelComponent = model;
+        var viewSettings = root.AddComponent<PlayerViewSettings>();
+        viewSettings.Sights = sights;
+        viewSettings.CameraControl = control;
+        viewSettings.Weapons = slots;
 
         return new PlayerRig
         {

@@ -50,12 +50,14 @@ public static class MissionScenes
         TouchControlSystem.Of(engine).CaptureMouseOnClick = true;
 
         var ally = MissionSoldiers.Ally();
+        SceneEffects.FrameTimeReadout(engine);
 
         var scripts = new GameObject(engine, "Scripts");
         var music = scripts.AddComponent<AudioSource>();
         music.Clip = SoundSynth.Library.Get("music_battle");
         music.Loop = true;
         music.Volume = 0.5f;
+        music.Channel = AudioChannel.Music;
         var c = scripts.AddComponent<GameStatManager>();
         var counter = scripts.AddComponent<EnemyCounterCheck>();
         var spawner = scripts.AddComponent<SpawnNewEnemyForPlayer>();
@@ -196,6 +198,7 @@ public static class MissionScenes
             point.Range = 8f;
             point.Color = new Color(1f, 0.9f, 0.7f);
         }
+        SceneEffects.FlickeringLamps(root);
         Environments.Prop(root, "Pipe", Mesh.Cylinder(0.2f, 36f, 10), Environments.Metal(new Color(0.4f, 0.3f, 0.2f)), new Vector3(7.5f, 3.5f, 8), Vector3.One).Transform.LocalRotation = VectorMath.Euler(90, 0, 0);
         Environments.Crates(root, new Vector3(-7, 0, 13), 4);
         Environments.Crates(root, new Vector3(5.2f, 0, 8.5f), 3);
@@ -220,6 +223,7 @@ public static class MissionScenes
             Environments.Wall(root, new Vector3(x, 5.1f, 18), new Vector3(6.4f, 0.3f, 6.4f), Materials.Get(Surfaces.Wood, look));
             Environments.Wall(root, new Vector3(x, 1.2f, 14.95f), new Vector3(1.4f, 2.4f, 0.1f), Environments.Metal(new Color(0.2f, 0.16f, 0.12f)));
         }
+        SceneEffects.LedSigns(root, [new(-10, 2.4f, 14.95f), new(0, 2.4f, 14.95f), new(10, 2.4f, 14.95f)]);
         Environments.Prop(root, "WaterTower", Mesh.Cylinder(1.6f, 3f, 16), Environments.Metal(new Color(0.5f, 0.5f, 0.48f)), new Vector3(14, 7, 24), Vector3.One);
         for (int i = 0; i < 4; i++)
             Environments.Prop(root, "TowerLeg", Mesh.Box(1f), Materials.Get(Surfaces.Wood, look), new Vector3(14 + (i % 2 == 0 ? -1.2f : 1.2f), 2.8f, 24 + (i < 2 ? -1.2f : 1.2f)), new Vector3(0.25f, 5.6f, 0.25f));
@@ -240,6 +244,7 @@ public static class MissionScenes
         Environments.Lighting(engine, look);
         Environments.Ground(root, new Vector3(0, 0, 6), new Vector2(70, 44), Materials.Get(Surfaces.Concrete, look));
         Environments.Prop(root, "Sea", Mesh.Box(1f), Materials.Get(Surfaces.Water, look), new Vector3(0, -0.6f, 48), new Vector3(200, 0.2f, 40));
+        SceneEffects.ScrollingWater(root);
         Environments.Wall(root, new Vector3(0, -0.3f, 28.5f), new Vector3(70, 1.2f, 1), Materials.Get(Surfaces.Concrete, look));
         var steel = Environments.Metal(new Color(0.36f, 0.38f, 0.4f));
         Environments.Wall(root, new Vector3(-22.5f, 1.5f, 9), new Vector3(1f, 3f, 40f), steel);

@@ -40,32 +40,8 @@ public sealed record AnalyticsSettings
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
         string path = Path.Combine(dataFolder, FileName);
-        if (!File.Exists(path) && !Directory.Exists(path))
-        {
-            TryWriteDefaults(path, log);
-            return new AnalyticsSettings();
-        }
-        AnalyticsSettings? read;
-        try
-        {
-            if (BoundedFile.TryRead(path, 64 * 1024, out var bytes, out var problem) != BoundedReadResult.Read)
-            {
-                log.Warning($"Analytics settings {path} are not readable ({problem}); using the defaults.");
-                return new AnalyticsSettings();
-            }
-            read = JsonSerializer.Deserialize<AnalyticsSettings>(bytes, Json);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            log.Warning($"Analytics settings {path} are not readable ({LogText.Clause(e.Message)}); using the defaults.");
-            return new AnalyticsSettings();
-        }
-        if (read == null)
-        {
-            log.Warning($"Analytics settings {path} are empty; using the defaults.");
-            return new AnalyticsSettings();
-        }
-        return read.Checked(m => log.Warning($"Analytics settings {path}: {m}"));
+        return BoundedJson.LoadOrWriteDefaults<AnalyticsSettings>(path, "Analytics settings", Json, log)
+            .Checked(m => log.Warning($"Analytics settings {path}: {m}"));
     }
 
     /// <summary>A copy with a usable probe address; a missing or non-web one is reported and replaced by the default.</summary>
@@ -83,17 +59,4 @@ public sealed record AnalyticsSettings
 
     /// <summary>The settings as the file holds them.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, Json);
-
-    private static void TryWriteDefaults(string path, Logger log)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, new AnalyticsSettings().ToJson());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Analytics settings could not be written to {path} ({LogText.Clause(e.Message)}); using the defaults.");
-        }
-    }
 }

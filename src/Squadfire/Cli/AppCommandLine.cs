@@ -63,6 +63,7 @@ public sealed class AppCommandLine
 
     private readonly VersionOption _version;
     private readonly Option<string?> _quality = new("--quality") { Description = "Graphics preset: low, medium (default) or high.", HelpName = "PRESET" };
+    private readonly Option<bool> _resetSettings = new("--reset-settings") { Description = "Put every setting (controls, view, display, accessibility, sound levels) back to its default; progress is kept." };
 
     /// <summary>The engine caps a frame at this many seconds; a longer headless frame would not be simulated as asked.</summary>
     private static readonly float MaxFrameTime = new GameTime().MaximumDeltaTime;
@@ -101,6 +102,7 @@ public sealed class AppCommandLine
             _noAnalytics,
             _analyticsSummary,
             _quality,
+            _resetSettings,
         })
             _root.Options.Add(option);
         _version = _root.Options.OfType<VersionOption>().Single();
@@ -182,6 +184,7 @@ public sealed class AppCommandLine
             NoAnalytics = result.GetValue(_noAnalytics),
             AnalyticsSummary = result.GetValue(_analyticsSummary),
             Quality = GraphicsSettings.TryParse(result.GetValue(_quality), out var quality) ? quality : null,
+            ResetSettings = result.GetValue(_resetSettings),
         };
         if (options.AnalyticsSummary != null && result.CommandResult.Children.OfType<OptionResult>().Count(o => !o.Implicit) > 1)
             errors.Add("--analytics-summary prints a report and exits; give it on its own.");

@@ -41,6 +41,9 @@ public sealed record AppOptions
     public double? AdShowFailures { get; init; }
     public bool AdOffline { get; init; }
 
+    /// <summary>Put every setting back to its default before the run.</summary>
+    public bool ResetSettings { get; init; }
+
     /// <summary>No analytics events are collected this run.</summary>
     public bool NoAnalytics { get; init; }
 
