@@ -27,6 +27,9 @@ public sealed class PlayScreenSettings : Behaviour
     private readonly List<RectTransform> _controls = new();
     private readonly List<RectTransform> _crosshairParts = new();
     private Image? _ring;
+    // The arms' spread is animated (wider while moving); the size setting scales whatever the animation last wrote.
+    private readonly Dictionary<RectTransform, (Vector2 Base, Vector2 Written)> _arms = new();
+    private float _crosshairSize = 1f;
     private PlayerSettings? _settings;
 
     /// <summary>The ring of the circle crosshair (made at start).</summary>
@@ -109,8 +112,21 @@ public sealed class PlayScreenSettings : Behaviour
             health.FlashStrength = s.Accessibility.ReducedFlashes ? ReducedHurtFlash : 1f;
     }
 
+    /// <summary>After the animations of the frame: arms the spread animation moved are scaled to the crosshair size.</summary>
+    protected override void LateUpdate()
+    {
+        foreach (var rt in _crosshairParts)
+        {
+            if (!_arms.TryGetValue(rt, out var arm) || rt.AnchoredPosition == arm.Written) continue;
+            var at = rt.AnchoredPosition;
+            rt.AnchoredPosition = at * _crosshairSize;
+            _arms[rt] = (at, rt.AnchoredPosition);
+        }
+    }
+
     private void ApplyCrosshair(AccessibilitySettings a)
     {
+        _crosshairSize = a.CrosshairSize;
         var colour = AccessibilityPalette.Of(Engine).OffTarget;
         bool arms = a.Crosshair is CrosshairStyle.Cross or CrosshairStyle.CrossAndDot;
         bool dot = a.Crosshair != CrosshairStyle.Cross;
@@ -122,8 +138,10 @@ public sealed class PlayScreenSettings : Behaviour
             rt.GameObject.SetActive(shown);
             // A lone dot is drawn larger so it stays easy to find.
             float grow = name == "Dot" && a.Crosshair == CrosshairStyle.Dot ? 2f : 1f;
-            rt.AnchoredPosition = g.Position * a.CrosshairSize;
             rt.SizeDelta = g.Size * a.CrosshairSize * grow;
+            var at = _arms.TryGetValue(rt, out var arm) ? arm.Base : g.Position;
+            rt.AnchoredPosition = at * a.CrosshairSize;
+            _arms[rt] = (at, rt.AnchoredPosition);
             if (rt.GameObject.GetComponent<Image>() is { } img) img.Color = colour;
         }
     }
