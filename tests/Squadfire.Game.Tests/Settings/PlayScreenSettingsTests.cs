@@ -256,6 +256,16 @@ public class PlayScreenSettingsTests
             Assert.True(rt != null, $"{spot.Name} is not on the play screen");
             Assert.Equal((spot.Anchor, spot.Offset, spot.Size), (rt!.AnchorMin, rt.AnchoredPosition, rt.SizeDelta));
         }
+
+        // A button inside a group (the weapon switch) is placed on its own; the sniper's fire button follows FIRE.
+        var settings = PlayerSettings.Of(m.Engine);
+        settings.Current.Touch.Set("GUN", new TouchPlacement(new System.Numerics.Vector2(-100f, 50f), 1f, 1f));
+        settings.Current.Touch.Set("FIRE", new TouchPlacement(new System.Numerics.Vector2(-40f, 0f), 1f, 1f));
+        settings.Commit();
+        RectTransform Named(string name) => controls.GameObject.GetComponentsInChildren<RectTransform>(true).First(r => r.GameObject.Name == name);
+        Assert.Equal(new System.Numerics.Vector2(-124f, 240f), Named("GUN").AnchoredPosition);
+        Assert.Equal(new System.Numerics.Vector2(-186f, 190f), Named("PISTOL").AnchoredPosition);
+        Assert.Equal(new System.Numerics.Vector2(-110f, -70f), Named("FIRE ZOOM").AnchoredPosition);
     }
 
     [Fact]
