@@ -46,7 +46,8 @@ public sealed class EnemyCounterCheck : Behaviour
     /// <summary>Every frame while enabled: the completion check, the count text and the last-enemy cue.</summary>
     protected override void Update()
     {
-        if (KilledEnemies == TotalEnemies && CompleteFlag)
+        // Reached or passed: two deaths in one frame (a grenade among the last two) step over the target.
+        if (KilledEnemies >= TotalEnemies && CompleteFlag)
         {
             _controller?.MissionAccomplishedFunction();
             CompleteFlag = false;
