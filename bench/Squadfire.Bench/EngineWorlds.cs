@@ -75,7 +75,7 @@ public static class EngineWorlds
     {
         private float _phase;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             _phase += Time.DeltaTime;
             var p = Transform.LocalPosition;

@@ -8,20 +8,27 @@ namespace Squadfire.Engine.Raylib;
 
 /// <summary>
 /// The interface font: a system TrueType font (found through fontconfig) rasterised large with mipmaps and a
-/// trilinear filter, so text stays crisp when drawn smaller; raylib's built-in font when none is found.
+/// trilinear filter, so text stays crisp when drawn smaller; raylib's built-in font when none is found. The glyphs,
+/// the atlas and its mipmaps are made on the CPU, both fonts at once on worker threads; only the upload touches the
+/// GPU. (Generating the mipmaps on the GPU cost about 100 ms at start-up under a software renderer.)
 /// </summary>
-internal sealed class FontSet : IDisposable
+internal sealed unsafe class FontSet : IDisposable
 {
     /// <summary>Pixel size the glyph atlases are made at.</summary>
     public const int AtlasSize = 64;
+
+    // raylib's own padding around each glyph in the atlas.
+    private const int GlyphPadding = 4;
 
     private readonly bool _ownRegular, _ownBold;
 
     public FontSet(Logger log)
     {
         var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 224)).ToArray();
-        Regular = Load(log, FindFont("sans", log), codepoints, out _ownRegular);
-        Bold = Load(log, FindFont("sans:bold", log), codepoints, out _ownBold);
+        var regular = Task.Run(() => Rasterise(log, FindFont("sans", log), codepoints));
+        var bold = Task.Run(() => Rasterise(log, FindFont("sans:bold", log), codepoints));
+        Regular = Upload(log, regular.Result, out _ownRegular);
+        Bold = Upload(log, bold.Result, out _ownBold);
         if (!_ownBold) Bold = Regular;
     }
 
@@ -33,20 +40,63 @@ internal sealed class FontSet : IDisposable
 
     public string? RegularPath { get; private set; }
 
-    private Font Load(Logger log, string? path, int[] codepoints, out bool own)
+    /// <summary>A font's glyphs and its atlas image with mipmaps, made without the GPU.</summary>
+    private sealed class Rasterised(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Raylib_cs.Image atlas)
+    {
+        public readonly string Path = path;
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly int Count = count;
+        public readonly Raylib_cs.Image Atlas = atlas;
+    }
+
+    private static Rasterised? Rasterise(Logger log, string? path, int[] codepoints)
+    {
+        if (path == null) return null;
+        int size = 0;
+        byte* data = RL.LoadFileData(path, ref size);
+        if (data == null || size <= 0)
+        {
+            log.Warning($"cannot read the font {path}; using raylib's built-in font");
+            return null;
+        }
+        try
+        {
+            GlyphInfo* glyphs;
+            fixed (int* cp = codepoints)
+                glyphs = RL.LoadFontData(data, size, AtlasSize, cp, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                log.Warning($"cannot load the font {path}; using raylib's built-in font");
+                return null;
+            }
+            Rectangle* recs;
+            var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+            RL.ImageMipmaps(&atlas);
+            return new Rasterised(path, glyphs, recs, codepoints.Length, atlas);
+        }
+        finally
+        {
+            RL.UnloadFileData(data);
+        }
+    }
+
+    private Font Upload(Logger log, Rasterised? r, out bool own)
     {
         own = false;
-        if (path == null) return RL.GetFontDefault();
-        var font = RL.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        if (r == null) return RL.GetFontDefault();
+        var texture = RL.LoadTextureFromImage(r.Atlas);
+        RL.UnloadImage(r.Atlas);
+        var font = new Font { BaseSize = AtlasSize, GlyphCount = r.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
+        if (texture.Id == 0)
         {
-            log.Warning($"cannot load the font {path}; using raylib's built-in font");
+            log.Warning($"cannot upload the font {r.Path}; using raylib's built-in font");
+            RL.UnloadFont(font);
             return RL.GetFontDefault();
         }
-        RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         own = true;
-        RegularPath ??= path;
+        RegularPath ??= r.Path;
         return font;
     }
 

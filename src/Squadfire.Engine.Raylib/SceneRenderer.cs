@@ -94,21 +94,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var settings = system.ActiveSettings;
         var light = system.MainLight;
         var graphics = system.Graphics;
-        ShadowFit? fit = null;
+        ShadowCascades? cascades = null;
         ShadowCasters = 0;
         if (graphics.ShadowMapOn && light is { Shadows: true, ShadowStrength: > 0f } && _shadow.Available && SceneCamera(cameras) is { } main)
         {
-            int size = Math.Clamp(graphics.ShadowMapSize, 64, 8192);
-            var f = ShadowFit.For(main, light.Direction, MathF.Min(graphics.ShadowDistance, main.FarClip), size);
-            DrawCalls += _shadow.Render(system, f, main.CullingMask, size, width, height, _log);
+            int size = Math.Clamp(graphics.ShadowMapSize, 64, 4096);
+            float reach = MathF.Min(graphics.ShadowDistance, main.FarClip);
+            // The near cascade holds the first three tenths of the distance: where contact shadows are seen up close.
+            var c = new ShadowCascades(ShadowFit.For(main, light.Direction, reach * 0.3f, size), ShadowFit.For(main, light.Direction, reach, size), reach * 0.3f, reach);
+            DrawCalls += _shadow.Render(system, c.Near, c.Far, main.CullingMask, size, width, height, _log);
             if (_shadow.Available)
             {
-                fit = f;
+                cascades = c;
                 ShadowCasters = _shadow.Casters;
             }
         }
-        ShadowMapDrawn = fit != null;
-        var frame = FrameSetup.Make(settings, light, graphics, fit, _shadow.Depth, _shadow.HardwareCompare);
+        ShadowMapDrawn = cascades != null;
+        var frame = FrameSetup.Make(settings, light, graphics, cascades, _shadow.Depth, _shadow.HardwareCompare);
         var eye = SceneCamera(cameras)?.Transform.Position ?? Vector3.Zero;
         system.PointLightsNear(eye, 4, _points);
         frame = frame with { Points = _pointUniforms.Fill(_points, settings.Lightmaps.Tint) };
@@ -297,36 +299,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
 internal readonly record struct MeshVariant(int Fog, int ShadowTaps, bool ToneMap, bool Instanced, bool HardwareCompare = false);
 
 /// <summary>What every mesh draw of a frame shares: the light, the ambient hemisphere, fog and the shadow map.</summary>
+/// <summary>The two cascades of a frame's shadow map and where the near one gives way.</summary>
+internal readonly record struct ShadowCascades(ShadowFit Near, ShadowFit Far, float Split, float Reach);
+
 internal readonly record struct FrameSetup(MeshVariant Variant, Vector3 LightDir, Vector3 Diffuse, Vector3 AmbientSky, Vector3 AmbientGround,
-    Color FogColor, Vector4 FogParams, bool Shadowed, Matrix4x4 LightViewProjection, Vector4 ShadowParams, Vector4 ShadowBias, Raylib_cs.Texture2D ShadowMap)
+    Color FogColor, Vector4 FogParams, bool Shadowed, Matrix4x4 LightViewProjection0, Matrix4x4 LightViewProjection1, Vector4 ShadowParams,
+    Vector2 ShadowFade, Vector4 ShadowBias, Raylib_cs.Texture2D ShadowMap)
 {
     /// <summary>The point lights of the frame, packed for the shader.</summary>
     public PointUniforms Points { get; init; } = PointUniforms.None;
 
-    public static FrameSetup Make(RenderSettings settings, Light? light, GraphicsSettings graphics, ShadowFit? fit, Raylib_cs.Texture2D depth, bool hardwareCompare)
+    public static FrameSetup Make(RenderSettings settings, Light? light, GraphicsSettings graphics, ShadowCascades? cascades, Raylib_cs.Texture2D depth, bool hardwareCompare)
     {
         var lightDir = light != null ? light.Direction.Normalized() : new Vector3(0, -1, 0);
         var lightCol = light != null ? (light.Color * light.Intensity) : Color.Black;
         var tint = settings.Lightmaps.Tint;
         int fogMode = !settings.Fog ? 0 : settings.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        int taps = fit == null ? 0 : graphics.ShadowFilterTaps >= 16 ? 16 : 4;
+        int taps = cascades == null ? 0 : graphics.ShadowFilterTaps >= 16 ? 16 : 4;
         // The lightmap tint scales every term, so it is folded in once here rather than per pixel.
         Vector3 Tinted(Color c) => new(c.R * tint.R, c.G * tint.G, c.B * tint.B);
         var shadowParams = Vector4.Zero;
         var bias = Vector4.Zero;
-        var lightVp = Matrix4x4.Identity;
-        if (fit is { } f)
+        var fade = Vector2.Zero;
+        Matrix4x4 vp0 = Matrix4x4.Identity, vp1 = Matrix4x4.Identity;
+        if (cascades is { } c)
         {
-            float size = f.Radius * 2f / f.TexelWorldSize;
-            float depthRange = 2f * f.Radius + ShadowFit.CasterReach;
-            float reach = MathF.Min(graphics.ShadowDistance, f.Radius * 2f);
-            shadowParams = new Vector4(1f / size, Math.Clamp(light!.ShadowStrength, 0f, 1f), reach * 0.8f, reach);
-            bias = new Vector4(f.TexelWorldSize * 0.6f / depthRange, f.TexelWorldSize * 1.2f, 0f, 0f);
-            lightVp = f.ViewProjection;
+            float size = c.Far.Radius * 2f / c.Far.TexelWorldSize;
+            float depthRange(in ShadowFit f) => 2f * f.Radius + ShadowFit.CasterReach;
+            shadowParams = new Vector4(0.5f / size, 1f / size, Math.Clamp(light!.ShadowStrength, 0f, 1f), c.Split);
+            fade = new Vector2(c.Reach * 0.8f, c.Reach);
+            bias = new Vector4(c.Near.TexelWorldSize * 0.6f / depthRange(c.Near), c.Near.TexelWorldSize * 1.1f,
+                c.Far.TexelWorldSize * 0.6f / depthRange(c.Far), c.Far.TexelWorldSize * 1.1f);
+            vp0 = c.Near.ViewProjection;
+            vp1 = c.Far.ViewProjection;
         }
         return new FrameSetup(new MeshVariant(fogMode, taps, graphics.ToneMapping, false, taps > 0 && hardwareCompare), lightDir, Tinted(lightCol),
             Tinted(settings.AmbientSky), Tinted(settings.AmbientGround), settings.FogColor,
-            new Vector4(fogMode, settings.FogDensity, settings.FogStart, settings.FogEnd), fit != null, lightVp, shadowParams, bias, depth);
+            new Vector4(fogMode, settings.FogDensity, settings.FogStart, settings.FogEnd), cascades != null, vp0, vp1, shadowParams, fade, bias, depth);
     }
 }
 
@@ -360,7 +369,7 @@ internal sealed unsafe class MeshShader : IDisposable
 {
     private readonly RlShader _shader;
     private readonly int _texTransform, _lightDir, _ambientSky, _ambientGround, _lightDiffuse, _emission, _viewPos, _fogColor, _fogParams,
-        _lightVp, _shadowParams, _shadowBias, _toneAmount, _boxMap, _detailAmount, _pointCount, _pointPos, _pointColor;
+        _lightVp0, _lightVp1, _shadowParams, _shadowFade, _shadowBias, _toneAmount, _boxMap, _detailAmount, _pointCount, _pointPos, _pointColor;
     private int _points;
     private Vector3 _sky, _ground, _diffuse;
     public RlMaterial Material;
@@ -383,7 +392,9 @@ internal sealed unsafe class MeshShader : IDisposable
         _viewPos = RL.GetShaderLocation(_shader, "viewPos");
         _fogColor = RL.GetShaderLocation(_shader, "fogColor");
         _fogParams = RL.GetShaderLocation(_shader, "fogParams");
-        _lightVp = RL.GetShaderLocation(_shader, "lightVP");
+        _lightVp0 = RL.GetShaderLocation(_shader, "lightVP0");
+        _lightVp1 = RL.GetShaderLocation(_shader, "lightVP1");
+        _shadowFade = RL.GetShaderLocation(_shader, "shadowFade");
         _shadowParams = RL.GetShaderLocation(_shader, "shadowParams");
         _shadowBias = RL.GetShaderLocation(_shader, "shadowBias");
         _toneAmount = RL.GetShaderLocation(_shader, "toneAmount");
@@ -407,8 +418,10 @@ internal sealed unsafe class MeshShader : IDisposable
         _sky = f.AmbientSky;
         _ground = f.AmbientGround;
         _diffuse = f.Diffuse;
-        if (_lightVp >= 0) RL.SetShaderValueMatrix(_shader, _lightVp, Matrix4x4.Transpose(f.LightViewProjection));
+        if (_lightVp0 >= 0) RL.SetShaderValueMatrix(_shader, _lightVp0, Matrix4x4.Transpose(f.LightViewProjection0));
+        if (_lightVp1 >= 0) RL.SetShaderValueMatrix(_shader, _lightVp1, Matrix4x4.Transpose(f.LightViewProjection1));
         SceneRenderer.SetVec4(_shader, _shadowParams, f.ShadowParams);
+        if (_shadowFade >= 0) RL.SetShaderValue(_shader, _shadowFade, f.ShadowFade, ShaderUniformDataType.Vec2);
         SceneRenderer.SetVec4(_shader, _shadowBias, f.ShadowBias);
         _points = f.Points.Count;
         if (_points > 0)

@@ -33,9 +33,12 @@ internal static class Shaders
         out vec3 fragEye;
         out vec3 fragNormal;
         #if SHADOW > 0
-        uniform mat4 lightVP;
+        // Two cascades: near (fine texels) and far (the whole shadow distance), each with its depth and normal bias.
+        uniform mat4 lightVP0;
+        uniform mat4 lightVP1;
         uniform vec4 shadowBias;
-        out vec3 fragShadow;
+        out vec3 fragShadow0;
+        out vec3 fragShadow1;
         #endif
         void main()
         {
@@ -76,10 +79,13 @@ internal static class Shaders
             fragAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * vertexColor.r;
         #if SHADOW > 0
             // Pushed out along the normal, more where the light grazes, so a surface never shadows itself.
-            float graze = 1.0 - clamp(abs(fragNl), 0.0, 1.0);
-            vec4 ls = lightVP * vec4(world + n * shadowBias.y * (0.5 + graze), 1.0);
-            fragShadow = ls.xyz * 0.5 + 0.5;
-            fragShadow.z -= shadowBias.x;
+            float graze = 0.5 + 1.0 - clamp(abs(fragNl), 0.0, 1.0);
+            vec4 l0 = lightVP0 * vec4(world + n * shadowBias.y * graze, 1.0);
+            vec4 l1 = lightVP1 * vec4(world + n * shadowBias.w * graze, 1.0);
+            fragShadow0 = l0.xyz * 0.5 + 0.5;
+            fragShadow1 = l1.xyz * 0.5 + 0.5;
+            fragShadow0.z -= shadowBias.x;
+            fragShadow1.z -= shadowBias.z;
         #endif
         }
         """;
@@ -107,38 +113,46 @@ internal static class Shaders
         uniform vec3 viewPos;
         out vec4 finalColor;
         #if SHADOW > 0
-        in vec3 fragShadow;
-        // The depth map; raylib binds the second material map here.
+        in vec3 fragShadow0;
+        in vec3 fragShadow1;
+        // x, y: one texel of the atlas (two cascades side by side); z: strength; w: the near cascade's reach.
+        uniform vec4 shadowParams;
+        // Where the far cascade fades out.
+        uniform vec2 shadowFade;
+        // The depth atlas; raylib binds the second material map here.
         #if SHADOW_HW
         // Compared in the sampler with linear filtering: one lookup blends four texels' tests.
         uniform sampler2DShadow texture1;
-        uniform vec4 shadowParams;
-        float pcf(vec2 at) { return texture(texture1, vec3(at, fragShadow.z)); }
+        float pcf(vec2 at, float z) { return texture(texture1, vec3(at, z)); }
         #else
         uniform sampler2D texture1;
-        uniform vec4 shadowParams;
-        float tap(vec2 uv) { return step(fragShadow.z, texture(texture1, uv).r); }
+        float tap(vec2 uv, float z) { return step(z, texture(texture1, uv).r); }
         // Four depth tests blended by where the point falls between texel centres: a soft one-texel edge.
-        float pcf(vec2 at)
+        float pcf(vec2 at, float z)
         {
-            vec2 st = at / shadowParams.x - 0.5;
+            vec2 st = at / shadowParams.xy - 0.5;
             vec2 f = fract(st);
-            vec2 base = (floor(st) + 0.5) * shadowParams.x;
-            vec2 dx = vec2(shadowParams.x, 0.0), dy = vec2(0.0, shadowParams.x);
-            return mix(mix(tap(base), tap(base + dx), f.x), mix(tap(base + dy), tap(base + dx + dy), f.x), f.y);
+            vec2 base = (floor(st) + 0.5) * shadowParams.xy;
+            vec2 dx = vec2(shadowParams.x, 0.0), dy = vec2(0.0, shadowParams.y);
+            return mix(mix(tap(base, z), tap(base + dx, z), f.x), mix(tap(base + dy, z), tap(base + dx + dy, z), f.x), f.y);
         }
         #endif
         float visibility()
         {
-            if (fragShadow.x <= 0.0 || fragShadow.x >= 1.0 || fragShadow.y <= 0.0 || fragShadow.y >= 1.0 || fragShadow.z >= 1.0) return 1.0;
+            float d = length(fragEye);
+            bool near = d < shadowParams.w;
+            vec3 sc = near ? fragShadow0 : fragShadow1;
+            if (sc.x <= 0.0 || sc.x >= 1.0 || sc.y <= 0.0 || sc.y >= 1.0 || sc.z >= 1.0) return 1.0;
+            // Each cascade fills one half of the atlas.
+            vec2 uv = vec2(sc.x * 0.5 + (near ? 0.0 : 0.5), sc.y);
         #if SHADOW >= 16
-            float o = shadowParams.x * 0.9;
-            float v = 0.25 * (pcf(fragShadow.xy + vec2(-o, -o)) + pcf(fragShadow.xy + vec2(o, -o)) + pcf(fragShadow.xy + vec2(-o, o)) + pcf(fragShadow.xy + vec2(o, o)));
+            vec2 o = shadowParams.xy * 0.9;
+            float v = 0.25 * (pcf(uv - o, sc.z) + pcf(uv + vec2(o.x, -o.y), sc.z) + pcf(uv + vec2(-o.x, o.y), sc.z) + pcf(uv + o, sc.z));
         #else
-            float v = pcf(fragShadow.xy);
+            float v = pcf(uv, sc.z);
         #endif
             // Fades out before the map's edge, so its end never shows as a line.
-            return mix(v, 1.0, smoothstep(shadowParams.z, shadowParams.w, length(fragEye)));
+            return mix(v, 1.0, smoothstep(shadowFade.x, shadowFade.y, d));
         }
         #endif
         #if TONEMAP
@@ -159,7 +173,7 @@ internal static class Shaders
             // Back faces (of double-sided materials) are lit from their own side.
             float nl = max(gl_FrontFacing ? fragNl : -fragNl, 0.0);
         #if SHADOW > 0
-            if (nl > 0.0) nl *= mix(1.0, visibility(), shadowParams.y);
+            if (nl > 0.0) nl *= mix(1.0, visibility(), shadowParams.z);
         #endif
             vec3 light = fragAmbient + lightDiffuse * nl;
             if (pointCount > 0)

@@ -8,8 +8,9 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Squadfire.Engine.Raylib;
 
 /// <summary>
-/// The main light's shadow map: a depth texture drawn from the light's side each frame, with the opaque casters the
-/// light's box holds, before any camera draws. The mesh shaders read it as their second texture.
+/// The main light's shadow map: a depth atlas drawn from the light's side each frame before any camera draws, with two
+/// cascades side by side (the near one in fine texels, the far one over the whole shadow distance), each holding the
+/// opaque casters of its light box. The mesh shaders read it as their second texture.
 /// </summary>
 internal sealed unsafe class ShadowPass : IDisposable
 {
@@ -49,27 +50,47 @@ internal sealed unsafe class ShadowPass : IDisposable
     /// <summary>False once the depth target could not be made here (shadows are then left out, with one log line).</summary>
     public bool Available => !_failed;
 
-    /// <summary>Draws the casters into the map of <paramref name="size"/> texels; returns the draw calls made (render step).</summary>
-    public int Render(RenderSystem system, in ShadowFit fit, int cullingMask, int size, int screenWidth, int screenHeight, Logger log)
+    /// <summary>
+    /// Draws the casters of both cascades into the atlas of <paramref name="size"/> texels per cascade; returns the draw
+    /// calls made (render step).
+    /// </summary>
+    public int Render(RenderSystem system, in ShadowFit near, in ShadowFit far, int cullingMask, int size, int screenWidth, int screenHeight, Logger log)
     {
         if (!Ensure(size, log)) return 0;
-        var vp = fit.ViewProjection;
-        Matrix4x4.Invert(fit.View, out var lightWorld);
-        system.BuildShadowCasterList(vp, lightWorld.Translation, cullingMask, _list);
-        Casters = _list.Visible;
-
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
-        Rlgl.Viewport(0, 0, size, size);
+        Rlgl.Viewport(0, 0, size * 2, size);
         Rlgl.ClearScreenBuffers();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(fit.Projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(fit.View));
         Rlgl.EnableDepthTest();
         // Open planes and quads cast from either side; the normal offset in the mesh shader keeps acne away.
         Rlgl.DisableBackfaceCulling();
+        Casters = 0;
+        int calls = DrawCascade(system, near, cullingMask, 0, size) + DrawCascade(system, far, cullingMask, size, size);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        return calls;
+    }
+
+    private int DrawCascade(RenderSystem system, in ShadowFit fit, int cullingMask, int x, int size)
+    {
+        Matrix4x4.Invert(fit.View, out var lightWorld);
+        system.BuildShadowCasterList(fit.ViewProjection, lightWorld.Translation, cullingMask, _list);
+        Casters += _list.Visible;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, 0, size, size);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(fit.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(fit.View));
         int calls = 0;
         foreach (var b in _list.Opaque)
         {
@@ -85,14 +106,6 @@ internal sealed unsafe class ShadowPass : IDisposable
             calls++;
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableDepthTest();
         return calls;
     }
 
@@ -108,8 +121,8 @@ internal sealed unsafe class ShadowPass : IDisposable
             return false;
         }
         Rlgl.EnableFramebuffer(_fbo);
-        uint depth = Rlgl.LoadTextureDepth(size, size, false);
-        _depth = new RlTexture { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
+        uint depth = Rlgl.LoadTextureDepth(size * 2, size, false);
+        _depth = new RlTexture { Id = depth, Width = size * 2, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
         Rlgl.FramebufferAttach(_fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(_fbo);
         Rlgl.DisableFramebuffer();

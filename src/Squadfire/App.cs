@@ -4,6 +4,7 @@ using Squadfire.Automation;
 using Squadfire.Cli;
 using Squadfire.Engine;
 using Squadfire.Kits.AdsSdk;
+using Squadfire.Kits.AnalyticsSdk;
 
 namespace Squadfire;
 
@@ -51,6 +52,8 @@ public sealed class App
             return ExitCodes.Usage;
         }
         var options = parsed.Options!;
+        if (options.AnalyticsSummary != null)
+            return Squadfire.Game.AnalyticsSummary.TryReport(options.AnalyticsSummary, stdout, stderr) ? ExitCodes.Ok : ExitCodes.Usage;
         if (catalogue.Count == 0)
         {
             stderr.WriteLine("error: no scenes are registered, so there is nothing to run.");
@@ -172,19 +175,33 @@ public sealed class App
 
     private int RunGame(AppOptions options, SceneCatalogue catalogue, Script? script, string? dataDir, bool progressNotKept, Logger log, TextWriter stderr)
     {
+        AppScenes.StartWarmUp();
         IKeyValueStore store = dataDir == null ? new MemoryStore() : new FileStore(dataDir, log);
+        var settingsFile = dataDir == null ? SettingsFile.InMemory(Squadfire.Game.GameSettings.FileVersion) : new SettingsFile(dataDir, Squadfire.Game.GameSettings.FileVersion, log);
+        if (options.ResetSettings)
+        {
+            settingsFile.Reset();
+            log.Debug("Settings put back to their defaults (--reset-settings); the old ones are kept as settings.json.bak.");
+        }
         using var platform = new PlatformServices(log) { ForceOffline = options.Offline, MemoryOverrideMb = options.MemoryMb };
         int seed = options.Seed ?? Environment.TickCount;
         var engine = new GameEngine(new EngineOptions
         {
             Catalogue = catalogue,
             Store = store,
+            Settings = settingsFile,
             Log = log,
             Platform = platform,
             Seed = seed,
         });
         if (options.Clock is { } startAt) engine.Clock.Set(startAt);
         AdNetwork.Install(engine, AdNetworkOptions(dataDir == null ? new AdNetworkSettings() : AdNetworkSettings.Load(dataDir, log), options));
+        AnalyticsService.Install(engine, dataDir == null ? new AnalyticsSettings() : AnalyticsSettings.Load(dataDir, log), dataDir, options.NoAnalytics);
+        var playerSettings = engine.RequireSystem<Squadfire.Game.PlayerSettings>();
+        // What the command line asks for holds for this run; the stored display and preset wait until the player changes them.
+        playerSettings.WindowFromCommandLine = options.Width != null || options.Height != null || options.Fullscreen;
+        playerSettings.GraphicsFromCommandLine = options.Quality != null;
+        Squadfire.Game.PlayerSettings.Of(engine);
         if (options.Quality is { } preset) engine.RequireSystem<RenderSystem>().Graphics.Quality = preset;
         string sceneName = options.Scene ?? catalogue.NameOf(0)!;
         if (options.Level != null && Squadfire.Game.MissionLaunch.TryParse(options.Level, out int map, out int level, out _))
@@ -234,6 +251,7 @@ public sealed class App
         {
             // Progress is written on the way out even when nothing changed in the last frame.
             store.Save();
+            settingsFile.FlushIfDirty();
             (host as IDisposable)?.Dispose();
         }
     }

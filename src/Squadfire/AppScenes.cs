@@ -1,6 +1,6 @@
 using Squadfire.Engine;
 using Squadfire.Game;
-using Squadfire.Showcase;
+using Squadfire.Samples;
 
 namespace Squadfire;
 
@@ -15,8 +15,19 @@ public static class AppScenes
         GameScenes.Register(catalogue);
         catalogue.Register(FiringRangeScene.Name, FiringRangeScene.Build);
         catalogue.Register(NpcRangeScene.Name, NpcRangeScene.Build);
+        catalogue.Register(EffectsShowcaseScene.Name, EffectsShowcaseScene.Build);
         // Engine showcases, for looking at the renderer and the physics on their own.
         catalogue.Register("Showcase", ShowcaseScene.Build);
         catalogue.Register("PhysicsShowcase", PhysicsShowcase.Build);
+        catalogue.Register(LightingShowcase.Name, LightingShowcase.Build);
     }
+
+    /// <summary>
+    /// Starts making what the first scenes need and can be made off the main thread (the menu's icons), so it overlaps
+    /// the window and font start-up instead of following it. Called once a run is certain.
+    /// </summary>
+    public static void StartWarmUp() => _ = Task.Run(() =>
+    {
+        foreach (var name in Icons.Names) Icons.Get(name);
+    });
 }

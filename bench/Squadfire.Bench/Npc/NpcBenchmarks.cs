@@ -80,7 +80,7 @@ public static class NpcBenchWorld
         public float every = 4f;
         private float _next;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Time.Time < _next || weapons?.CurrentWeaponComponent is not { } gun) return;
             gun.shootStartTime = Time.Time;

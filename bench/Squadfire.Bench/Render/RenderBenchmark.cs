@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Squadfire.Engine;
 using Squadfire.Engine.Raylib;
-using Squadfire.Showcase;
+using Squadfire.Samples;
 
 namespace Squadfire.Bench.Render;
 

@@ -5,9 +5,9 @@ public enum GraphicsQuality
 {
     /// <summary>No shadow map (soft blobs under soldiers and props instead), no tone mapping, no bloom.</summary>
     Low = 0,
-    /// <summary>A 1024 shadow map with four-tap soft edges over 40 m, tone mapping, glow on flashes.</summary>
+    /// <summary>Two 1024 shadow cascades (near and far) with four-tap soft edges over 40 m, tone mapping.</summary>
     Medium = 1,
-    /// <summary>A 2048 shadow map with sixteen-tap soft edges over 60 m, tone mapping, glow and screen-space ambient occlusion.</summary>
+    /// <summary>Two 2048 shadow cascades with sixteen-tap soft edges over 60 m, tone mapping.</summary>
     High = 2,
 }
 
@@ -56,7 +56,7 @@ public sealed class GraphicsSettings
         }
     }
 
-    /// <summary>Edge of the square shadow map in texels; 0 turns the shadow map off (blob shadows are drawn instead).</summary>
+    /// <summary>Edge of each square shadow cascade in texels; 0 turns the shadow map off (blob shadows are drawn instead).</summary>
     public int ShadowMapSize { get; set; }
 
     /// <summary>How far from the camera the shadow map reaches, in metres; shadows fade out just before it.</summary>

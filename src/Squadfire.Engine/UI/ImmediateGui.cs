@@ -59,6 +59,7 @@ public sealed class ImmediateGui
         _pointers.Clear();
         var screen = input.Screen;
         float scale = screen.UiScale > 0f ? screen.UiScale : 1f;
+        _area = screen.ReferenceSize;
         foreach (var p in input.Pointers)
             _pointers.Add(new GuiPointer(p.Id, screen.WindowToReference(p.Position), p.Delta / scale, p.Phase));
         _hover = input.MousePresent ? screen.WindowToReference(input.MousePosition) : null;
@@ -84,7 +85,8 @@ public sealed class ImmediateGui
 
     private Vector2 Offset => _scrolls.Count > 0 ? _scrolls.Peek().Offset : Vector2.Zero;
 
-    private Rect Clip => _scrolls.Count > 0 ? _scrolls.Peek().Clip : new Rect(0, 0, ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight);
+    private Rect Clip => _scrolls.Count > 0 ? _scrolls.Peek().Clip : new Rect(0, 0, _area.X, _area.Y);
+    private Vector2 _area = new(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight);
 
     private Rect Place(Rect r) => r.Offset(Offset);
 

@@ -8,11 +8,19 @@ namespace Squadfire.Engine;
 /// The anchors mark points (or a stretched area) of the parent's rectangle,
 /// AnchoredPosition places the pivot relative to the anchor point interpolated by the pivot, and SizeDelta is the size
 /// beyond the anchors' span. The Transform's LocalScale (X, Y) scales the rectangle and its children about the pivot;
-/// scale 0 hides it. LocalPosition and rotation are not used. A root canvas always fills the reference area.
+/// scale 0 hides it. LocalPosition and rotation are not used. A root canvas always fills the window's reference area
+/// (<see cref="ScreenInfo.ReferenceSize"/>: 1920 x 1080 widened or heightened to the window's shape).
 /// </summary>
 public sealed class RectTransform : Component
 {
-    private static readonly Rect FullArea = new(0, 0, ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight);
+    private Rect FullArea
+    {
+        get
+        {
+            var size = Engine.Screen.ReferenceSize;
+            return new Rect(0, 0, size.X, size.Y);
+        }
+    }
 
     /// <summary>Top-left anchor, as a fraction of the parent's rectangle (y down).</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);

@@ -10,7 +10,7 @@ internal static class LevelRows
 {
     public static readonly DropKind[] CoinAmmo = [DropKind.Coin, DropKind.Ammo];
     public static readonly DropKind[] Supplies = [DropKind.Ammo, DropKind.Health, DropKind.Coin];
-    public static readonly DropKind[] FourDrops = [DropKind.Coin, DropKind.Ammo, DropKind.Health, DropKind.Grenade];
+    public static readonly DropKind[] FourDrops = [DropKind.Coin, DropKind.Ammo, DropKind.Health, DropKind.Gun];
     public static readonly DropKind[] AmmoHealth = [DropKind.Ammo, DropKind.Health];
 
     public static Vector3 P(float x, float z) => new(x, 0f, z);

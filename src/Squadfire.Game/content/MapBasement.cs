@@ -64,5 +64,5 @@ public static class MapBasement
     ];
 
     public static readonly MapLayout Layout = new(Maps.Map2.Scene, MapLooks.Basement, new Vector2(-24f, -12f), new Vector2(24f, 40f), 3f,
-        [.. Shell, .. Pipes]);
+        [.. Shell, .. Pipes]) { Effects = MapEffects.FlickeringLamps };
 }

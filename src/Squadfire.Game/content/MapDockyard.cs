@@ -77,5 +77,5 @@ public static class MapDockyard
     ];
 
     public static readonly MapLayout Layout = new(Maps.Map4.Scene, MapLooks.Dockyard, new Vector2(-38.5f, -16.5f), new Vector2(38.5f, 44.5f), 3.5f,
-        [.. Ground, .. Yard, .. Works, .. Cover]);
+        [.. Ground, .. Yard, .. Works, .. Cover]) { Effects = MapEffects.MovingSea };
 }

@@ -60,6 +60,8 @@ public static class MapGunStrike
         new Palm(-9f, 21f, 7f), new Palm(8.5f, 15f, 6.5f), new Palm(-8f, 33.5f, 6f), new Palm(9f, 35f, 7.5f),
         new Palm(-44f, 10f, 8f), new Palm(46f, 30f, 9f), new Palm(-48f, 42f, 7.5f), new Palm(40f, -24f, 8f), new Palm(-20f, 62f, 9f),
         new WaterTank(21f, -12f, 4f), new WaterTank(-9f, 47.5f, 4.5f),
+        // Signs over the headman's doors and the east quarter's shop.
+        new LedSign(-3f, 2.85f, 37.9f, 0f), new LedSign(3f, 2.85f, 37.9f, 0f), new LedSign(27f, 2.85f, 2.4f, 0f),
     ];
 
     // Low mud walls, sandbags and goods to fight from.

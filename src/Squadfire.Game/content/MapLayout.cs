@@ -132,12 +132,28 @@ public sealed record Mast(float X, float Z, float Height, float Base = 0f) : Map
 /// <summary>A helicopter landing pad: a painted disc with its letter.</summary>
 public sealed record Helipad(float X, float Z) : MapPiece;
 
+/// <summary>An LED sign running a chevron, centred at (X, Y, Z) and facing along its yaw's back (a sign at yaw 0 faces -Z).</summary>
+public sealed record LedSign(float X, float Y, float Z, float Yaw) : MapPiece;
+
+/// <summary>The small moving effects a map's scene carries.</summary>
+[Flags]
+public enum MapEffects
+{
+    None = 0,
+    /// <summary>Lamps whose fittings follow their light, some of them flickering.</summary>
+    FlickeringLamps = 1,
+    /// <summary>The sea drifting towards the quay.</summary>
+    MovingSea = 2,
+}
+
 /// <summary>
 /// A map's layout: its name, its look, the ground the navigation surface covers (the playable rectangle and the
 /// height it reaches), and its pieces in the order they are built.
 /// </summary>
 public sealed record MapLayout(string Scene, MapLook Look, Vector2 Min, Vector2 Max, float NavTop, IReadOnlyList<MapPiece> Pieces)
 {
+    public MapEffects Effects { get; init; }
+
     /// <summary>Centre of the playable rectangle.</summary>
     public Vector2 Centre => (Min + Max) / 2f;
 }

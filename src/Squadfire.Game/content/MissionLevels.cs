@@ -12,7 +12,7 @@ public readonly record struct Spot(Vector3 Position, float Yaw)
 }
 
 /// <summary>What an enemy can leave behind; one of its drops is revealed where it falls.</summary>
-public enum DropKind { Coin, Ammo, Health, Grenade }
+public enum DropKind { Coin, Ammo, Health, Gun, ComboAmmo, ComboHealth }
 
 /// <summary>The enemy soldiers a level can field; the number is also the reinforcement type (1-based).</summary>
 public enum EnemyKind { Rifleman = 1, Gunner = 2, Marksman = 3 }

@@ -21,8 +21,12 @@ public sealed class CombatHudParts
     public required GameObject SniperScope { get; init; }
     /// <summary>The node holding the on-screen controls (joystick and buttons), hidden as one.</summary>
     public required RectTransform Controls { get; init; }
+    /// <summary>The aiming parts: the enemy's health under the crosshair, fire-and-zoom, the grenade's throw button.</summary>
+    public required AimHudParts Aim { get; init; }
     /// <summary>The crosshair's hit, headshot and kill feedback.</summary>
     public required HitMarker HitMarker { get; init; }
+    /// <summary>Fades the on-screen controls by the input in use and shows the keyboard or gamepad prompts.</summary>
+    public required TouchControlsFade ControlsFade { get; init; }
 }
 
 /// <summary>Builds the play screen over a player rig: crosshair, weapon panel, health, and the on-screen touch controls.</summary>
@@ -73,7 +77,10 @@ public static class CombatHud
         picture.RaycastTarget = false;
         var gunName = Ui.Text(panel, "Gun Name", "", UiPlace.At(10, 112, 300, 34), 28f, TextAnchor.MiddleLeft);
         gunName.RaycastTarget = false;
-        Ui.Text(panel, "Switch Hint", "TAP: NEXT", UiPlace.At(290, 112, 122, 34), 18f, TextAnchor.MiddleRight, color: new Color(1f, 1f, 1f, 0.6f)).RaycastTarget = false;
+        gunName.Outline = true;
+        var switchHint = Ui.Text(panel, "Switch Hint", "TAP: NEXT", UiPlace.At(290, 112, 122, 34), 18f, TextAnchor.MiddleRight, color: new Color(1f, 1f, 1f, 0.6f));
+        switchHint.RaycastTarget = false;
+        switchHint.Outline = true;
         var ammo = Ui.Text(panel, "Ammo", "0/0", UiPlace.At(226, 14, 186, 90), 52f, TextAnchor.MiddleRight);
         ammo.Bold = true;
         ammo.Outline = true;
@@ -85,6 +92,7 @@ public static class CombatHud
         bar.Type = ImageType.Filled;
         bar.RaycastTarget = false;
         var health = Ui.Text(healthBack, "Health Text", "100%", UiPlace.Stretch(), 30f);
+        health.Outline = true;
         rig.Vitals.HealthImage = bar.GameObject;
         rig.Vitals.TextOfHealth = health;
         foreach (var w in rig.Slots)
@@ -109,8 +117,9 @@ public static class CombatHud
             var img = Ui.Image(controls, label, UiPlace.Anchored(anchor, new(x, y), new(size, size)), Control, HudArt.Disc());
             var pic = Ui.Image(img, "Icon", UiPlace.Centered(size * 0.46f, size * 0.46f, 0f, -size * 0.08f), Label, HudArt.Icon(icon));
             pic.RaycastTarget = false;
-            Ui.Text(img, "Text", label, UiPlace.Anchored(UiAnchor.Bottom, new(0, -size * 0.12f), new(size, size * 0.22f)), MathF.Max(16f, size * 0.13f), color: Label)
-                .RaycastTarget = false;
+            var caption = Ui.Text(img, "Text", label, UiPlace.Anchored(UiAnchor.Bottom, new(0, -size * 0.12f), new(size, size * 0.22f)), MathF.Max(16f, size * 0.13f), color: Label);
+            caption.RaycastTarget = false;
+            caption.Outline = true;
             buttons[label] = img.GameObject;
             return img;
         }
@@ -148,12 +157,91 @@ public static class CombatHud
         sit.RaycastTarget = false;
         rig.Input.CrouchStand = crouchPic;
         rig.Input.CrouchSit = sit.GameObject;
+        var screenSettings = canvas.GameObject.AddComponent<PlayScreenSettings>();
+        screenSettings.Crosshair = crosshair.GetComponent<RectTransform>();
+        screenSettings.Controls = controls;
+        var aim = AimHud.Build(rig, canvas, crosshair, controls, buttons);
+
+        // Touch controls show for touch only; the keyboard and the gamepad get small prompts of their own instead.
+        var fade = controls.GameObject.AddComponent<TouchControlsFade>();
+        fade.KeyboardPrompts = Prompts(canvas, "Keyboard Prompts",
+            [("LMB", "FIRE"), ("RMB", "AIM"), ("R", "RELOAD"), ("G", "GRENADE")],
+            [("SPACE", "JUMP"), ("C", "CROUCH"), ("SHIFT", "SPRINT"), ("V", "CAMERA")]);
+        fade.GamepadPrompts = Prompts(canvas, "Gamepad Prompts",
+            [("RT", "FIRE"), ("LT", "AIM"), ("X", "RELOAD"), ("RB", "GRENADE")],
+            [("A", "JUMP"), ("B", "CROUCH"), ("Y", "NEXT GUN"), ("LB", "CAMERA")]);
 
         return new CombatHudParts
         {
             Canvas = canvas, Joystick = joystick, LookPad = lookPad, Ammo = ammo, GunName = gunName, GunPicture = picture,
             Health = health, HealthBar = bar, Crosshair = crosshair, Buttons = buttons, SniperScope = scope.GameObject, HitMarker = hitMarker, Controls = controls,
+            Aim = aim,
+            ControlsFade = fade,
         };
+    }
+
+    /// <summary>The controls the pause panels list: what, then the keyboard and mouse, then the gamepad.</summary>
+    public static readonly (string Action, string Keyboard, string Gamepad)[] ControlsTable =
+    [
+        ("MOVE", "W A S D", "Left stick"),
+        ("LOOK", "Mouse", "Right stick"),
+        ("FIRE / AIM", "LMB / RMB", "RT / LT"),
+        ("RELOAD", "R", "X"),
+        ("GRENADE", "G  (T: next)", "RB  (D-pad up)"),
+        ("JUMP / CROUCH", "Space / C", "A / B"),
+        ("PRONE / LEAN", "Z / Q, E", "-"),
+        ("SPRINT", "Shift", "L-stick press"),
+        ("WEAPONS", "1-9, wheel", "Y, D-pad"),
+        ("CAMERA", "V (hold: orbit)", "LB"),
+        ("PAUSE", "Esc", "Start"),
+    ];
+
+    /// <summary>A panel listing every control for keyboard and mouse and for gamepad (pause screens).</summary>
+    public static RectTransform ControlsHelp(Component parent, UiPlace place)
+    {
+        var panel = MenuKit.Panel(parent, "Controls Help", MenuKit.PanelBg, place);
+        var rect = panel.RectTransform;
+        MenuKit.Label(panel, "Title", "CONTROLS", UiPlace.Anchored(UiAnchor.Top, new(0, 16), new(500, 60)), 40f, color: MenuKit.Accent, bold: true);
+        const float top = 92f, rowH = 44f;
+        MenuKit.Label(panel, "Keyboard Head", "KEYBOARD", UiPlace.At(200, top, 160, rowH), 21f, TextAnchor.MiddleLeft, MenuKit.Dim, true);
+        MenuKit.Label(panel, "Gamepad Head", "GAMEPAD", UiPlace.At(362, top, 160, rowH), 21f, TextAnchor.MiddleLeft, MenuKit.Dim, true);
+        for (int i = 0; i < ControlsTable.Length; i++)
+        {
+            var (action, keys, pad) = ControlsTable[i];
+            float y = top + rowH * (i + 1);
+            MenuKit.Label(panel, action, action, UiPlace.At(22, y, 176, rowH), 20f, TextAnchor.MiddleLeft, bold: true);
+            MenuKit.Label(panel, action + " Keys", keys, UiPlace.At(200, y, 160, rowH), 20f, TextAnchor.MiddleLeft);
+            MenuKit.Label(panel, action + " Pad", pad, UiPlace.At(362, y, 160, rowH), 20f, TextAnchor.MiddleLeft);
+        }
+        MenuKit.Label(panel, "Mouse Note", "Click the view to take the mouse; Esc frees it.", UiPlace.Anchored(UiAnchor.Bottom, new(0, -14), new(500, 40)), 18f, color: MenuKit.Dim);
+        return rect;
+    }
+
+    /// <summary>Key caps and what they do, two to a row up the bottom-right edge, hidden until their device is in use.</summary>
+    private static GameObject Prompts(Canvas canvas, string name, (string Key, string Action)[] top, (string Key, string Action)[] bottom)
+    {
+        var items = top.Concat(bottom).ToArray();
+        int rows = (items.Length + 1) / 2;
+        const float width = 440f, rowH = 50f;
+        var root = Ui.Node(canvas, name, UiPlace.Anchored(UiAnchor.BottomRight, new(-26, -26), new(width, rows * rowH)));
+        for (int i = 0; i < items.Length; i++)
+        {
+            var (key, action) = items[i];
+            float x = (i % 2) * (width / 2f), y = (i / 2) * rowH;
+            float capW = 24f + key.Length * 15f;
+            var cap = Ui.Image(root, key + " Key", UiPlace.At(x, y + 5, capW, 38), new Color(0.06f, 0.07f, 0.09f, 0.72f));
+            cap.RaycastTarget = false;
+            var capText = Ui.Text(cap, "Key", key, UiPlace.Stretch(), 21f, color: MenuKit.Accent);
+            capText.Bold = true;
+            capText.RaycastTarget = false;
+            var label = Ui.Text(root, action, action, UiPlace.At(x + capW + 10f, y, width / 2f - capW - 14f, rowH), 24f, TextAnchor.MiddleLeft,
+                color: new Color(1f, 1f, 1f, 0.92f));
+            label.Bold = true;
+            label.Outline = true;
+            label.RaycastTarget = false;
+        }
+        root.GameObject.SetActive(false);
+        return root.GameObject;
     }
 
     /// <summary>The hit marker round the crosshair: four diagonal ticks with a dark edge and a caption below, fed by the player's hits.</summary>

@@ -60,6 +60,8 @@ public static class LevelTemplates
             }
         }
         if (d.GunCrate is { } crateAt) GunCrate(root.Transform, crateAt);
+        // Every level after the tutorial's has a video pickup near the start (it is only there when videos can play).
+        if (d.Index > 0) Pickups.BuildVideo(root.Transform, Pickups.VideoSpot(d));
         return root;
     }
 

@@ -17,6 +17,8 @@ public static class MapBuilder
         var kit = new MapKit(root.Transform, layout.Look);
         foreach (var piece in layout.Pieces) MapPieces.Build(kit, piece);
         Environments.BakeShading(root.Transform, kit.Receivers.Contains);
+        if (layout.Effects.HasFlag(MapEffects.FlickeringLamps)) SceneEffects.FlickeringLamps(kit.Group("Lamps"));
+        if (layout.Effects.HasFlag(MapEffects.MovingSea)) SceneEffects.ScrollingWater(kit.Group("Water"));
         return (root, Navigation(engine, layout));
     }
 

@@ -171,15 +171,23 @@ public sealed class MapKit
         return part;
     }
 
-    /// <summary>A lamp's glowing part (unlit, so it reads as a light in the dark) and its point light.</summary>
-    public Light Glow(Transform parent, string name, Vector3 centre, Vector3 size, Color colour, float range, float intensity = 1f)
+    /// <summary>
+    /// A lamp's glowing part (unlit, so it reads as a light in the dark) with its point light on the same object, at
+    /// a point of a piece's frame. Lamps named "Lamp" hang straight under the map's "Lamps" group, where the scene
+    /// effects find them.
+    /// </summary>
+    public Light Glow(Transform frame, string name, Vector3 centre, Vector3 size, Color colour, float range, float intensity = 1f)
     {
-        var lamp = Part(parent, name, Cube, LampGlass(colour), centre, size);
-        lamp.GetComponent<MeshRenderer>()!.CastShadows = false;
-        var light = new GameObject(parent.Engine, "Light");
-        light.Transform.SetParent(parent, false);
-        light.Transform.LocalPosition = centre - new Vector3(0f, size.Y, 0f);
-        var l = light.AddComponent<Light>();
+        var lamp = new GameObject(frame.Engine, name);
+        lamp.Transform.SetParent(Group("Lamps"), false);
+        lamp.Transform.Position = frame.TransformPoint(centre);
+        lamp.Transform.Rotation = frame.Rotation;
+        lamp.Transform.LocalScale = size;
+        var r = lamp.AddComponent<MeshRenderer>();
+        r.Mesh = Cube;
+        r.Material = LampGlass(colour);
+        r.CastShadows = false;
+        var l = lamp.AddComponent<Light>();
         l.Type = LightType.Point;
         l.Range = range;
         l.Color = colour;

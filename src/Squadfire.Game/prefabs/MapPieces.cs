@@ -60,6 +60,7 @@ public static class MapPieces
             case Mast m: BuildMast(kit, m); break;
             case Helipad h: BuildHelipad(kit, h); break;
             case Edge e: BuildEdge(kit, e); break;
+            case LedSign l: BuildLedSign(kit, l); break;
             case GridBlock g: MapGrid.Build(kit, g); break;
             default: throw new ArgumentException($"no builder for map piece {piece.GetType().Name}", nameof(piece));
         }
@@ -149,6 +150,13 @@ public static class MapPieces
         kit.Trim(frame, "Door Frame", trim, new Vector3(0f, doorHeight / 2f, at - width / 2f + 0.06f), new Vector3(t, doorHeight, 0.12f));
         kit.Trim(frame, "Door Frame", trim, new Vector3(0f, doorHeight / 2f, at + width / 2f - 0.06f), new Vector3(t, doorHeight, 0.12f));
         kit.Trim(frame, "Door Frame", trim, new Vector3(0f, doorHeight - 0.06f, at), new Vector3(t, 0.12f, width));
+    }
+
+    private static void BuildLedSign(MapKit kit, LedSign l)
+    {
+        var group = kit.Group("Signs");
+        var sign = SceneEffects.LedSign(group, $"LedSign{group.ChildCount}", new Vector3(l.X, l.Y, l.Z), new Vector2(2.2f, 0.55f), 0.35f);
+        sign.Transform.LocalRotation = VectorMath.Euler(0f, l.Yaw, 0f);
     }
 
     private static void BuildEdge(MapKit kit, Edge e)
@@ -440,7 +448,7 @@ public static class MapPieces
 
     private static void BuildLamp(MapKit kit, Lamp l)
     {
-        var frame = kit.Place("Lamps", "Lamp", l.X, l.Z, l.Yaw);
+        var frame = kit.Place("Lamps", "Lamp Fitting", l.X, l.Z, l.Yaw);
         switch (l.Kind)
         {
             case LampKind.Post:

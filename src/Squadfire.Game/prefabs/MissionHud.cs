@@ -53,8 +53,7 @@ public static class MissionHud
         hurt.Transform.SetAsFirstSibling();
         var health = canvas.GameObject.AddComponent<PlayerHealthDisplay>();
         health.Vitals = rig.Vitals;
-        health.Bar = play.HealthBar;
-        health.Percent = play.Health;
+        // The bar and the percent are the vitals' own readout; this display adds the hurt flash.
         health.HurtFlash = hurt;
         var healthBox = play.HealthBar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         Ui.Image(healthBox, "Cross", UiPlace.Anchored(UiAnchor.Left, new(-40, 0), new(34, 34)), new Color(0.95f, 0.3f, 0.25f), Icons.Get("medkit"))
@@ -190,6 +189,8 @@ public static class MissionHud
         GameObject? settings = null;
         var open = Big(box, "SettingsButton", "SETTINGS", "gear", 0, 392, 560, MenuKit.Steel, () => settings!.SetActive(true));
         MenuKit.Label(box, "Energy", "Retry costs 1 energy", UiPlace.Anchored(UiAnchor.Top, new(0, 520), new(600, 50)), 28f, color: MenuKit.Dim);
+        // The controls, kept off the play screen, are listed beside the pause window.
+        CombatHud.ControlsHelp(dim, UiPlace.Anchored(UiAnchor.Right, new(-20, 0), new(540, 680)));
         dim.GameObject.AddComponent<PanelFocus>().First = resume;
         settings = BuildSettings(panels, c);
         dim.GameObject.SetActive(false);

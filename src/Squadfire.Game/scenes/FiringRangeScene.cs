@@ -49,16 +49,23 @@ public static class FiringRangeScene
         var rig = PlayerRig.Build(new Vector3(0f, 0f, -8f), 0f);
         var hud = CombatHud.Build(rig);
         TouchControlSystem.Of(engine).CaptureMouseOnClick = true;
-        // Between the health bar and the weapon panel, clear of both.
-        var help = new Color(1f, 1f, 1f, 0.8f);
-        Ui.Text(hud.Canvas, "Help", "Click the view for mouse look (Esc frees it)  -  WASD move, Shift sprint, Space jump, C crouch, Q/E lean",
-            UiPlace.Anchored(UiAnchor.Top, new(0, 22), new(1000, 30)), 20f, color: help).RaycastTarget = false;
-        Ui.Text(hud.Canvas, "Help 2", "LMB fire, RMB aim, R reload, G grenade, 1-9 / wheel weapons, V camera (hold V to orbit)",
-            UiPlace.Anchored(UiAnchor.Top, new(0, 52), new(1000, 30)), 20f, color: help).RaycastTarget = false;
+        // One short line on the play screen; the whole list waits on the pause screen.
+        var hint = Ui.Text(hud.Canvas, "Help", "Click the view for mouse look  -  Esc: pause and controls",
+            UiPlace.Anchored(UiAnchor.Top, new(0, 24), new(1000, 34)), 22f, color: new Color(1f, 1f, 1f, 0.85f));
+        hint.Outline = true;
+        hint.RaycastTarget = false;
         var setup = new GameObject(engine, "Range Setup").AddComponent<FiringRangeSetup>();
         setup.weapons = rig.Weapons;
+        // The range never touches the saved grenade stock.
+        foreach (var gun in rig.Slots.OfType<PlayerGun>()) gun.useStoredGrenades = false;
         setup.input = rig.Input;
-        setup.pausedText = Ui.Text(hud.Canvas, "Paused", "PAUSED", UiPlace.Centered(600, 120, 0, -200), 80f).GameObject;
+        var paused = Ui.Panel(hud.Canvas, "Paused", new Color(0.01f, 0.01f, 0.02f, 0.7f));
+        paused.RaycastTarget = false;
+        var title = Ui.Text(paused, "Title", "PAUSED", UiPlace.Anchored(UiAnchor.Top, new(0, 90), new(800, 120)), 80f, color: MenuKit.Accent);
+        title.Bold = true;
+        title.Outline = true;
+        CombatHud.ControlsHelp(paused, UiPlace.Centered(540, 680, 0, 70));
+        setup.pausedText = paused.GameObject;
     }
 
     private static GameObject Block(Transform? parent, string name, Vector3 position, Vector3 size, Material material, string tag)

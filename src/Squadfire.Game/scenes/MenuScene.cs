@@ -32,6 +32,7 @@ public static class MenuScene
         m.LoadingMusic = bank.Get("music_battle");
         m.SFX = AddSource(managerGo, "SFX");
         m.BGMusic = AddSource(managerGo, "BGMusic");
+        m.BGMusic.Channel = AudioChannel.Music;
         managerGo.AddComponent<MenuBackKey>().Menu = m;
         var daily = managerGo.AddComponent<DailyRewardPoints>();
         managerGo.AddComponent<EnergyIncreament>().secondsToWait = EnergyRefillSeconds;
@@ -279,9 +280,9 @@ public static class MenuScene
         var coinCounter = coins.GameObject.AddComponent<StoreCounter>();
         coinCounter.Key = Keys.ScoreCoins;
         coinCounter.Label = coins;
-        Counter("Diamonds", "diamond", new Color(0.45f, 0.85f, 1f), 190).GameObject.AddComponent<SetXPAndDiamond>().ValueName = "DiamondText";
-        m.MediText = Counter("HealthKits", "medkit", new Color(0.9f, 0.3f, 0.28f), 160);
-        m.GrandeText = Counter("Grenades", "grenade", new Color(0.55f, 0.7f, 0.35f), 160);
+        Counter("Diamonds", "diamond", new Color(0.45f, 0.85f, 1f), 220).GameObject.AddComponent<SetXPAndDiamond>().ValueName = "DiamondText";
+        m.MediText = Counter("HealthKits", "medkit", new Color(0.9f, 0.3f, 0.28f), 190);
+        m.GrandeText = Counter("Grenades", "grenade", new Color(0.55f, 0.7f, 0.35f), 190);
 
         // Energy as seven bars: a dim slot for each, the bar itself shown while the unit is there.
         var energy = Box("EnergyBar", "energy", new Color(0.4f, 0.75f, 1f), 330);
@@ -295,7 +296,7 @@ public static class MenuScene
             fill.GameObject.SetActive(false);
             bars.EnergyBars.Add(fill.GameObject);
         }
-        Counter("Experience", "medal", MenuKit.Accent, 230).GameObject.AddComponent<SetXPAndDiamond>().ValueName = "XPText";
+        Counter("Experience", "medal", MenuKit.Accent, 250).GameObject.AddComponent<SetXPAndDiamond>().ValueName = "XPText";
 
         MenuKit.Button(bar, "ShopButton", "COINS", "cart", UiPlace.Anchored(UiAnchor.Right, new(-30, 0), new(250, 72)), MenuKit.Accent,
             () => m.MenuButtonsWork("Shop"), 34f);

@@ -38,13 +38,15 @@ public static class MissionScenes
         detection.displayCamera = rig.MainCamera.GetComponent<Camera>();
         TouchControlSystem.Of(engine).CaptureMouseOnClick = true;
 
-        MissionSoldiers.Ally();
+        var ally = MissionSoldiers.Ally();
+        SceneEffects.FrameTimeReadout(engine);
 
         var scripts = new GameObject(engine, "Scripts");
         var music = scripts.AddComponent<AudioSource>();
         music.Clip = SoundSynth.Library.Get("music_battle");
         music.Loop = true;
         music.Volume = 0.5f;
+        music.Channel = AudioChannel.Music;
         var c = scripts.AddComponent<GameStatManager>();
         var counter = scripts.AddComponent<EnemyCounterCheck>();
         var spawner = scripts.AddComponent<SpawnNewEnemyForPlayer>();
@@ -68,6 +70,7 @@ public static class MissionScenes
         c.BloodParticle = Blood(engine);
 
         var hud = MissionHud.Build(rig, c, counter);
+        MissionPlayParts.Build(rig, c, hud, scripts, ally);
         RewardedAdsMission.Build(scripts, c, hud.Panels);
         scripts.AddComponent<MissionKeys>().Controller = c;
         scripts.GetComponent<MissionKeys>()!.SettingsPanel = hud.SettingsPanel;

@@ -42,6 +42,9 @@ public sealed record AdNetworkSettings
     /// <summary>Seconds before an app-open advert offers its way back to the app.</summary>
     public double AppOpenCloseSeconds { get; init; } = 2.0;
 
+    /// <summary>Seconds a banner is on show before it loads its next advert; 0 keeps the first one.</summary>
+    public double BannerRefreshSeconds { get; init; } = 60.0;
+
     /// <summary>Reference pixels (of the 1920 x 1080 layout) per density-independent pixel of an advert size.</summary>
     public double DpScale { get; init; } = 1.5;
 
@@ -66,33 +69,8 @@ public sealed record AdNetworkSettings
     public static AdNetworkSettings Load(string dataFolder, Logger log)
     {
         string path = Path.Combine(dataFolder, FileName);
-        if (!File.Exists(path))
-        {
-            TryWriteDefaults(path, log);
-            return new AdNetworkSettings();
-        }
-        AdNetworkSettings? read;
-        try
-        {
-            // Only a plain file of a sane size: a pipe or a link to a device in the data folder must not stop the start.
-            if (BoundedFile.TryRead(path, 64 * 1024, out var bytes, out var problem) != BoundedReadResult.Read)
-            {
-                log.Warning($"Advert network settings {path} are not readable ({problem}); using the defaults.");
-                return new AdNetworkSettings();
-            }
-            read = JsonSerializer.Deserialize<AdNetworkSettings>(bytes, Json);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            log.Warning($"Advert network settings {path} are not readable ({e.Message}); using the defaults.");
-            return new AdNetworkSettings();
-        }
-        if (read == null)
-        {
-            log.Warning($"Advert network settings {path} are empty; using the defaults.");
-            return new AdNetworkSettings();
-        }
-        return read.Checked(m => log.Warning($"Advert network settings {path}: {m}"));
+        return BoundedJson.LoadOrWriteDefaults<AdNetworkSettings>(path, "Advert network settings", Json, log)
+            .Checked(m => log.Warning($"Advert network settings {path}: {m}"));
     }
 
     /// <summary>A copy with every value in range; each value that was not is reported and set to its default.</summary>
@@ -108,6 +86,7 @@ public sealed record AdNetworkSettings
         s = s with { InterstitialCloseSeconds = Seconds(nameof(InterstitialCloseSeconds), InterstitialCloseSeconds, d.InterstitialCloseSeconds, report) };
         s = s with { RewardedVideoSeconds = Seconds(nameof(RewardedVideoSeconds), RewardedVideoSeconds, d.RewardedVideoSeconds, report) };
         s = s with { AppOpenCloseSeconds = Seconds(nameof(AppOpenCloseSeconds), AppOpenCloseSeconds, d.AppOpenCloseSeconds, report) };
+        s = s with { BannerRefreshSeconds = Seconds(nameof(BannerRefreshSeconds), BannerRefreshSeconds, d.BannerRefreshSeconds, report) };
         if (!(double.IsFinite(DpScale) && DpScale is >= 0.5 and <= 6))
         {
             report($"{Camel(nameof(DpScale))} must be between 0.5 and 6 (got {Show(DpScale)}); using {Show(d.DpScale)}.");
@@ -139,17 +118,4 @@ public sealed record AdNetworkSettings
 
     /// <summary>The settings as the file holds them.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, Json);
-
-    private static void TryWriteDefaults(string path, Logger log)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, new AdNetworkSettings().ToJson());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Advert network settings could not be written to {path} ({e.Message}); using the defaults.");
-        }
-    }
 }

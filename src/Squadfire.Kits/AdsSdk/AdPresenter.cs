@@ -88,12 +88,13 @@ internal sealed class AdPresenter
         _nodes[view] = n;
     }
 
-    /// <summary>The banner's rectangle in the 1920 x 1080 reference layout.</summary>
+    /// <summary>The banner's rectangle in the window's reference layout (1920 x 1080 widened to the window's shape).</summary>
     public Rect BannerRect(BannerView view)
     {
         var size = BannerSizeOf(view);
         var anchor = AnchorOf(view.Position);
-        var origin = new Vector2(anchor.X * ScreenInfo.ReferenceWidth, anchor.Y * ScreenInfo.ReferenceHeight) - anchor * size;
+        var area = Engine.Screen.ReferenceSize;
+        var origin = new Vector2(anchor.X * area.X, anchor.Y * area.Y) - anchor * size;
         return new Rect(origin.X, origin.Y, size.X, size.Y);
     }
 
@@ -101,9 +102,10 @@ internal sealed class AdPresenter
     {
         float k = (float)_net.Settings.DpScale;
         var s = view.Size;
-        float w = s.Width == AdSize.FullWidth ? ScreenInfo.ReferenceWidth : s.Width * k;
+        var area = Engine.Screen.ReferenceSize;
+        float w = s.Width == AdSize.FullWidth ? area.X : s.Width * k;
         float h = s.Height > 0 ? s.Height * k : 50 * k;
-        return new Vector2(MathF.Min(w, ScreenInfo.ReferenceWidth), MathF.Min(h, ScreenInfo.ReferenceHeight));
+        return new Vector2(MathF.Min(w, area.X), MathF.Min(h, area.Y));
     }
 
     private static Vector2 AnchorOf(AdPosition p) => p switch
@@ -250,8 +252,16 @@ internal sealed class AdPresenter
     /// <summary>Start of the frame: advances the page on screen and records banner impressions.</summary>
     public void Tick()
     {
-        foreach (var b in _banners)
-            if (b.IsVisible && !b.ImpressionRecorded) b.RecordImpression();
+        double refresh = _net.Settings.BannerRefreshSeconds;
+        foreach (var b in _banners.ToArray())
+        {
+            if (!b.IsVisible) continue;
+            if (!b.ImpressionRecorded) b.RecordImpression();
+            // Banners under a full-screen page are not on show.
+            if (refresh <= 0 || FullScreen != null) continue;
+            b.ShownFor += Engine.Time.UnscaledDeltaTime;
+            if (b.ShownFor >= refresh) b.Refresh();
+        }
 
         var page = FullScreen;
         if (page == null) return;
@@ -485,11 +495,11 @@ internal sealed class AdPresenter
 
     private static RectTransform ScrollStrip(Component parent, string name, float height, Color colour)
     {
-        // Two screens wide: it slides left one screen and starts again, and the hills tile so the seam never shows.
-        var strip = Ui.Node(parent, name, new UiPlace(new(0, 1), new(0, 1), new(0, 1), Vector2.Zero, new(2 * ScreenInfo.ReferenceWidth, height)));
+        // Three reference screens wide (a 21:9 window is 1.3 of them): it slides left one screen and starts again, and the hills tile so the seam never shows.
+        var strip = Ui.Node(parent, name, new UiPlace(new(0, 1), new(0, 1), new(0, 1), Vector2.Zero, new(3 * ScreenInfo.ReferenceWidth, height)));
         var hills = HouseArt.Hills();
         float tile = height * hills.Width / hills.Height;
-        for (float x = 0; x < 2 * ScreenInfo.ReferenceWidth + tile; x += tile)
+        for (float x = 0; x < 3 * ScreenInfo.ReferenceWidth + tile; x += tile)
             Ui.Image(strip, "Hills", UiPlace.At(x, 0, tile, height), colour, hills).RaycastTarget = false;
         return strip;
     }

@@ -51,12 +51,18 @@ public sealed class BannerView
 
     internal bool ImpressionRecorded;
 
+    /// <summary>Unscaled seconds the current advert has been on show (for the refresh).</summary>
+    internal double ShownFor;
+
+    private AdRequest? _lastRequest;
+
     /// <summary>Requests an advert; a new load replaces the one on show when it arrives.</summary>
     public void LoadAd(AdRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
         _network.RequireMainThread(nameof(LoadAd));
         if (IsDestroyed) return;
+        _lastRequest = request;
         long serial = ++_loadSerial;
         IsLoading = true;
         var format = Size == AdSize.MediumRectangle ? AdFormat.MediumRectangle : AdFormat.Banner;
@@ -69,6 +75,7 @@ public sealed class BannerView
             {
                 Ad = ad;
                 ImpressionRecorded = false;
+                ShownFor = 0;
                 _network.Presenter.BannerChanged(this);
                 _network.Raise(() => OnBannerAdLoaded?.Invoke());
             }
@@ -77,6 +84,13 @@ public sealed class BannerView
                 _network.Raise(() => OnBannerAdLoadFailed?.Invoke(error!));
             }
         });
+    }
+
+    /// <summary>The refresh: the banner asks for its next advert with its last request; the one on show stays until it comes.</summary>
+    internal void Refresh()
+    {
+        ShownFor = 0;
+        if (_lastRequest != null && !IsLoading) LoadAd(_lastRequest);
     }
 
     /// <summary>Draws the loaded banner (and the next one to load).</summary>

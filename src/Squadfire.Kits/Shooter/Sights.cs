@@ -81,7 +81,11 @@ public class Sights : Behaviour
             foreach (var part in w.hiddenWhenAimed)
                 if (part.ActiveSelf != show && !part.IsDestroyed) part.SetActive(show);
         }
-        var pos = Vector3.Lerp(w.hipPosition, w.aimPosition, _aim);
+        var hip = w.hipPosition;
+        // The thumb controls sit at the window's edges: on narrow windows the held gun moves in towards the middle to
+        // stay between them, on wide ones it may sit further out.
+        if (mainCamera != null) hip.X *= Math.Clamp((mainCamera.Aspect - 1f) / (16f / 9f - 1f), 0.35f, 1.3f);
+        var pos = Vector3.Lerp(hip, w.aimPosition, _aim);
         var angles = Vector3.Zero;
         float hold = 1f - _aim * 0.85f;
         if (viewAnims != null) pos += new Vector3(viewAnims.camPosAnim.X * 0.25f, viewAnims.camPosAnim.Y * 0.35f, 0f) * hold;

@@ -43,6 +43,12 @@ public class ViewAnimation : Behaviour
     public float bobSpeed = 1.9f;
     public float bobPosition = 0.035f;
     public float bobAngle = 0.012f;
+    /// <summary>Played on each footfall of the bob while walking on the ground (null for silence).</summary>
+    public AudioClip? footstep;
+    /// <summary>Where footsteps play (the player's own source).</summary>
+    public AudioSource? stepAudio;
+    /// <summary>Footfalls since start (for tests).</summary>
+    public int steps;
 
     private float _phase, _amount;
 
@@ -67,7 +73,16 @@ public class ViewAnimation : Behaviour
         float want = walking ? (body.canRun ? 1.6f : body.prone ? 0.4f : body.crouched ? 0.6f : 1f) : 0f;
         if (VitalsComponent != null && VitalsComponent.zoomed) want *= 0.25f;
         _amount = Mathf.Lerp(_amount, want, dt * 6f);
-        _phase += dt * bobSpeed * MathF.Max(speed, 1f) * MathF.PI;
+        float before = _phase;
+        // Steps quicken with speed but stay at a human pace: about 2.6 a second walking, 3.3 sprinting.
+        _phase += dt * bobSpeed * (0.85f + 0.13f * speed) * MathF.PI;
+        // A foot lands each half swing of the bob (each time the sway crosses the middle).
+        if (walking && MathF.Floor(_phase / MathF.PI) != MathF.Floor(before / MathF.PI))
+        {
+            steps++;
+            if (footstep != null && stepAudio != null)
+                stepAudio.PlayOneShot(footstep, body.canRun ? 0.75f : body.crouched || body.prone ? 0.3f : 0.5f);
+        }
         float s = MathF.Sin(_phase);
         float c2 = MathF.Cos(_phase * 2f);
         camPosAnim = new Vector2(s * bobPosition, -MathF.Abs(c2) * bobPosition) * _amount;

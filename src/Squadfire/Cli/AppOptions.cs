@@ -41,6 +41,15 @@ public sealed record AppOptions
     public double? AdShowFailures { get; init; }
     public bool AdOffline { get; init; }
 
+    /// <summary>Put every setting back to its default before the run.</summary>
+    public bool ResetSettings { get; init; }
+
+    /// <summary>No analytics events are collected this run.</summary>
+    public bool NoAnalytics { get; init; }
+
+    /// <summary>An events file to summarise instead of running the game, or null.</summary>
+    public string? AnalyticsSummary { get; init; }
+
     /// <summary>Seconds of every headless frame.</summary>
     public float FrameTime { get; init; } = DefaultFrameTime;
 

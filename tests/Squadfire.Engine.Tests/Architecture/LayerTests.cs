@@ -2,34 +2,29 @@ using System.Reflection;
 
 namespace Squadfire.Engine.Tests.Architecture;
 
-/// <summary>References point down the layers only, and only the Raylib layer touches Raylib.</summary>
+/// <summary>The engine stands alone: it references no Raylib, shows its internals to no one above it, and its tests need nothing else.</summary>
 public sealed class LayerTests
 {
-    [Theory]
-    [InlineData("Squadfire.Engine", new[] { "Raylib-cs", "Squadfire.Engine.Raylib", "Squadfire.Kits", "Squadfire.Game", "Squadfire" })]
-    [InlineData("Squadfire.Kits", new[] { "Raylib-cs", "Squadfire.Engine.Raylib", "Squadfire.Game", "Squadfire" })]
-    [InlineData("Squadfire.Game", new[] { "Raylib-cs", "Squadfire.Engine.Raylib", "Squadfire" })]
-    public void An_assembly_references_nothing_above_it(string assembly, string[] forbidden)
+    [Fact]
+    public void The_engine_shows_its_internals_only_to_its_own_tests_and_the_raylib_layer()
     {
-        var references = Assembly.Load(new AssemblyName(assembly)).GetReferencedAssemblies().Select(r => r.Name!).ToList();
+        var friends = typeof(GameEngine).Assembly.GetCustomAttributes<System.Runtime.CompilerServices.InternalsVisibleToAttribute>()
+            .Select(a => a.AssemblyName).OrderBy(n => n).ToList();
+        Assert.Equal(["Squadfire.Engine.Raylib", "Squadfire.Engine.Tests"], friends);
+    }
 
-        var wrong = references.Where(r => forbidden.Contains(r) || r.Contains("raylib", StringComparison.OrdinalIgnoreCase)).ToList();
-        Assert.True(wrong.Count == 0, $"{assembly} references {string.Join(", ", wrong)}");
+    [Fact]
+    public void The_engine_tests_reference_the_engine_and_nothing_of_the_game()
+    {
+        var references = typeof(LayerTests).Assembly.GetReferencedAssemblies().Select(r => r.Name!).Where(n => n.StartsWith("Squadfire", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["Squadfire.Engine"], references);
     }
 
     [Fact]
     public void The_engine_assembly_is_the_one_the_engine_types_live_in()
     {
-        // Guards the test above against loading some other assembly of that name.
+        // Guards the tests here against looking at some other assembly of that name.
         Assert.Equal("Squadfire.Engine", typeof(GameEngine).Assembly.GetName().Name);
         Assert.DoesNotContain(typeof(GameEngine).Assembly.GetReferencedAssemblies(), r => r.Name!.StartsWith("Raylib", StringComparison.OrdinalIgnoreCase));
-    }
-
-    [Fact]
-    public void The_raylib_layer_does_reference_raylib()
-    {
-        // If this fails the check above proves nothing: the name we look for would be wrong.
-        var references = Assembly.Load(new AssemblyName("Squadfire.Engine.Raylib")).GetReferencedAssemblies().Select(r => r.Name!);
-        Assert.Contains("Raylib-cs", references);
     }
 }

@@ -158,9 +158,10 @@ public sealed class WebLoaderTests : IDisposable
     public async Task Http_that_never_answers_times_out()
     {
         using var server = new LoopbackHttpServer(response: null);
-        _loader.TimeoutSeconds = 0.3;
+        // Long enough for the request to reach the server on a busy machine; the wait for the outcome is bounded apart.
+        _loader.TimeoutSeconds = 1.5;
         var request = await Done(_loader.Get(server.Url()));
-        Assert.Contains("timed out", request.Error);
+        Assert.Contains("timed out after 1.5 s", request.Error);
     }
 
     [Fact]

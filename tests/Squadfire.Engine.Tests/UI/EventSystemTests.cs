@@ -264,21 +264,29 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void WindowPointersAreMappedThroughTheLetterbox()
+    public void WindowPointersReachControlsAnchoredToTheWindowsCorners()
     {
-        int clicks = 0;
-        var engine = UiWorld.Build(c => Ui.Button(c, "B", "", UiPlace.At(0, 0, 100, 100), () => clicks++));
+        int topLeft = 0, bottomRight = 0;
+        var engine = UiWorld.Build(c =>
+        {
+            Ui.Button(c, "TL", "", UiPlace.At(0, 0, 100, 100), () => topLeft++);
+            Ui.Button(c, "BR", "", UiPlace.Anchored(UiAnchor.BottomRight, Vector2.Zero, new Vector2(100, 100)), () => bottomRight++);
+        });
         engine.Screen.Width = 1280;
-        engine.Screen.Height = 960; // 2/3 scale, 120 px bars top and bottom
-        engine.Input.SetTouch(5, new Vector2(30, 150), true);
-        engine.Step();
-        engine.Input.SetTouch(5, new Vector2(30, 150), false);
-        engine.Step();
-        Assert.Equal(1, clicks);
-        engine.Input.SetTouch(5, new Vector2(30, 100), true); // on the bar above the reference area
-        engine.Step();
-        engine.Input.SetTouch(5, new Vector2(30, 100), false);
-        engine.Step();
-        Assert.Equal(1, clicks);
+        engine.Screen.Height = 960; // 4:3 at a scale of 2/3: the reference area is 1920 x 1440, no bars
+        void Tap(float x, float y)
+        {
+            engine.Input.SetTouch(5, new Vector2(x, y), true);
+            engine.Step();
+            engine.Input.SetTouch(5, new Vector2(x, y), false);
+            engine.Step();
+        }
+        Tap(30, 30);
+        Tap(1260, 940);
+        Assert.Equal((1, 1), (topLeft, bottomRight));
+        // Just outside both: below the top-left control, left of the bottom-right one.
+        Tap(30, 100);
+        Tap(1180, 940);
+        Assert.Equal((1, 1), (topLeft, bottomRight));
     }
 }

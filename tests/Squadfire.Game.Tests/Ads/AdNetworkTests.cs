@@ -276,6 +276,26 @@ public sealed class AdNetworkTests
     }
 
     [Fact]
+    public void A_banner_on_show_loads_its_next_advert_after_the_refresh_time_and_a_hidden_one_does_not()
+    {
+        var n = new Net(AdsWorld.Quick with { BannerRefreshSeconds = 2 });
+        var shown = new BannerView("unit/b", AdSize.Banner, AdPosition.Bottom);
+        var hidden = new BannerView("unit/m", AdSize.MediumRectangle, AdPosition.BottomLeft);
+        int loads = 0;
+        shown.OnBannerAdLoaded += () => loads++;
+        shown.LoadAd(new AdRequest.Builder().Build());
+        hidden.LoadAd(new AdRequest.Builder().Build());
+        hidden.Hide();
+        n.Settle();
+        var title = n.Engine.FindByPath("House Ads/Banner 1/Creative/Title")!.GetComponent<Text>()!.Value;
+        n.Advance(2.2f);
+        n.Settle();
+        Assert.Equal(2, loads);
+        Assert.Equal(3, n.Network.Requests.Count);
+        Assert.NotEqual(title, n.Engine.FindByPath("House Ads/Banner 1/Creative/Title")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
     public void A_banner_hidden_before_its_advert_arrives_stays_hidden()
     {
         var n = new Net(AdsWorld.Quick with { LoadLatencySeconds = 0.5 });

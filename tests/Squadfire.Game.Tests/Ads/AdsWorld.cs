@@ -14,7 +14,7 @@ internal sealed class AdsWorld : IDisposable
     public static readonly AdNetworkSettings Quick = new()
     {
         LoadLatencySeconds = 0, InitLatencySeconds = 0, InterstitialCloseSeconds = 1, RewardedVideoSeconds = 2, AppOpenCloseSeconds = 0.5,
-        Seed = 7,
+        BannerRefreshSeconds = 0, Seed = 7,
     };
 
     public AdsWorld(AdNetworkSettings? settings = null, bool online = true, long memoryMb = 4096, Action<IKeyValueStore>? preset = null,

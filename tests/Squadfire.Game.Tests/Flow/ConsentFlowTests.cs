@@ -64,7 +64,6 @@ public sealed class ConsentFlowTests
         {
             w.Engine.Frame(1f / 60);
             consentSeen |= w.IsActive("ConsentUntick") || w.IsActive("ConsentTick");
-            if (i % 60 == 0) Thread.Sleep(2);
         }
         Assert.False(consentSeen);
         Assert.True(w.IsActive("UserSplash"));

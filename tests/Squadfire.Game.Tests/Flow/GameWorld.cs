@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Squadfire.Engine;
 
 namespace Squadfire.Game.Tests.Flow;
@@ -17,6 +16,8 @@ internal sealed class GameWorld : IDisposable
         Engine.Platform.StreamingAssetsPath = streamingAssets ?? Path.Combine(AppContext.BaseDirectory, "assets", "streaming");
         Engine.Platform.Override = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         Engine.Platform.UrlLauncher = url => { OpenedUrls.Add(url); return true; };
+        // Pictures arrive on the frame after they are asked for, however busy the machine is, as in a headless run.
+        Engine.Platform.Web.AnswerOnNextFrame = true;
         MenuMenuScript.Instance = null;
         MissionLaunch.Mode = null;
     }
@@ -36,15 +37,13 @@ internal sealed class GameWorld : IDisposable
 
     public void Advance(float seconds, float frameTime = 1f / 60f) => Engine.Advance(seconds, frameTime);
 
-    /// <summary>Runs frames until the condition holds; pictures load off the main thread, so this also lets real time pass.</summary>
-    public void RunUntil(Func<bool> condition, string what, double realSeconds = 10)
+    /// <summary>Runs frames until the condition holds, at most <paramref name="maxSeconds"/> of game time (web answers come a frame after the ask).</summary>
+    public void RunUntil(Func<bool> condition, string what, float maxSeconds = 30f)
     {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
+        for (int frame = 0; !condition(); frame++)
         {
-            if (clock.Elapsed.TotalSeconds > realSeconds) throw new TimeoutException($"gave up waiting for {what}");
+            if (frame >= maxSeconds * 60) throw new TimeoutException($"gave up waiting for {what} after {maxSeconds} s of game time");
             Engine.Frame(1f / 60);
-            Thread.Sleep(1);
         }
     }
 

@@ -123,4 +123,52 @@ public class TouchControlsTests
         f.Frame();
         Assert.False(f.Rig.Input.fireHold);
     }
+
+    public static TheoryData<string> OtherDevices => new() { "mouse", "keyboard", "gamepad" };
+
+    [Theory]
+    [MemberData(nameof(OtherDevices))]
+    public void The_controls_fade_for_another_device_show_its_prompts_and_come_back_on_the_next_touch(string device)
+    {
+        var f = Range();
+        var hud = f.Hud!;
+        var input = f.Engine.Input;
+        Assert.Equal(1f, hud.ControlsFade.Alpha);
+        var keyboard = hud.ControlsFade.KeyboardPrompts!;
+        var gamepad = hud.ControlsFade.GamepadPrompts!;
+        Assert.False(keyboard.ActiveSelf || gamepad.ActiveSelf);
+
+        switch (device)
+        {
+            case "mouse":
+                input.CursorLocked = true;
+                input.AddMouseDelta(new Vector2(12f, 3f));
+                break;
+            case "keyboard":
+                input.SetKey(Key.W, true);
+                break;
+            default:
+                input.SetGamepadConnected(0, true);
+                input.SetGamepadAxis(0, GamepadAxis.LeftY, -0.9f);
+                break;
+        }
+        f.Frame();
+        input.SetKey(Key.W, false);
+        input.SetGamepadAxis(0, GamepadAxis.LeftY, 0f);
+        f.Advance(1f);
+        Assert.Equal(0f, hud.ControlsFade.Alpha);
+        Assert.Equal(device != "gamepad", keyboard.ActiveSelf);
+        Assert.Equal(device == "gamepad", gamepad.ActiveSelf);
+        // Faded, a control still answers the touch that brings it back.
+        input.CursorLocked = false;
+        var jump = CenterOf(hud.Buttons["JUMP"]);
+        input.SetTouchReference(3, jump, true);
+        f.Frame();
+        f.Frame();
+        Assert.True(input.GetButton(InputNames.Jump));
+        input.SetTouchReference(3, jump, false);
+        f.Advance(1f);
+        Assert.Equal(1f, hud.ControlsFade.Alpha);
+        Assert.False(keyboard.ActiveSelf || gamepad.ActiveSelf);
+    }
 }

@@ -35,6 +35,27 @@ public sealed class MissionRoadTests
         w.Click($"MainCanvas/LevelSelection/LevelMap{map}/Level{level + 1}");
     }
 
+    /// <summary>The intro's skip control, a move of the joystick and a drag of the look pad: the tutorial then builds the level.</summary>
+    private static void PlayTheFirstTutorialSteps(GameWorld w)
+    {
+        w.Advance(0.1f);
+        Assert.Null(w.Engine.FindObjectOfType<LevelManager>());
+        Assert.True(w.IsActive("Intro"));
+        w.Click("SkipIntro");
+        w.Advance(0.6f);
+        Assert.True(w.IsActive("Joystick Hint"));
+        w.Engine.Input.SetAxis(Squadfire.Kits.TouchControls.InputNames.MoveY, 1f, "player");
+        w.Advance(0.2f);
+        w.Engine.Input.SetAxis(Squadfire.Kits.TouchControls.InputNames.MoveY, 0f, "player");
+        w.Advance(3f);
+        Assert.True(w.IsActive("Look Hint"));
+        w.Engine.Input.SetAxis(Squadfire.Kits.TouchControls.InputNames.LookX, 2f, "player");
+        w.Advance(0.05f);
+        w.Engine.Input.SetAxis(Squadfire.Kits.TouchControls.InputNames.LookX, 0f, "player");
+        w.Advance(3.1f);
+        Assert.NotNull(w.Engine.FindObjectOfType<LevelManager>());
+    }
+
     [Fact]
     public void A_fresh_player_goes_from_the_menu_through_two_levels_and_on_to_the_third()
     {
@@ -54,6 +75,7 @@ public sealed class MissionRoadTests
         w.Click("SkipButton");
         w.RunUntil(() => w.ActiveScene == "DockyardM1", "the tutorial level");
         Assert.Equal(4, w.Store.GetInt(Keys.Energy));
+        PlayTheFirstTutorialSteps(w);
         var counts = new List<string>();
         FightUntilComplete(w, 120f, counts);
         var controller = w.Get<GameStatManager>();

@@ -75,6 +75,9 @@ public sealed class NpcMissionTests
     {
         using var m = new MissionWorld(4, HunterLevel);
         m.Vitals.maxHitPoints = m.Vitals.hitPoints = 1_000_000f;
+        // Nobody else shoots, so the only death counted is the hunter's.
+        foreach (var g in m.Engine.FindObjectsOfType<SoldierGun>(true)) g.Enabled = false;
+        foreach (var a in m.Engine.FindObjectsOfType<NpcAttack>(true)) a.Enabled = false;
         m.Advance(0.5f);
         var hunter = m.Engine.FindObjectsOfType<AI>(true).Single(a => a.huntPlayer);
         Assert.False(hunter.GameObject.ActiveSelf);

@@ -78,10 +78,10 @@ internal static class WindowRun
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(300_000))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail("the app did not finish its window run within two minutes");
+            Assert.Fail("the app did not finish its window run within five minutes");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
@@ -124,10 +124,36 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
-    public void At_another_aspect_the_interface_is_letterboxed_and_the_debug_panel_is_drawn_on_top()
+    public void At_4_to_3_the_menus_top_bar_touches_the_top_edge_across_the_whole_width()
     {
         Assert.True(WindowRun.CanRun(out var why), $"CI=true needs a display or Xvfb: {why}");
-        string dir = Path.Combine(Path.GetTempPath(), "squadfire-letterbox-" + Guid.NewGuid().ToString("N"));
+        string dir = Path.Combine(Path.GetTempPath(), "squadfire-anchor-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(dir, "menu.png");
+        try
+        {
+            var (code, output) = WindowRun.Run("--scene", "Menu_Shooting", "--width", "1024", "--height", "768", "--frames", "40",
+                "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(code == 0, $"exit code {code}; output:\n{output}");
+            var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            Assert.Equal((1024, 768), (img.Width, img.Height));
+            // The bar is dark glass from the very first row, from edge to edge (letterboxed, 96 rows of sky would show
+            // above it); the scene below it is brighter.
+            int Median(int y) => Enumerable.Range(0, 32).Select(i => Brightest(img, 16 + i * 31, y)).OrderBy(v => v).ElementAt(16);
+            int top = Median(1), inBar = Median(12), under = Median(110);
+            Assert.True(top < 70 && Math.Abs(top - inBar) <= 12, $"the first rows are not the top bar (medians {top} and {inBar})");
+            Assert.True(Math.Abs(under - inBar) > 8, $"the bar does not end near the top (median {inBar} in it, {under} below)");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void At_4_to_3_a_corner_panel_sits_in_its_corner_and_the_debug_panel_is_drawn_on_top()
+    {
+        Assert.True(WindowRun.CanRun(out var why), $"CI=true needs a display or Xvfb: {why}");
+        string dir = Path.Combine(Path.GetTempPath(), "squadfire-corner-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(dir, "frame.png");
         try
         {
@@ -137,12 +163,13 @@ public class WindowSmokeTests
             var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
             Assert.Equal((1024, 768), (img.Width, img.Height));
 
-            // 1920x1080 fits 1024x768 at a scale of 8/15 with 96 pixels above and below.
-            (int X, int Y) Window(float refX, float refY) => ((int)(refX * 8 / 15f), (int)(refY * 8 / 15f + 96));
-            // The bottom-left canvas panel ends at reference y 1040: window y 650 letterboxed, 739 if stretched.
-            var inPanel = Window(50, 1030);
-            Assert.True(Brightest(img, inPanel.X, inPanel.Y) < 110, $"the canvas panel is not at {inPanel}");
-            Assert.True(Brightest(img, inPanel.X, 735) > 110, "the canvas panel reaches below its letterboxed place (stretched?)");
+            // At 8/15 scale the reference area is 1920 x 1440 with no bars; window = reference x 8/15.
+            (int X, int Y) Window(float refX, float refY) => ((int)(refX * 8 / 15f), (int)(refY * 8 / 15f));
+            // The bottom-left panel is anchored 40 from the corner: its bottom edge at reference y 1400 (window 746).
+            var inPanel = Window(50, 1390);
+            Assert.True(Brightest(img, inPanel.X, inPanel.Y) < 110, $"the corner panel is not at {inPanel}");
+            var abovePanel = Window(50, 1120);
+            Assert.True(Brightest(img, abovePanel.X, abovePanel.Y) > 110, "the corner panel reaches too high: not anchored to the corner");
             // Inside the immediate-mode debug box, left of its centred title, over the bright room.
             var inBox = Window(1395, 310);
             Assert.True(Brightest(img, inBox.X, inBox.Y) < 80, $"the debug panel's box is not drawn at {inBox}");

@@ -2,7 +2,7 @@ using System.Numerics;
 using Squadfire.Engine;
 using Squadfire.Kits;
 
-namespace Squadfire.Showcase;
+namespace Squadfire.Samples;
 
 /// <summary>
 /// Physics and navigation showcase: crates rain into a pen and stack (dust where they land), a capsule walker paces
@@ -206,7 +206,7 @@ public static class PhysicsShowcase
         private int _next;
         private float _wait;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             _wait -= Time.DeltaTime;
             if (_wait > 0f) return;
@@ -253,9 +253,9 @@ public static class PhysicsShowcase
         private bool _towardB = true;
         private float _fall;
 
-        protected internal override void Start() => _mover = GetComponent<CharacterMover>()!;
+        protected override void Start() => _mover = GetComponent<CharacterMover>()!;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var target = _towardB ? PointB : PointA;
             var to = target - Transform.Position;
@@ -274,7 +274,7 @@ public static class PhysicsShowcase
         public ParticleSystem? Dust;
         public float MinSpeed = 2f;
 
-        protected internal override void OnCollisionEnter(Collision collision)
+        protected override void OnCollisionEnter(Collision collision)
         {
             float speed = collision.RelativeVelocity.Length();
             if (Dust == null || collision.ContactCount == 0 || speed < MinSpeed) return;
@@ -299,12 +299,12 @@ public static class PhysicsShowcase
         /// <summary>Where the agents were sent last.</summary>
         public Vector3 Goal { get; private set; }
 
-        protected internal override void Start()
+        protected override void Start()
         {
             if (FirstDestination is { } first) SendTo(first);
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             _sinceSent += Time.DeltaTime;
             // Mouse, touch and script pointers alike: a press on the floor is a destination.
@@ -344,7 +344,7 @@ public static class PhysicsShowcase
         public Transform? Target;
         public Vector3 Offset = new(3.6f, 1.3f, 0.6f);
 
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             if (Target == null) return;
             var t = Target;
@@ -375,14 +375,14 @@ public static class PhysicsShowcase
         /// <summary>The AnimState the drill asks for now.</summary>
         public int AnimState => Programme[_step].State;
 
-        protected internal override void Start()
+        protected override void Start()
         {
             _animator = GetComponent<Animator>()!;
             _left = Programme[0].Seconds;
             Place();
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             _left -= Time.DeltaTime;
             if (_left <= 0f)

@@ -1,15 +1,17 @@
 using System.Numerics;
 using Squadfire.Engine;
-using Squadfire.Showcase;
+using Squadfire.Samples;
 
-namespace Squadfire.Engine.Tests.Physics;
+namespace Squadfire.Game.Tests.Samples;
 
 public class PhysicsShowcaseTests
 {
     [Fact]
     public void The_showcase_runs_headless_with_crates_stacking_and_everyone_walking()
     {
-        var engine = PhysicsFixture.Scene(PhysicsShowcase.Build);
+        var engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnComponentError = true, Log = new Logger { Echo = false } });
+        engine.Catalogue.Register("Test", PhysicsShowcase.Build);
+        engine.Scenes.LoadSceneNow("Test");
 
         engine.Advance(12f);
 

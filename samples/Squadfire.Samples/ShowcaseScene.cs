@@ -1,7 +1,7 @@
 using System.Numerics;
 using Squadfire.Engine;
 
-namespace Squadfire.Showcase;
+namespace Squadfire.Samples;
 
 /// <summary>The renderer's showcase: a lit, fogged room with a moving object, a held weapon and a small interface.</summary>
 public static class ShowcaseScene
@@ -177,9 +177,9 @@ public sealed class ShowcaseSpinner : Behaviour
     private Vector3 _origin;
     private float _angle;
 
-    protected internal override void Start() => _origin = Transform.Position;
+    protected override void Start() => _origin = Transform.Position;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _angle = Mathf.Repeat(_angle + Speed * Time.DeltaTime, 360f);
         Transform.Rotation = VectorMath.Euler(0, _angle, 0);
@@ -199,7 +199,7 @@ public sealed class ShowcaseController : Behaviour
     /// <summary>Index into <see cref="ShowcaseScene.Palette"/> of the mover's colour.</summary>
     public int ColourIndex { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         ColourButton?.OnClick.AddListener(NextColour);
         if (SpeedSlider != null)
@@ -210,7 +210,7 @@ public sealed class ShowcaseController : Behaviour
         InvokeRepeating(nameof(Tick), 0f, 0.5f);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Ring != null) Ring.FillAmount = Mathf.Repeat(Time.TimeSinceLevelLoad / 4f, 1f);
     }
@@ -241,12 +241,12 @@ public sealed class ShowcaseDebugPanel : Behaviour
     /// <summary>True while the pause button holds the mover still.</summary>
     public bool Paused { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         foreach (var go in Engine.EnumerateObjects(includeInactive: false)) _names.Add(go.Name);
     }
 
-    protected internal override void OnGui(ImmediateGui gui)
+    protected override void OnGui(ImmediateGui gui)
     {
         var a = Area;
         gui.FontSize = 26f;

@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Squadfire.Engine.Tests.UI;
+
+/// <summary>The interface fills windows of any shape from 4:3 to 21:9: corners stay in corners, no bands.</summary>
+public class AnchoringTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 1920f, 1080f)]
+    [InlineData(1280, 720, 1920f, 1080f)]
+    [InlineData(1024, 768, 1920f, 1440f)]
+    [InlineData(2560, 1080, 2560f, 1080f)]
+    [InlineData(3440, 1440, 2580f, 1080f)]
+    [InlineData(1080, 1920, 1920f, 3413.33f)]
+    public void The_reference_area_takes_the_windows_shape_with_its_shorter_side_at_the_reference(int w, int h, float refW, float refH)
+    {
+        var s = new ScreenInfo { Width = w, Height = h };
+        Assert.Equal(refW, s.ReferenceSize.X, 1);
+        Assert.Equal(refH, s.ReferenceSize.Y, 1);
+        // The reference area covers the whole window and maps back exactly.
+        Assert.Equal(new Vector2(w, h), s.ReferenceToWindow(s.ReferenceSize), new Vector2Comparer(0.01f));
+        Assert.Equal(new Vector2(10, 20), s.WindowToReference(s.ReferenceToWindow(new Vector2(10, 20))), new Vector2Comparer(0.01f));
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void Controls_anchored_to_corners_and_edges_touch_the_windows_own(int w, int h)
+    {
+        RectTransform? topBar = null, bottomRight = null, centre = null, full = null;
+        var engine = UiWorld.Build(c =>
+        {
+            topBar = Ui.Image(c, "Top Bar", new UiPlace(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 90))).RectTransform;
+            bottomRight = Ui.Image(c, "Corner", UiPlace.Anchored(UiAnchor.BottomRight, new(-20, -20), new(200, 200))).RectTransform;
+            centre = Ui.Image(c, "Centre", UiPlace.Centered(100, 100)).RectTransform;
+            full = Ui.Image(c, "Dim", UiPlace.Stretch()).RectTransform;
+        });
+        var s = engine.Screen;
+        s.Width = w;
+        s.Height = h;
+        Rect Window(RectTransform r) => new(s.ReferenceToWindow(r.Rect.Min), s.ReferenceToWindow(r.Rect.Max) - s.ReferenceToWindow(r.Rect.Min));
+
+        var bar = Window(topBar!);
+        Assert.Equal(0f, bar.Y, 2);
+        Assert.Equal(0f, bar.X, 2);
+        Assert.Equal(w, bar.Width, 1);
+        var corner = Window(bottomRight!);
+        float gap = 20f * s.UiScale;
+        Assert.Equal(w - gap, corner.X + corner.Width, 1);
+        Assert.Equal(h - gap, corner.Y + corner.Height, 1);
+        var mid = Window(centre!);
+        Assert.Equal(w / 2f, mid.X + mid.Width / 2f, 1);
+        Assert.Equal(h / 2f, mid.Y + mid.Height / 2f, 1);
+        var dim = Window(full!);
+        Assert.Equal((0f, 0f, (float)w, (float)h), (dim.X, dim.Y, dim.Width, dim.Height));
+    }
+}
+
+internal sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+{
+    public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+    public int GetHashCode(Vector2 v) => 0;
+}
