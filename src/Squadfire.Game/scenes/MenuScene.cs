@@ -551,6 +551,12 @@ public static class MenuScene
     {
         var panel = MenuKit.Panel(canvas, "Settings", new Color(0.03f, 0.04f, 0.05f, 0.8f));
         MenuKit.Header(panel, "SETTINGS", () => m.SettingsButtonWork("Back"), "SettingsBackButton");
+        // Controls, view, display, accessibility and sound levels: the full settings screen over the menu.
+        MenuKit.Button(panel, "AllSettingsButton", "ALL SETTINGS", "gear", UiPlace.Anchored(UiAnchor.TopRight, new(-40, 135), new(380, 80)), MenuKit.Accent, () =>
+        {
+            m.PlayClickSound(m.SettingClick);
+            SettingsMenu.Open(m.Engine);
+        }, 34f);
         var box = Ui.Image(panel, "Box", UiPlace.Centered(1000, 620, 0, 60), MenuKit.PanelBg);
         box.RaycastTarget = false;
 
