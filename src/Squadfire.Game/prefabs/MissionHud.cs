@@ -99,7 +99,7 @@ public static class MissionHud
         kitButton.OnClick.AddListener(c.GiveHealth);
         c.HealthButton = kitButton;
         c.HealthBoxCount = Badge(kit, "HealthBoxCount");
-        Hint(kit, "Hand", "TAP TO HEAL", new(0, -100));
+        Hint(kit, "Hand", "TAP TO HEAL (H)", new(0, -100));
         Hint(kit, "Arrow", "v", new(0, -60));
         play.Buttons["HEALTH"] = kit.GameObject;
         c.GrenadeCount = Badge(play.Buttons["GRENADE"].GetComponent<Image>()!, "GrenadeCount");
