@@ -22,6 +22,12 @@ public sealed record AmbientOcclusionOptions
 
     /// <summary>Most vertices one baked mesh may have; bigger surfaces get coarser cells.</summary>
     public int MaxVertices { get; init; } = 24000;
+
+    /// <summary>
+    /// Which renderers take a baked mesh; the others only shade their neighbours and keep their shared mesh (so
+    /// repeated pieces still draw together). Null: every renderer big enough.
+    /// </summary>
+    public Func<MeshRenderer, bool>? Receives { get; init; }
 }
 
 /// <summary>
@@ -46,6 +52,7 @@ public static class AmbientOcclusionBake
         int baked = 0;
         foreach (var r in all)
         {
+            if (o.Receives != null && !o.Receives(r)) continue;
             var mesh = r.Mesh!;
             var world = r.Transform.LocalToWorldMatrix;
             Mesh target;

@@ -155,11 +155,11 @@ public static class Environments
     /// Bakes ambient occlusion into the static set under <paramref name="root"/> (soldier figures and moving bodies left
     /// out): call it once the set is placed.
     /// </summary>
-    public static int BakeShading(Transform root)
+    public static int BakeShading(Transform root, Func<MeshRenderer, bool>? receives = null)
     {
         var renderers = root.GameObject.GetComponentsInChildren<MeshRenderer>(true)
             .Where(r => r.GameObject.GetComponentInParent<SoldierFigure>(true) == null).ToList();
-        return AmbientOcclusionBake.Bake(renderers);
+        return AmbientOcclusionBake.Bake(renderers, new AmbientOcclusionOptions { Receives = receives });
     }
 
     /// <summary>Sun, ambient light, fog and sky of a scene being built.</summary>

@@ -24,18 +24,22 @@ public static class MissionSoldiers
         return p.GameObject;
     });
 
-    private static SoldierSpec SpecOf(EnemyKind kind, Spot at) => kind switch
+    private static SoldierSpec SpecOf(EnemyKind kind, Spot at)
     {
-        EnemyKind.Gunner => SoldierSpec.Enemy(1) with { Name = "Enemy Gunner", Health = 170f, Damage = 3f, Inaccuracy = 5f },
-        EnemyKind.Marksman => SoldierSpec.Enemy(2) with { Name = "Enemy Marksman", Health = 80f, Damage = 9f, Inaccuracy = 1.4f },
-        _ => SoldierSpec.Enemy(0) with { Name = "Enemy Rifleman", Health = 100f, Damage = 4f, Inaccuracy = 3.5f },
-    } with { Position = at.Position, Yaw = at.Yaw, Projectile = EnemyBullet };
+        var s = EnemyKinds.Of(kind);
+        int look = kind switch { EnemyKind.Gunner => 1, EnemyKind.Marksman => 2, _ => 0 };
+        return SoldierSpec.Enemy(look) with
+        {
+            Name = s.Name, Health = s.Health, Damage = s.Damage, Inaccuracy = s.Inaccuracy,
+            Position = at.Position, Yaw = at.Yaw, Projectile = EnemyBullet,
+        };
+    }
 
     /// <summary>Builds an enemy under a parent (or at the root): the pack's soldier with the game's parts.</summary>
     public static SoldierParts Enemy(EnemyKind kind, Spot at, int enemyNumberToBeOn, IReadOnlyList<DropKind> drops, Transform? parent = null)
     {
         var parts = SoldierBuilder.Build(SpecOf(kind, at), parent);
-        if (kind == EnemyKind.Marksman) parts.Soldier.sightRange = 60f;
+        parts.Soldier.sightRange = EnemyKinds.Of(kind).SightRange;
         AddGameParts(parts, enemyNumberToBeOn, drops);
         return parts;
     }

@@ -180,6 +180,25 @@ public sealed class AimHooksTests
         Assert.Same(before, r.Look.c);
     }
 
+    [Fact]
+    public void The_players_own_body_between_the_view_and_an_enemy_does_not_turn_the_crosshair_green()
+    {
+        // As in third person, where the view looks past the player's own capsule.
+        using var r = new Range();
+        var enemy = r.EnemyAhead();
+        r.AimAt(r.Torso(enemy));
+        var player = r.Vitals.Transform;
+        var flat = Vector3.Normalize(new Vector3(r.Camera.Forward.X, 0, r.Camera.Forward.Z));
+        player.Position = new Vector3(r.Camera.Position.X, player.Position.Y, r.Camera.Position.Z) + flat * 1.5f;
+        r.AimAt(r.Torso(enemy));
+        var world = PhysicsWorld.Of(r.M.Engine);
+        Assert.True(world.Raycast(r.Camera.Position, r.Camera.Forward, out var hit, 3f, LayerMask.Everything, QueryTriggerInteraction.Collide));
+        Assert.Equal(Layers.Player, hit.Collider.GameObject.Layer);
+        r.M.Frame();
+        Assert.Equal(TargetingVitals.EnemyColour, r.Crosshair);
+        Assert.True(r.Vitals.HPText!.ActiveSelf);
+    }
+
     // ---- automatic fire ----
 
     [Theory]

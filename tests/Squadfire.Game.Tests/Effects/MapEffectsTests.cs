@@ -9,14 +9,15 @@ namespace Squadfire.Game.Tests.Effects;
 public sealed class MapEffectsTests
 {
     [Fact]
-    public void Two_basement_tubes_flicker_and_every_fitting_follows_its_light()
+    public void A_third_of_the_basement_tubes_flicker_and_every_fitting_follows_its_light()
     {
         using var m = new MissionWorld(2, 0);
         var lamps = m.Engine.FindObjectsOfType<Light>().Where(l => l.Name == "Lamp").ToList();
-        Assert.Equal(6, lamps.Count);
+        Assert.Equal(MapBasement.Rooms.Rows.Sum(r => r.Count(c => c == 'L')), lamps.Count);
         Assert.All(lamps, l => Assert.NotNull(l.GetComponent<LightFitting>()));
         var flickering = lamps.Where(l => l.GetComponent<LightAnimation>() is { m_LoopAnimation: true }).ToList();
-        Assert.Equal(2, flickering.Count);
+        Assert.Equal((lamps.Count + 1) / 3, flickering.Count);
+        var steady = lamps.Except(flickering).ToDictionary(l => l, l => l.Intensity);
 
         float lowest = float.MaxValue, dimmest = float.MaxValue;
         for (int f = 0; f < 60 * 5; f++)
@@ -30,14 +31,14 @@ public sealed class MapEffectsTests
         }
         Assert.True(lowest < 0.2f, $"no tube went dark: lowest {lowest}");
         Assert.True(dimmest < 0.3f, $"no fitting dimmed: {dimmest}");
-        Assert.All(lamps.Except(flickering), l => Assert.Equal(1f, l.Intensity));
+        Assert.All(steady, s => Assert.Equal(s.Value, s.Key.Intensity));
     }
 
     [Fact]
     public void The_dockyard_sea_scrolls_on_a_material_of_its_own()
     {
         using var m = new MissionWorld(4, 1);
-        var sea = m.Engine.Find("DockyardM1/Sea")!;
+        var sea = m.Engine.Find("DockyardM1/Water/Sea")!;
         var scroll = sea.GetComponent<UvScroll>()!;
         m.Frame();
         var before = scroll.rend!.Material!.MainTextureOffset;

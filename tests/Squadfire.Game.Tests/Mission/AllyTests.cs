@@ -38,14 +38,15 @@ public sealed class AllyTests
     }
 
     [Fact]
-    public void The_ally_starts_with_a_full_bar_and_takes_enemy_bullets_at_its_own_scale()
+    public void The_ally_starts_with_the_levels_health_on_its_bar_and_takes_enemy_bullets_at_its_own_scale()
     {
         using var m = Mission();
         var health = Allies(m).Single().GetComponent<SoldierHealth>()!;
-        Assert.Equal(10f, health.health);
-        Assert.Equal(1f, Script(m).HelperHealthImage!.FillAmount, 3);
+        float start = m.Controller.CurrentLevel!.HelperHealth;
+        Assert.Equal(start, health.health);
+        Assert.Equal(start / 10f, Script(m).HelperHealthImage!.FillAmount, 3);
         health.ApplyDamage(new KitDamage(4f, health.Transform.Position, System.Numerics.Vector3.UnitZ));
-        Assert.Equal(10f - 4f * MissionSoldiers.AllyDamageScale, health.health, 3);
+        Assert.Equal(start - 4f * MissionSoldiers.AllyDamageScale, health.health, 3);
     }
 
     [Theory]

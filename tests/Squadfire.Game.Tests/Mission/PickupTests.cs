@@ -49,13 +49,14 @@ public sealed class PickupTests
         var pickup = Ahead(m, DropKind.Coin);
         var watch = TutorialScript.ins!.WatchButton!;
         var crate = new GameObject(m.Engine, "Crate");
-        crate.Transform.Position = pickup.Transform.Position + new Vector3(0f, 0.5f, -3f);
+        // From the side, so it passes over the pickup and never near the player.
+        crate.Transform.Position = pickup.Transform.Position + new Vector3(-3f, 0.5f, 0f);
         crate.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
         var body = crate.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         for (int i = 0; i < 60; i++)
         {
-            body.MovePosition(crate.Transform.Position + new Vector3(0f, 0f, 0.1f));
+            body.MovePosition(crate.Transform.Position + new Vector3(0.1f, 0f, 0f));
             m.Frame();
         }
         Assert.False(pickup.Granted);

@@ -175,7 +175,7 @@ public class WindowSmokeTests
         string shot = Path.Combine(dir, "menu.png");
         try
         {
-            var (code, output) = WindowRun.Run("--scene", "Menu_Shooting", "--width", "1024", "--height", "768", "--frames", "40",
+            var (code, output) = WindowRun.Run("--scene", "Menu_Shooting", "--width", "1024", "--height", "768", "--seconds", "2",
                 "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
             Assert.True(code == 0, $"exit code {code}; output:\n{output}");
             var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
