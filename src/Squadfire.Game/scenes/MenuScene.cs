@@ -313,7 +313,7 @@ public static class MenuScene
         for (int i = 0; i < Cards.Length; i++)
         {
             var (map, title, blurb, tint) = Cards[i];
-            var place = UiPlace.Anchored(UiAnchor.TopLeft, new(90 + i * 440, 270), new(400, 700));
+            var place = MenuKit.Band(90 + i * 440, 270, 400, 700);
             var card = Ui.Image(panel, "Map" + map, place, tint);
             var button = card.GameObject.AddComponent<Button>();
             button.TargetGraphic = card;
@@ -454,7 +454,8 @@ public static class MenuScene
         var lists = new Dictionary<int, List<GameObject>>();
         for (int map = 1; map <= 4; map++)
         {
-            var page = Ui.Node(panel, "LevelMap" + map, UiPlace.Stretch());
+            // The page's layout stays on the screen's centre at any window shape; the map tabs keep to the header.
+            var page = Ui.Node(panel, "LevelMap" + map, UiPlace.Centered(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight));
             var card = Cards.First(c => c.Map == map);
             var side = Ui.Image(page, "MapInfo", UiPlace.Anchored(UiAnchor.TopLeft, new(60, 260), new(470, 740)), MenuKit.Ink);
             side.RaycastTarget = false;

@@ -125,6 +125,36 @@ public sealed class AimHooksTests
         Assert.True(Angle(assisted, r.Camera.Forward) < 1f, $"the touch swung the view {Angle(assisted, r.Camera.Forward):0.0} degrees away");
     }
 
+    [Fact]
+    public void The_look_input_turns_the_view_only_while_the_look_pad_button_is_held()
+    {
+        using var r = new Range(preset: s => s.SetInt(Keys.AutoAssist, 1));
+        var input = r.M.Engine.Input;
+        var before = r.Camera.Forward;
+        input.SetAxis(InputNames.LookX, 2f, "test");
+        r.M.Advance(0.5f);
+        Assert.True(Angle(before, r.Camera.Forward) < 0.5f);
+        input.SetButton(InputNames.Test, true, "test");
+        r.M.Advance(0.5f);
+        input.SetAxis(InputNames.LookX, 0f, "test");
+        input.SetButton(InputNames.Test, false, "test");
+        Assert.True(Angle(before, r.Camera.Forward) > 10f);
+    }
+
+    [Fact]
+    public void The_crouch_button_shows_the_stance_a_press_leads_to()
+    {
+        using var r = new Range();
+        var input = r.M.World.Get<InputMapper>();
+        Assert.True(input.CrouchStand!.ActiveSelf);
+        Assert.False(input.CrouchSit!.ActiveSelf);
+        r.M.Engine.Input.PressButtonOnce(InputNames.Crouch, "test");
+        r.M.Advance(0.3f);
+        Assert.True(r.M.World.Get<PlayerBody>().crouched);
+        Assert.False(input.CrouchStand.ActiveSelf);
+        Assert.True(input.CrouchSit.ActiveSelf);
+    }
+
     private static float Angle(Vector3 a, Vector3 b) =>
         MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
 

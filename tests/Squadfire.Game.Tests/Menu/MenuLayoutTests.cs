@@ -84,4 +84,35 @@ public sealed class MenuLayoutTests
         float gap = At(side, "LevelUnlockVideoButton").Y - lines.YMax;
         Assert.True(gap >= 16f, $"the hint ends {gap} units above the button");
     }
+    // The reference layout widens to 2520 x 1080 at 21:9 and heightens to 1920 x 1440 at 4:3.
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    public void The_pages_laid_out_in_the_1920_by_1080_plan_stay_centred_at_any_window_shape(int width, int height)
+    {
+        using var w = MenuFixture.Menu(MenuFixture.Settled);
+        w.Engine.Screen.Width = width;
+        w.Engine.Screen.Height = height;
+        var centre = w.Engine.Screen.ReferenceSize / 2f;
+        w.Engine.Frame(1f / 60);
+
+        // The gun shop's stage frame is where its camera draws the gun: the window's centre.
+        var stage = RectOf(w.Object("MainCanvas/WeaponSelection/Content/GunDragSurface"));
+        Assert.InRange(stage.Center.X - centre.X, -1f, 1f);
+        Assert.InRange(stage.Center.Y - centre.Y, -60f, 60f);
+        var list = RectOf(w.Object("MainCanvas/WeaponSelection/Content/GunList"));
+        var details = RectOf(w.Object("MainCanvas/WeaponSelection/Content/Details"));
+        Assert.True(list.XMax <= stage.X && stage.XMax <= details.X, "the stage frame lies under the list or the stats");
+
+        // The map cards and a level page: as much room on their left as on their right (within the plan's own 20).
+        var cards = Enumerable.Range(1, 4).Select(n => RectOf(w.Object("MainCanvas/ModeSelection/Map" + n))).ToList();
+        float left = cards.Min(r => r.X), right = w.Engine.Screen.ReferenceSize.X - cards.Max(r => r.XMax);
+        Assert.InRange(left - right, -25f, 25f);
+        var page = w.Object("MainCanvas/LevelSelection/LevelMap4").Transform;
+        var parts = new[] { "MapInfo", "Level1", "Level25" }.Select(n => At(page, n)).ToList();
+        left = parts.Min(r => r.X);
+        right = w.Engine.Screen.ReferenceSize.X - parts.Max(r => r.XMax);
+        Assert.InRange(left - right, -25f, 25f);
+    }
 }
