@@ -1,5 +1,4 @@
 using System.Runtime;
-using System.Security.Cryptography;
 using Squadfire.Engine;
 
 namespace Squadfire;
@@ -10,14 +9,14 @@ namespace Squadfire;
 /// <see cref="FileName"/> in the data folder; the next start reads that record and compiles those methods on worker
 /// threads while the main thread opens the window and builds the scene. Without it the menu's main thread spent about
 /// half a second compiling. The runtime trusts the record: a damaged one can stop the process, so each record is sealed
-/// with a hash of its bytes and of this build's assemblies, and one whose seal does not match is deleted unread.
+/// with a checksum of its bytes and of this build's assemblies, and one whose seal does not match is deleted unread.
 /// </summary>
 internal sealed class StartupJit
 {
     /// <summary>The runtime's record of the last start-up, in the data folder.</summary>
     public const string FileName = "startup.jitprofile";
 
-    /// <summary>Beside the record: the hash that says it is whole and was made by this build.</summary>
+    /// <summary>Beside the record: the checksum that says it is whole and was made by this build.</summary>
     public const string SealName = FileName + ".seal";
 
     /// <summary>Largest record read (a start-up records about 60 KB).</summary>
@@ -135,13 +134,21 @@ internal sealed class StartupJit
         }
     }
 
-    /// <summary>SHA-256 of the record and the identities of the assemblies whose methods it names.</summary>
+    /// <summary>
+    /// A 64-bit FNV-1a checksum of the record and of the identities of the assemblies whose methods it names (the
+    /// runtime's own among them). A checksum, not a signature: it tells damage and another build's record apart from
+    /// a sound one, and costs well under a millisecond where a cryptographic hash first loads its library.
+    /// </summary>
     private static string Seal(byte[] record)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(record);
+        ulong h = 14695981039346656037UL;
+        void Add(ReadOnlySpan<byte> bytes)
+        {
+            foreach (byte b in bytes) h = (h ^ b) * 1099511628211UL;
+        }
+        Add(record);
         foreach (var type in new[] { typeof(object), typeof(StartupJit), typeof(GameEngine), typeof(Squadfire.Game.Maps), typeof(Squadfire.Kits.AdsSdk.AdNetwork), typeof(Squadfire.Engine.Raylib.WindowHost), typeof(Squadfire.Samples.ShowcaseScene) })
-            hash.AppendData(type.Assembly.ManifestModule.ModuleVersionId.ToByteArray());
-        return Convert.ToHexString(hash.GetHashAndReset());
+            Add(type.Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        return h.ToString("X16", System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -26,7 +26,7 @@ public sealed class StartupJitTests : IDisposable
     private void AssertSealedRecord()
     {
         Assert.True(new FileInfo(Record).Length > 1000, "no record of the start-up was written");
-        Assert.Matches("^[0-9A-F]{64}$", File.ReadAllText(Seal));
+        Assert.Matches("^[0-9A-F]{16}$", File.ReadAllText(Seal));
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public sealed class StartupJitTests : IDisposable
                 File.Delete(Seal);
                 break;
             default:
-                File.WriteAllText(Seal, new string('0', 64));
+                File.WriteAllText(Seal, new string('0', 16));
                 break;
         }
 
