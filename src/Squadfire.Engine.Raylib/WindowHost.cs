@@ -52,6 +52,8 @@ public sealed class WindowHost : IGameHost, IDisposable
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
+        // The window holds its own connection now, so the display probe's can go without the X server resetting.
+        DisplayProbe.Release();
         if (!RL.IsWindowReady()) throw new InvalidOperationException("raylib could not open the window (no OpenGL 3.3 context?)");
         // Full screen is borderless at the monitor's own size: switching in and out never changes the monitor's mode.
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();

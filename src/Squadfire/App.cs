@@ -193,7 +193,7 @@ public sealed class App
 
     private int RunGame(AppOptions options, SceneCatalogue catalogue, Script? script, string? dataDir, bool progressNotKept, Logger log, TextWriter stdout, TextWriter stderr)
     {
-        AppScenes.StartWarmUp();
+        _ = AppScenes.StartWarmUp(options.Level != null ? null : options.Scene ?? catalogue.NameOf(0));
         IKeyValueStore store = dataDir == null ? new MemoryStore() : new FileStore(dataDir, log);
         var settingsFile = dataDir == null ? SettingsFile.InMemory(Squadfire.Game.GameSettings.FileVersion) : new SettingsFile(dataDir, Squadfire.Game.GameSettings.FileVersion, log);
         if (options.ResetSettings)

@@ -16,6 +16,7 @@ public sealed class TargetingVitals : PlayerVitals
     /// <summary>How far the crosshair ray looks.</summary>
     public const float TargetRange = 200f;
 
+    /// <summary>The standard colours; the crosshair itself takes the player's palette (<see cref="AccessibilityPalette"/>).</summary>
     public static readonly Color EnemyColour = new(1f, 0.2f, 0.16f);
     public static readonly Color ClearColour = new(0.3f, 1f, 0.3f);
     public static readonly Color HealthLow = new(0.9f, 0.18f, 0.12f);
@@ -78,18 +79,21 @@ public sealed class TargetingVitals : PlayerVitals
         var go = hit.Collider.GameObject;
         if (!go.CompareTag(HitBox.HitBoxTag))
         {
-            SetCrosshairColour(ClearColour);
+            SetCrosshairColour(AccessibilityPalette.Of(Engine).OffTarget);
             HPText?.SetActive(false);
             return;
         }
         var health = go.GetComponent<HitBox>()?.myScript;
         if (health == null || health.IsDestroyed || health.CompareTag("Helper")) return;
 
-        SetCrosshairColour(EnemyColour);
+        // The player's colour-vision preset decides the colours.
+        var onTarget = AccessibilityPalette.Of(Engine).OnTarget;
+        SetCrosshairColour(onTarget);
         if (HPText != null)
         {
             HPText.SetActive(true);
             var text = HPText.GetComponent<Text>();
+            if (text != null) text.Color = onTarget;
             // A killing shot leaves the health below 0; the readout stops at 0.
             if (text != null) text.Value = "HP: " + ((int)MathF.Ceiling(MathF.Max(0f, health.health))).ToString(CultureInfo.InvariantCulture) + "%";
         }

@@ -187,6 +187,8 @@ public sealed class MenuBackKey : Behaviour
     {
         if (Menu == null || AdCalls.AdCoversGame(Engine)) return;
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetAnyGamepadButtonDown(GamepadButton.B)) return;
+        // The settings screen over the menu takes its own Esc and B.
+        if (SettingsMenu.Blocks(Engine)) return;
         GoBack(Menu);
     }
 

@@ -23,6 +23,8 @@ public sealed class MissionKeys : Behaviour
         bool panelUp = PanelUp(c);
         if (panelUp) Input.CursorLocked = false;
         if (c.Leaving || c.Completed || c.Failed) return;
+        // The settings screen over the pause panel takes its own Esc, B and Start.
+        if (SettingsMenu.Blocks(Engine)) return;
 
         if (Input.GetButtonDown(InputNames.Pause))
         {

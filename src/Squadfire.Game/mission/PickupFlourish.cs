@@ -52,11 +52,22 @@ public sealed class PickupFlourish : Behaviour
         var go = new GameObject(engine, "Pickup Flourish");
         go.Transform.Position = item.Transform.Position;
         var ringMaterial = new Material("Pickup Ring") { Color = new Color(colour.R, colour.G, colour.B, 0.8f), Emission = colour, Unlit = true, Transparent = true, DoubleSided = true };
+        // A ring of short bright segments round the item's place.
         var ring = new GameObject(engine, "Ring");
         ring.Transform.SetParent(go.Transform, false);
-        var r = ring.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Cylinder(0.5f, 0.04f, 24);
-        r.Material = ringMaterial;
+        const int Segments = 16;
+        for (int i = 0; i < Segments; i++)
+        {
+            float a = i * MathF.Tau / Segments;
+            var piece = new GameObject(engine, "Segment");
+            piece.Transform.SetParent(ring.Transform, false);
+            piece.Transform.LocalPosition = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 0.4f;
+            piece.Transform.LocalRotation = VectorMath.Euler(0f, a * 180f / MathF.PI + 90f, 0f);
+            piece.Transform.LocalScale = new Vector3(0.13f, 0.03f, 0.03f);
+            var r = piece.AddComponent<MeshRenderer>();
+            r.Mesh = Mesh.Box(1f);
+            r.Material = ringMaterial;
+        }
         var flourish = go.AddComponent<PickupFlourish>();
         flourish.RingMaterial = ringMaterial;
         flourish.Colour = colour;
@@ -70,14 +81,15 @@ public sealed class PickupFlourish : Behaviour
         ps.Duration = 0.3f;
         ps.EmissionRate = 0f;
         ps.Bursts.Add(new ParticleBurst(0f, 24));
-        ps.StartLifetime = new MinMaxFloat(0.4f, 0.8f);
-        ps.StartSpeed = new MinMaxFloat(1.2f, 2.8f);
-        ps.StartSize = new MinMaxFloat(0.05f, 0.12f);
+        // Low and outward, so a player standing on the item sees them round the edge of the view, not in the face.
+        ps.StartLifetime = new MinMaxFloat(0.3f, 0.6f);
+        ps.StartSpeed = new MinMaxFloat(0.8f, 1.6f);
+        ps.StartSize = new MinMaxFloat(0.03f, 0.07f);
         ps.StartColor = colour;
         ps.Shape = ParticleSystemShapeType.Cone;
-        ps.ShapeAngle = 25f;
+        ps.ShapeAngle = 55f;
         ps.ShapeRadius = 0.3f;
-        ps.GravityModifier = -0.2f;
+        ps.GravityModifier = 0.5f;
         ps.Texture = ParticleTextures.SoftDot;
         ps.ColorOverLifetime = true;
         ps.ColorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
@@ -94,9 +106,10 @@ public sealed class PickupFlourish : Behaviour
         var ring = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
         if (ring != null)
         {
-            float s = 0.4f + 1.4f * (1f - (1f - k) * (1f - k));
+            // It springs out along the ground, where a player standing on the item sees it at the edge of the view.
+            float s = 0.5f + 1.5f * (1f - (1f - k) * (1f - k));
             ring.LocalScale = new Vector3(s, 1f, s);
-            ring.LocalPosition = new Vector3(0f, 0.05f + 0.6f * k, 0f);
+            ring.LocalPosition = new Vector3(0f, 0.04f + 0.12f * k, 0f);
         }
         if (RingMaterial != null) RingMaterial.Color = new Color(Colour.R, Colour.G, Colour.B, 0.8f * (1f - k));
     }

@@ -6,7 +6,7 @@ namespace Squadfire.Game;
 
 /// <summary>
 /// The tutorial's intro sequence (the tutorial's <c>cutScene</c>): the intro's own soldier walks up to the player's
-/// start while its camera swings round from a wide view of the map to just behind the soldier's shoulder, with a
+/// start while its camera swings round from high over the field to just behind the soldier's shoulder, with a
 /// caption over letterbox bars. Its last event is <see cref="OnMainPlayer"/>, which hands over to the player.
 /// </summary>
 public sealed class TutorialIntro : Behaviour
@@ -63,6 +63,9 @@ public sealed class TutorialIntro : Behaviour
     /// <summary>The intro's last event: the tutorial ends the intro.</summary>
     public void OnMainPlayer() => TutorialScript.ins?.OnMainPlayer();
 
+    private static Vector3 Bezier(Vector3 a, Vector3 b, Vector3 c, float t) =>
+        (1f - t) * (1f - t) * a + 2f * (1f - t) * t * b + t * t * c;
+
     private void Pose(float t)
     {
         float k = Math.Clamp(t / MathF.Max(0.01f, Duration), 0f, 1f);
@@ -81,14 +84,17 @@ public sealed class TutorialIntro : Behaviour
         }
         if (IntroCamera != null)
         {
-            // From high and in front to the right, round to just behind the soldier's shoulder.
+            // From high behind the soldier over the field, round his left side, to just behind his shoulder.
             float s = k * k * (3f - 2f * k);
-            var wide = End + facing * 7f + right * 5f + VectorMath.Up * 4.5f;
+            var high = End - facing * 5.5f + right * 1.5f + VectorMath.Up * 3.2f;
+            var side = End - right * 3.6f + facing * 0.8f + VectorMath.Up * 1.7f;
             var close = End - facing * 1.6f + right * 0.45f + VectorMath.Up * 1.75f;
-            var arc = Vector3.Lerp(wide, close, s) + right * 3f * MathF.Sin(s * MathF.PI);
-            IntroCamera.Position = arc;
-            var lookAt = Vector3.Lerp(feet + VectorMath.Up * 1.2f, End + facing * 8f + VectorMath.Up * 1.5f, s * s);
-            IntroCamera.Rotation = VectorMath.LookRotation(lookAt - arc);
+            var at = Bezier(high, side, close, s);
+            IntroCamera.Position = at;
+            var chest = feet + VectorMath.Up * 1.3f;
+            var field = End + facing * 10f + VectorMath.Up * 1.4f;
+            var lookAt = s < 0.5f ? Vector3.Lerp(Vector3.Lerp(field, chest, 0.6f), chest, s * 2f) : Vector3.Lerp(chest, field, (s - 0.5f) * 2f);
+            IntroCamera.Rotation = VectorMath.LookRotation(lookAt - at);
         }
         if (Caption != null)
         {

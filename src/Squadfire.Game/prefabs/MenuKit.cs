@@ -21,6 +21,14 @@ internal static class MenuKit
     public static readonly ColorBlock Tints = new(
         new Color(0.88f, 0.88f, 0.88f), Color.White, new Color(0.62f, 0.62f, 0.62f), new Color(1.12f, 1.12f, 1.12f), new Color(0.5f, 0.5f, 0.5f, 0.8f));
 
+    /// <summary>
+    /// A rectangle given in the 1920 x 1080 layout of a full-screen page, kept on the page's centre: a window of
+    /// another shape (4:3, 21:9) widens or heightens the page, and a layout fixed to the top-left corner would sit off to
+    /// one side of it (the gun shop's stage, drawn at the window's centre, ended up behind its stats).
+    /// </summary>
+    public static UiPlace Band(float x, float y, float width, float height) =>
+        new(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new(x - ScreenInfo.ReferenceWidth / 2f, y - ScreenInfo.ReferenceHeight / 2f), new(width, height));
+
     /// <summary>A full-area (or placed) panel with a transition; returned active.</summary>
     public static Image Panel(Component parent, string name, Color color, UiPlace? place = null)
     {

@@ -99,7 +99,7 @@ public static class MissionHud
         kitButton.OnClick.AddListener(c.GiveHealth);
         c.HealthButton = kitButton;
         c.HealthBoxCount = Badge(kit, "HealthBoxCount");
-        Hint(kit, "Hand", "TAP TO HEAL", new(0, -100));
+        Hint(kit, "Hand", "TAP TO HEAL (H)", new(0, -100));
         Hint(kit, "Arrow", "v", new(0, -60));
         play.Buttons["HEALTH"] = kit.GameObject;
         c.GrenadeCount = Badge(play.Buttons["GRENADE"].GetComponent<Image>()!, "GrenadeCount");
@@ -251,8 +251,11 @@ public static class MissionHud
         c.SensitivitySlider = slider;
         c.SensitivityValueText = MenuKit.Label(box, "SensitivityValueText", "x 2.15", UiPlace.Anchored(UiAnchor.TopLeft, new(930, sy), new(180, 90)), 36f, bold: true);
 
-        var back = MenuKit.Button(box, "BackButton", "BACK", "back", UiPlace.Anchored(UiAnchor.Bottom, new(0, -28), new(360, 84)), MenuKit.Steel,
+        var back = MenuKit.Button(box, "BackButton", "BACK", "back", UiPlace.Anchored(UiAnchor.Bottom, new(-200, -28), new(360, 84)), MenuKit.Steel,
             () => dim.GameObject.SetActive(false), 38f);
+        // Controls, view, display, accessibility and sound levels: the full settings screen over the pause.
+        MenuKit.Button(box, "AllSettingsButton", "ALL SETTINGS", "gear", UiPlace.Anchored(UiAnchor.Bottom, new(200, -28), new(360, 84)), MenuKit.Accent,
+            () => SettingsMenu.Open(c.Engine), 34f);
         dim.GameObject.AddComponent<PanelFocus>().First = back;
         dim.GameObject.SetActive(false);
         return dim.GameObject;

@@ -48,7 +48,8 @@ public static class Pickups
         if (parent != null) go.Transform.SetParent(parent, false);
         go.AddComponent<DropItem>().Kind = kind;
         var model = Model(go.Transform, NameOf(kind));
-        Glow(go.Transform, PickupFlourish.ColourOf(NameOf(kind)));
+        // Under the model, so the glow goes with the rest of the visible part when the item is taken.
+        Glow(model.Transform, PickupFlourish.ColourOf(NameOf(kind)), -0.25f);
         Trigger(go);
         var pickup = go.AddComponent<Pickup>();
         pickup.Droppage = model;
@@ -79,7 +80,7 @@ public static class Pickups
         // A play sign over the lid, so the crate reads as the video one.
         Environments.Prop(model.Transform, "Play Sign", Mesh.Sphere(0.12f, 12), Glowing(new Color(0.95f, 0.8f, 1f)), new Vector3(0f, 0.55f, 0f), Vector3.One);
         item.AddComponent<Spinner>().Target = model.Transform;
-        Glow(item.Transform, new Color(0.75f, 0.3f, 0.95f));
+        Glow(model.Transform, new Color(0.75f, 0.3f, 0.95f), -0.15f);
         var trigger = new GameObject(engine, "Trigger") { Layer = Layers.IgnoreRaycast };
         trigger.Transform.SetParent(item.Transform, false);
         Trigger(trigger);
@@ -153,10 +154,13 @@ public static class Pickups
     {
         Environments.Prop(m, "Med Kit", Mesh.Box(1f), Solid(new Color(0.94f, 0.94f, 0.92f)), at + new Vector3(0f, 0.12f, 0f), new Vector3(0.42f, 0.24f, 0.3f));
         var red = Solid(new Color(0.88f, 0.1f, 0.1f));
-        Environments.Prop(m, "Cross", Mesh.Box(1f), red, at + new Vector3(0f, 0.245f, 0f), new Vector3(0.24f, 0.015f, 0.07f));
-        Environments.Prop(m, "Cross", Mesh.Box(1f), red, at + new Vector3(0f, 0.245f, 0f), new Vector3(0.07f, 0.015f, 0.2f));
-        Environments.Prop(m, "Cross", Mesh.Box(1f), red, at + new Vector3(0f, 0.12f, -0.152f), new Vector3(0.16f, 0.05f, 0.01f));
-        Environments.Prop(m, "Cross", Mesh.Box(1f), red, at + new Vector3(0f, 0.12f, -0.152f), new Vector3(0.05f, 0.16f, 0.01f));
+        Environments.Prop(m, "Cross", Mesh.Box(1f), red, at + new Vector3(0f, 0.245f, 0f), new Vector3(0.3f, 0.02f, 0.09f));
+        Environments.Prop(m, "Cross", Mesh.Box(1f), red, at + new Vector3(0f, 0.245f, 0f), new Vector3(0.09f, 0.02f, 0.26f));
+        foreach (float z in new[] { -0.152f, 0.152f })
+        {
+            Environments.Prop(m, "Cross", Mesh.Box(1f), red, at + new Vector3(0f, 0.12f, z), new Vector3(0.18f, 0.06f, 0.01f));
+            Environments.Prop(m, "Cross", Mesh.Box(1f), red, at + new Vector3(0f, 0.12f, z), new Vector3(0.06f, 0.18f, 0.01f));
+        }
         Environments.Prop(m, "Handle", Mesh.Box(1f), Solid(new Color(0.3f, 0.3f, 0.3f)), at + new Vector3(0f, 0.27f, 0f), new Vector3(0.14f, 0.03f, 0.03f));
     }
 
@@ -172,11 +176,11 @@ public static class Pickups
         Environments.Prop(m, "Rifle Magazine", Mesh.Box(1f), dark, new Vector3(0.05f, 0.255f, 0.06f), new Vector3(0.05f, 0.02f, 0.1f));
     }
 
-    private static void Glow(Transform parent, Color colour)
+    private static void Glow(Transform parent, Color colour, float height)
     {
-        var glow = Environments.Prop(parent, "Glow", Mesh.Cylinder(0.55f, 0.01f, 28),
-            new Material("Pickup Glow") { Color = new Color(colour.R, colour.G, colour.B, 0.35f), Emission = colour * 0.8f, Unlit = true, Transparent = true },
-            new Vector3(0f, 0.02f, 0f), Vector3.One);
+        var glow = Environments.Prop(parent, "Glow", Mesh.Cylinder(0.36f, 0.01f, 28),
+            new Material("Pickup Glow") { Color = new Color(colour.R, colour.G, colour.B, 0.22f), Emission = colour * 0.6f, Unlit = true, Transparent = true },
+            new Vector3(0f, height, 0f), Vector3.One);
         glow.Layer = Layers.IgnoreRaycast;
     }
 }

@@ -11,7 +11,7 @@ public static class SceneEffects
 {
     /// <summary>A tube that stutters every few seconds and comes back (seconds, intensity).</summary>
     public static readonly (float T, float V)[] StutteringTube =
-        [(0f, 1f), (2.6f, 1f), (2.64f, 0.12f), (2.7f, 0.95f), (2.76f, 0.05f), (2.86f, 1f), (4.2f, 1f)];
+        [(0f, 1f), (1.8f, 1f), (1.84f, 0.1f), (1.9f, 0.9f), (1.96f, 0.05f), (2.04f, 1f), (2.1f, 0.2f), (2.2f, 1f), (3f, 1f)];
 
     /// <summary>A dying tube: long dark gaps with short tries to light.</summary>
     public static readonly (float T, float V)[] DyingTube =

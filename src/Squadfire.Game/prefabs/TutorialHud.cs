@@ -47,7 +47,7 @@ public static class TutorialHud
         tutorial.touchPads = [play.LookPad.GameObject];
 
         var fire = play.Buttons["FIRE"];
-        Hand(fire.GetComponent<RectTransform>()!, "TAP TO FIRE  (OR LEFT CLICK)", new Vector2(-40, -210), pointDown: true);
+        Hand(fire.GetComponent<RectTransform>()!, "TAP TO FIRE  (OR LEFT CLICK)", new Vector2(0, -40), pointDown: true, new Vector2(-700, -170), 600f);
         tutorial.fire1 = fire;
 
         var autoFace = Ui.Image(play.Controls, "AUTO", UiPlace.Anchored(UiAnchor.TopRight, new(-348, 190), new(150, 64)), AutoFireToggle.OffColour);
@@ -59,11 +59,12 @@ public static class TutorialHud
         toggle.Label = autoLabel;
         toggle.Face = autoFace;
         autoButton.OnClick.AddListener(toggle.Toggle);
-        c.AutoShootHand = Hand(autoFace.RectTransform, "TURN ON AUTO FIRE", new Vector2(0, 150), pointDown: false);
+        c.AutoShootHand = Hand(autoFace.RectTransform, "TAP TO TURN ON AUTO FIRE", new Vector2(0, 30), pointDown: false, new Vector2(-120, 140), 560f,
+            TextAnchor.MiddleRight);
         play.Buttons["AUTO"] = autoFace.GameObject;
         tutorial.autoShoot = autoFace.GameObject;
 
-        var skip = MenuKit.Button(canvas, "SkipTutorial", "SKIP TUTORIAL", null, UiPlace.Anchored(UiAnchor.Top, new(0, 140), new(320, 64)),
+        var skip = MenuKit.Button(canvas, "SkipTutorial", "SKIP TUTORIAL", null, UiPlace.At(68, 200, 300, 60),
             new Color(0.1f, 0.1f, 0.12f, 0.75f), tutorial.SkipTutorial, 26f);
         skip.GameObject.SetActive(false);
         tutorial.SkipButton = skip.GameObject;
@@ -83,6 +84,11 @@ public static class TutorialHud
         tutorial.cutScene = intro;
         tutorial.myPlayer = soldier;
 
+        // The health kit's hints come with the controller's screens; they too stay readable without touch.
+        if (c.HealthButton != null)
+            foreach (var name in new[] { "Hand", "Arrow" })
+                if (c.HealthButton.Transform.Find(name) is { } hint) KeepVisible(hint.GameObject);
+
         c.TutorialBuildsFirstLevel = true;
         return tutorial;
     }
@@ -99,7 +105,8 @@ public static class TutorialHud
         var knob = Ui.Image(stick, "Knob", UiPlace.Centered(120, 120), new Color(1f, 1f, 1f, 0.5f), HudArt.Disc());
         knob.RaycastTarget = false;
         stick.GameObject.AddComponent<TouchJoystick>().Knob = knob.RectTransform;
-        Hand(stick.RectTransform, "DRAG THE JOYSTICK TO MOVE  (OR W A S D)", new Vector2(40, -260), pointDown: true).SetActive(true);
+        Hand(stick.RectTransform, "DRAG THE JOYSTICK TO MOVE  (OR W A S D)", Vector2.Zero, pointDown: true, new Vector2(560, 0), 760f,
+            TextAnchor.MiddleLeft).SetActive(true);
         layer.GameObject.SetActive(false);
     }
 
@@ -110,27 +117,52 @@ public static class TutorialHud
         pad.GameObject.AddComponent<TouchLookPad>();
         var frame = Ui.Image(pad, "Frame", UiPlace.Stretch(30), new Color(0.96f, 0.64f, 0.13f, 0.12f));
         frame.RaycastTarget = false;
-        var hand = Hand(pad.RectTransform, "DRAG HERE TO LOOK AROUND  (OR MOVE THE MOUSE)", Vector2.Zero, pointDown: false);
-        hand.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
-        hand.AddComponent<HintSwipe>();
+        var hand = Hand(pad.RectTransform, "DRAG HERE TO LOOK AROUND  (OR MOVE THE MOUSE)", Vector2.Zero, pointDown: true, new Vector2(0, -150), 900f);
+        hand.Transform.Find("Pointer")!.GameObject.AddComponent<HintSwipe>();
         hand.SetActive(true);
         layer.GameObject.SetActive(false);
     }
 
-    /// <summary>A hidden "Hand" hint under a control: a pulsing hand and a label, placed by an offset from the control's centre.</summary>
-    public static GameObject Hand(RectTransform control, string label, Vector2 offset, bool pointDown)
+    /// <summary>
+    /// A hidden "Hand" hint under a control: a pulsing hand whose fingertip rests at <paramref name="tip"/> (an offset
+    /// from the control's centre), pointing down onto it or up at it, and a label beside the hand.
+    /// </summary>
+    public static GameObject Hand(RectTransform control, string label, Vector2 tip, bool pointDown, Vector2 labelAt, float labelWidth = 640f,
+        TextAnchor align = TextAnchor.MiddleCenter)
     {
-        var node = Ui.Node(control, "Hand", UiPlace.Centered(420, 220, offset.X, offset.Y));
-        var hand = Ui.Image(node, "Pointer", UiPlace.Centered(110, 110, 0, pointDown ? 40 : -40), Glow, Icons.Get("hand"));
+        var node = Ui.Node(control, "Hand", UiPlace.Centered(1, 1, tip.X, tip.Y));
+        KeepVisible(node.GameObject);
+        // The picture's fingertip is at its top middle; pointing down it is at the bottom middle.
+        var hand = Ui.Image(node, "Pointer", UiPlace.Centered(110, 110, 8, pointDown ? -50 : 50), Glow, pointDown ? HandDown() : Icons.Get("hand"));
         hand.RaycastTarget = false;
-        if (pointDown) hand.Transform.LocalRotation = VectorMath.Euler(0, 0, 180);
         hand.GameObject.AddComponent<PulseAnimation>().Amplitude = 0.12f;
-        var text = Ui.Text(node, "Label", label, UiPlace.Centered(420, 50, 0, pointDown ? -45 : 45), 30f, color: Color.White);
+        var text = Ui.Text(node, "Label", label, UiPlace.Centered(labelWidth, 50, labelAt.X, labelAt.Y), 30f, align, Color.White);
         text.Bold = true;
         text.Outline = true;
         text.RaycastTarget = false;
         node.GameObject.SetActive(false);
         return node.GameObject;
+    }
+
+    /// <summary>
+    /// A hint stays readable when the touch controls around it fade out for the keyboard or a gamepad: it does not
+    /// take its control's fade.
+    /// </summary>
+    public static void KeepVisible(GameObject hint) => hint.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
+
+    private static Texture2D? _handDown;
+
+    // The interface draws no turned pictures, so the downward hand is the hand icon flipped top to bottom.
+    private static Texture2D HandDown()
+    {
+        if (_handDown != null) return _handDown;
+        var up = Icons.Get("hand");
+        var t = new Texture2D(up.Width, up.Height, "icon:hand-down") { Repeat = false };
+        for (int y = 0; y < up.Height; y++)
+            for (int x = 0; x < up.Width; x++)
+                t.SetPixel(x, up.Height - 1 - y, up.GetPixel(x, y));
+        t.MarkChanged();
+        return _handDown = t;
     }
 
     // A black cover over the play screen that the tutorial switches on when the intro ends: it fades out, then hides.

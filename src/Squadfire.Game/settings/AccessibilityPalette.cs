@@ -45,9 +45,9 @@ public sealed class AccessibilityPalette : EngineSystem
     /// <summary>A preset's colours.</summary>
     public static (Color OnTarget, Color OffTarget, Color Kill, Color Headshot) For(ColourVision vision) => vision switch
     {
-        ColourVision.Deuteranopia => (new Color(0.95f, 0.6f, 0.05f), new Color(0.35f, 0.7f, 1f), new Color(0.95f, 0.6f, 0.05f), new Color(1f, 1f, 1f)),
-        ColourVision.Protanopia => (new Color(1f, 0.9f, 0.2f), new Color(0.2f, 0.55f, 1f), new Color(1f, 0.9f, 0.2f), new Color(1f, 1f, 1f)),
-        ColourVision.Tritanopia => (new Color(1f, 0.3f, 0.55f), new Color(0.25f, 0.95f, 0.95f), new Color(1f, 0.3f, 0.55f), new Color(1f, 1f, 1f)),
+        ColourVision.Deuteranopia => (new Color(0.95f, 0.6f, 0.05f), new Color(0.35f, 0.7f, 1f), new Color(0.95f, 0.6f, 0.05f), new Color(0.35f, 0.7f, 1f)),
+        ColourVision.Protanopia => (new Color(1f, 0.9f, 0.2f), new Color(0.2f, 0.55f, 1f), new Color(1f, 0.9f, 0.2f), new Color(0.3f, 0.65f, 1f)),
+        ColourVision.Tritanopia => (new Color(1f, 0.3f, 0.55f), new Color(0.25f, 0.95f, 0.95f), new Color(1f, 0.3f, 0.55f), new Color(0.25f, 0.95f, 0.95f)),
         _ => (new Color(1f, 0.2f, 0.16f), new Color(0.3f, 1f, 0.3f), new Color(1f, 0.2f, 0.15f), new Color(1f, 0.8f, 0.15f)),
     };
 

@@ -27,6 +27,9 @@ public sealed class PlayScreenSettings : Behaviour
     private readonly List<RectTransform> _controls = new();
     private readonly List<RectTransform> _crosshairParts = new();
     private Image? _ring;
+    // The arms' spread is animated (wider while moving); the size setting scales whatever the animation last wrote.
+    private readonly Dictionary<RectTransform, (Vector2 Base, Vector2 Written)> _arms = new();
+    private float _crosshairSize = 1f;
     private PlayerSettings? _settings;
 
     /// <summary>The ring of the circle crosshair (made at start).</summary>
@@ -85,6 +88,24 @@ public sealed class PlayScreenSettings : Behaviour
         return false;
     }
 
+    // The on-screen controls: the children of the controls node, and the children of a plain group node in it (the
+    // weapon switch buttons), so each button is placed on its own.
+    private static IEnumerable<RectTransform> ControlsUnder(RectTransform controls)
+    {
+        foreach (var child in controls.Transform.GetChildren())
+        {
+            if (child.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
+            bool group = rt.GameObject.GetComponent<Graphic>() == null && rt.AnchorMin != rt.AnchorMax;
+            if (!group)
+            {
+                yield return rt;
+                continue;
+            }
+            foreach (var inner in child.GetChildren())
+                if (inner.GameObject.GetComponent<RectTransform>() is { } irt) yield return irt;
+        }
+    }
+
     private static readonly string[] CrosshairPieces = ["Dot", "Ring", "Top", "Bottom", "Left", "Right"];
 
     private void Remember(RectTransform rt)
@@ -109,8 +130,21 @@ public sealed class PlayScreenSettings : Behaviour
             health.FlashStrength = s.Accessibility.ReducedFlashes ? ReducedHurtFlash : 1f;
     }
 
+    /// <summary>After the animations of the frame: arms the spread animation moved are scaled to the crosshair size.</summary>
+    protected override void LateUpdate()
+    {
+        foreach (var rt in _crosshairParts)
+        {
+            if (!_arms.TryGetValue(rt, out var arm) || rt.AnchoredPosition == arm.Written) continue;
+            var at = rt.AnchoredPosition;
+            rt.AnchoredPosition = at * _crosshairSize;
+            _arms[rt] = (at, rt.AnchoredPosition);
+        }
+    }
+
     private void ApplyCrosshair(AccessibilitySettings a)
     {
+        _crosshairSize = a.CrosshairSize;
         var colour = AccessibilityPalette.Of(Engine).OffTarget;
         bool arms = a.Crosshair is CrosshairStyle.Cross or CrosshairStyle.CrossAndDot;
         bool dot = a.Crosshair != CrosshairStyle.Cross;
@@ -122,8 +156,10 @@ public sealed class PlayScreenSettings : Behaviour
             rt.GameObject.SetActive(shown);
             // A lone dot is drawn larger so it stays easy to find.
             float grow = name == "Dot" && a.Crosshair == CrosshairStyle.Dot ? 2f : 1f;
-            rt.AnchoredPosition = g.Position * a.CrosshairSize;
             rt.SizeDelta = g.Size * a.CrosshairSize * grow;
+            var at = _arms.TryGetValue(rt, out var arm) ? arm.Base : g.Position;
+            rt.AnchoredPosition = at * a.CrosshairSize;
+            _arms[rt] = (at, rt.AnchoredPosition);
             if (rt.GameObject.GetComponent<Image>() is { } img) img.Color = colour;
         }
     }
@@ -134,7 +170,7 @@ public sealed class PlayScreenSettings : Behaviour
         foreach (var control in _controls)
         {
             if (control.IsDestroyed) continue;
-            var p = layout.Get(control.GameObject.Name);
+            var p = layout.Get(TouchControlList.LayoutNameOf(control.GameObject.Name));
             scales[control] = p.Scale;
             foreach (var part in control.GameObject.GetComponentsInChildren<RectTransform>(true))
             {

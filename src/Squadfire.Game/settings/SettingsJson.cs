@@ -46,19 +46,19 @@ public static class SettingsJson
             ["mouse"] = Look(b.Mouse),
             ["touch"] = Look(b.Touch),
             ["gamepad"] = Look(b.Gamepad),
-            ["deadZone"] = b.GamepadDeadZone,
+            ["deadZone"] = R(b.GamepadDeadZone),
         };
 
         var layout = new JsonObject();
         foreach (var (name, p) in s.Touch.Placements)
-            layout[name] = new JsonObject { ["x"] = p.Offset.X, ["y"] = p.Offset.Y, ["scale"] = p.Scale, ["opacity"] = p.Opacity };
+            layout[name] = new JsonObject { ["x"] = R(p.Offset.X), ["y"] = R(p.Offset.Y), ["scale"] = R(p.Scale), ["opacity"] = R(p.Opacity) };
         sections[TouchLayoutSection] = layout;
 
         sections[View] = new JsonObject
         {
-            ["fieldOfView"] = s.View.FieldOfView,
+            ["fieldOfView"] = R(s.View.FieldOfView),
             ["headBob"] = s.View.HeadBob,
-            ["cameraShake"] = s.View.CameraShake,
+            ["cameraShake"] = R(s.View.CameraShake),
         };
         var d = s.Display;
         sections[Display] = new JsonObject
@@ -70,7 +70,7 @@ public static class SettingsJson
             ["frameCap"] = d.FrameCap,
             ["preset"] = d.Preset.ToString(),
             ["shadowMapSize"] = d.ShadowMapSize,
-            ["shadowDistance"] = d.ShadowDistance,
+            ["shadowDistance"] = R(d.ShadowDistance),
             ["shadowFilterTaps"] = d.ShadowFilterTaps,
             ["toneMapping"] = d.ToneMapping,
             ["ambientOcclusion"] = d.AmbientOcclusion,
@@ -80,23 +80,26 @@ public static class SettingsJson
         {
             ["crosshair"] = a.Crosshair.ToString(),
             ["crosshairColour"] = a.CrosshairColour.ToString(),
-            ["crosshairSize"] = a.CrosshairSize,
+            ["crosshairSize"] = R(a.CrosshairSize),
             ["colourVision"] = a.ColourVision.ToString(),
             ["voiceCaptions"] = a.VoiceCaptions,
             ["soundCaptions"] = a.SoundCaptions,
-            ["hudTextSize"] = a.HudTextSize,
+            ["hudTextSize"] = R(a.HudTextSize),
             ["reducedFlashes"] = a.ReducedFlashes,
         };
         sections[Audio] = new JsonObject
         {
-            ["master"] = s.Audio.Master,
-            ["music"] = s.Audio.Music,
-            ["effects"] = s.Audio.Effects,
-            ["voice"] = s.Audio.Voice,
+            ["master"] = R(s.Audio.Master),
+            ["music"] = R(s.Audio.Music),
+            ["effects"] = R(s.Audio.Effects),
+            ["voice"] = R(s.Audio.Voice),
         };
     }
 
-    private static JsonObject Look(LookTuning t) => new() { ["sensitivity"] = t.Sensitivity, ["invertY"] = t.InvertY };
+    private static JsonObject Look(LookTuning t) => new() { ["sensitivity"] = R(t.Sensitivity), ["invertY"] = t.InvertY };
+
+    // Floats are written as the short decimals a slider step gives (0.8, not 0.79999995), for people reading the file.
+    private static double R(float v) => Math.Round((double)v, 4);
 
     /// <summary>Reads the sections into fresh settings and the binding map; what could not be read is added to <paramref name="problems"/>.</summary>
     public static void Read(JsonObject sections, GameSettings s, InputBindings b, List<string> problems)

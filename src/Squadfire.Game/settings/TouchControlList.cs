@@ -26,11 +26,16 @@ public static class TouchControlList
         new("CROUCH", "CROUCH", "crouch", Br, new(-515, -40), new(125, 125)),
         new("GRENADE", "GRENADE", "grenade", Br, new(-480, -225), new(120, 120)),
         new("HEALTH", "HEALTH", "menu:medkit", Br, new(-655, -175), new(118, 118)),
+        new("THROW", "THROW", "grenade", Br, new(-470, -370), new(150, 150)),
         new("TP", "TP", "camera", Tr, new(-24, 270), new(100, 100)),
         new("GUN", "GUN", "", Tr, new(-24, 190), new(150, 64), Round: false),
         new("PISTOL", "PISTOL", "", Tr, new(-186, 190), new(150, 64), Round: false),
+        new("AUTO", "AUTO", "", Tr, new(-348, 190), new(150, 64), Round: false),
     ];
 
     /// <summary>The spot of a control, or null.</summary>
     public static TouchControlSpot? Find(string name) => Spots.FirstOrDefault(s => s.Name == name);
+
+    /// <summary>The layout entry a control follows: the sniper's fire-and-zoom button sits where the fire button is put.</summary>
+    public static string LayoutNameOf(string control) => control == "FIRE ZOOM" ? "FIRE" : control;
 }

@@ -141,8 +141,10 @@ public sealed class EventFileTests : IDisposable
             AppAnalytics.LogEvent("from_the_continuation");
         }, TaskScheduler.Default);
 
+        // Blocking on purpose: with this thread held, the continuation cannot run on it.
+#pragma warning disable xUnit1031
         Assert.True(done.Wait(TimeSpan.FromSeconds(30)), "the continuation did not run");
-        Assert.Null(done.Exception);
+#pragma warning restore xUnit1031
         Assert.NotEqual(main, continuedOn);
         Assert.True(service.HasDefaultApp);
         Assert.Equal(["from_the_continuation"], service.Events.Select(e => e.Name));

@@ -125,6 +125,36 @@ public sealed class AimHooksTests
         Assert.True(Angle(assisted, r.Camera.Forward) < 1f, $"the touch swung the view {Angle(assisted, r.Camera.Forward):0.0} degrees away");
     }
 
+    [Fact]
+    public void The_look_input_turns_the_view_only_while_the_look_pad_button_is_held()
+    {
+        using var r = new Range(preset: s => s.SetInt(Keys.AutoAssist, 1));
+        var input = r.M.Engine.Input;
+        var before = r.Camera.Forward;
+        input.SetAxis(InputNames.LookX, 2f, "test");
+        r.M.Advance(0.5f);
+        Assert.True(Angle(before, r.Camera.Forward) < 0.5f);
+        input.SetButton(InputNames.Test, true, "test");
+        r.M.Advance(0.5f);
+        input.SetAxis(InputNames.LookX, 0f, "test");
+        input.SetButton(InputNames.Test, false, "test");
+        Assert.True(Angle(before, r.Camera.Forward) > 10f);
+    }
+
+    [Fact]
+    public void The_crouch_button_shows_the_stance_a_press_leads_to()
+    {
+        using var r = new Range();
+        var input = r.M.World.Get<InputMapper>();
+        Assert.True(input.CrouchStand!.ActiveSelf);
+        Assert.False(input.CrouchSit!.ActiveSelf);
+        r.M.Engine.Input.PressButtonOnce(InputNames.Crouch, "test");
+        r.M.Advance(0.3f);
+        Assert.True(r.M.World.Get<PlayerBody>().crouched);
+        Assert.False(input.CrouchStand.ActiveSelf);
+        Assert.True(input.CrouchSit.ActiveSelf);
+    }
+
     private static float Angle(Vector3 a, Vector3 b) =>
         MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
 
@@ -178,6 +208,25 @@ public sealed class AimHooksTests
         Assert.Equal(TargetingVitals.ClearColour, r.Crosshair);
         Assert.False(r.Vitals.HPText!.ActiveSelf);
         Assert.Same(before, r.Look.c);
+    }
+
+    [Fact]
+    public void The_players_own_body_between_the_view_and_an_enemy_does_not_turn_the_crosshair_green()
+    {
+        // As in third person, where the view looks past the player's own capsule.
+        using var r = new Range();
+        var enemy = r.EnemyAhead();
+        r.AimAt(r.Torso(enemy));
+        var player = r.Vitals.Transform;
+        var flat = Vector3.Normalize(new Vector3(r.Camera.Forward.X, 0, r.Camera.Forward.Z));
+        player.Position = new Vector3(r.Camera.Position.X, player.Position.Y, r.Camera.Position.Z) + flat * 1.5f;
+        r.AimAt(r.Torso(enemy));
+        var world = PhysicsWorld.Of(r.M.Engine);
+        Assert.True(world.Raycast(r.Camera.Position, r.Camera.Forward, out var hit, 3f, LayerMask.Everything, QueryTriggerInteraction.Collide));
+        Assert.Equal(Layers.Player, hit.Collider.GameObject.Layer);
+        r.M.Frame();
+        Assert.Equal(TargetingVitals.EnemyColour, r.Crosshair);
+        Assert.True(r.Vitals.HPText!.ActiveSelf);
     }
 
     // ---- automatic fire ----

@@ -156,6 +156,14 @@ public sealed class GrenadeStockTests
         gun.ammo = 60;
         m.Frame();
         Assert.Equal("30/60", m.World.Object("Ammo").GetComponent<Text>()!.Value);
+
+        // The grenade reads the same way: in the hand over the stored grenades.
+        m.Engine.Input.SetKey(Key.G, true);
+        m.Advance(0.3f);
+        var grenade = Grenade(m);
+        Assert.Equal(w.grenadeWeapon, w.currentWeapon);
+        Assert.Equal(grenade.bulletsLeft + "/3", m.World.Object("Ammo").GetComponent<Text>()!.Value);
+        m.Engine.Input.SetKey(Key.G, false);
     }
 
     [Fact]

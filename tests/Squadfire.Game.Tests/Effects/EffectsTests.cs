@@ -80,7 +80,7 @@ public sealed class EffectsTests
     public void The_lamp_fitting_dims_with_its_light_and_keeps_the_shared_material_as_it_was()
     {
         var (engine, _) = Bare();
-        var shared = new Material("Tube") { Color = new Color(1f, 0.9f, 0.8f), Unlit = true };
+        var shared = new Material("Tube") { Color = new Color(1f, 0.9f, 0.8f), Emission = new Color(0.5f, 0.5f, 0.5f), Unlit = true };
         var go = new GameObject(engine, "Lamp");
         go.AddComponent<MeshRenderer>().Material = shared;
         var light = go.AddComponent<Light>();
@@ -97,6 +97,7 @@ public sealed class EffectsTests
         engine.Frame(Frame);
 
         Assert.Equal(0.12f * 0.9f, own.Color.G, 3);
+        Assert.Equal(0.12f * 0.5f, own.Emission.B, 3);
         Assert.Equal(new Color(1f, 0.9f, 0.8f), shared.Color);
     }
 

@@ -359,6 +359,21 @@ public sealed class MissionRulesTests
     }
 
     [Fact]
+    public void Two_kills_in_one_frame_past_the_target_still_complete_the_level_once()
+    {
+        using var m = new MissionWorld(1, 1);
+        int total = m.Counter.TotalEnemies;
+        m.Counter.KilledEnemies = total - 1;
+        m.Frame();
+        m.Counter.KilledEnemies += 2;
+        m.Frame();
+        Assert.Equal($"{total}/{total}", m.Counter.EnemyCountText!.Value);
+        m.Advance(3f);
+        Assert.True(m.Controller.Completed);
+        Assert.Equal(2, m.Store.GetInt("Selected_Level_Map1"));
+    }
+
+    [Fact]
     public void A_mission_without_the_menu_plays_level_0_and_moves_no_keys()
     {
         using var w = new GameWorld();

@@ -73,6 +73,29 @@ public class ControlsSettingsTests
     }
 
     [Fact]
+    public void The_key_prompts_name_the_players_own_keys_and_follow_a_rebinding()
+    {
+        var f = Range();
+        var prompts = f.Hud!.ControlsFade.KeyboardPrompts!;
+        prompts.SetActive(true);
+        Text Cap(string action) => prompts.GetComponentsInChildren<BoundText>(true).Single(b => b.Template == "{" + action + "}").Target!;
+        Assert.Equal("R", Cap(InputNames.Reload).Value);
+        Assert.Equal("LMB", Cap(InputNames.Fire).Value);
+        var settings = PlayerSettings.Of(f.Engine);
+        settings.Bindings.TryBind(InputNames.Reload, BindingDevice.KeyboardMouse, 0, InputControl.Of(Key.K), out _);
+        settings.Commit();
+        Assert.Equal("K", Cap(InputNames.Reload).Value);
+        // A hidden prompt catches up when it is shown.
+        prompts.SetActive(false);
+        settings.Bindings.TryBind(InputNames.Reload, BindingDevice.KeyboardMouse, 0, InputControl.Of(Key.J), out _);
+        settings.Commit();
+        prompts.SetActive(true);
+        Assert.Equal("J", Cap(InputNames.Reload).Value);
+        var pad = f.Hud.ControlsFade.GamepadPrompts!.GetComponentsInChildren<BoundText>(true).Single(b => b.Template == "{Reload}").Target!;
+        Assert.Equal("X", pad.Value);
+    }
+
+    [Fact]
     public void Resetting_the_keyboard_gives_back_the_default_keys_and_keeps_the_gamepad()
     {
         var f = Range();

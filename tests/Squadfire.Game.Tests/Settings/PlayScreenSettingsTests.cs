@@ -6,6 +6,7 @@ using Squadfire.Game.Tests.Mission;
 namespace Squadfire.Game.Tests.Settings;
 
 /// <summary>View, crosshair, colour vision, layout, text size and flashes reaching the player's rig and play screen.</summary>
+[Collection(Squadfire.Game.Tests.Flow.GameWorldCollection.Name)]
 public class PlayScreenSettingsTests
 {
     private static CombatFixture Range(Action<PlayerSettings>? before = null)
@@ -100,6 +101,47 @@ public class PlayScreenSettingsTests
         // Red and green run together for the red-green deficiencies; their presets pull them well apart.
         if (vision != ColourVision.Tritanopia)
             Assert.True(Apart(vision, preset) > 1.3f * Apart(vision, standard), $"{vision}: preset {Apart(vision, preset)}, standard {Apart(vision, standard)}");
+    }
+
+    [Theory]
+    [InlineData(ColourVision.Standard)]
+    [InlineData(ColourVision.Deuteranopia)]
+    [InlineData(ColourVision.Protanopia)]
+    [InlineData(ColourVision.Tritanopia)]
+    public void On_an_enemy_the_crosshair_takes_the_presets_on_target_colour_and_off_it_the_clear_one(ColourVision vision)
+    {
+        using var m = new MissionWorld(1, 1);
+        foreach (var soldier in m.Engine.FindObjectsOfType<Squadfire.Kits.TacticalAi.TacticalSoldier>()) soldier.Enabled = false;
+        foreach (var gun in m.Engine.FindObjectsOfType<Squadfire.Kits.TacticalAi.SoldierGun>()) gun.Enabled = false;
+        var settings = PlayerSettings.Of(m.Engine);
+        settings.Current.Accessibility.ColourVision = vision;
+        settings.Commit();
+        m.Advance(2.5f);
+
+        var look = m.Engine.Find("FPS Camera")!.GetComponent<Squadfire.Kits.Shooter.LookController>()!;
+        var eye = Camera.Main(m.Engine)!.Transform;
+        void Aim(Vector3 direction)
+        {
+            look.Enabled = false;
+            look.Transform.Rotation = VectorMath.LookRotation(direction);
+            m.Frame();
+        }
+        Aim(new Vector3(0, 0, 1));
+        var enemy = m.LiveEnemies()[0];
+        var flat = Vector3.Normalize(new Vector3(eye.Forward.X, 0, eye.Forward.Z));
+        var at = eye.Position + flat * 6f;
+        enemy.Transform.Position = new Vector3(at.X, eye.Position.Y - 1.2f, at.Z);
+        enemy.Transform.Rotation = VectorMath.LookRotation(-flat);
+        m.Frame();
+        var torso = enemy.GameObject.GetComponentsInChildren<Squadfire.Kits.TacticalAi.HitBox>().Single(h => h.Name == "HitBox Torso").GetComponent<Collider>()!.Bounds.Center;
+        Aim(torso - eye.Position);
+
+        var dot = m.Vitals.CrosshairImage!;
+        var colours = AccessibilityPalette.For(vision);
+        Assert.Equal(colours.OnTarget, dot.Color);
+        if (vision == ColourVision.Standard) Assert.Equal(TargetingVitals.EnemyColour, dot.Color);
+        Aim(new Vector3(0, -1, 0.4f));
+        Assert.Equal(colours.OffTarget, dot.Color);
     }
 
     [Fact]
@@ -214,6 +256,16 @@ public class PlayScreenSettingsTests
             Assert.True(rt != null, $"{spot.Name} is not on the play screen");
             Assert.Equal((spot.Anchor, spot.Offset, spot.Size), (rt!.AnchorMin, rt.AnchoredPosition, rt.SizeDelta));
         }
+
+        // A button inside a group (the weapon switch) is placed on its own; the sniper's fire button follows FIRE.
+        var settings = PlayerSettings.Of(m.Engine);
+        settings.Current.Touch.Set("GUN", new TouchPlacement(new System.Numerics.Vector2(-100f, 50f), 1f, 1f));
+        settings.Current.Touch.Set("FIRE", new TouchPlacement(new System.Numerics.Vector2(-40f, 0f), 1f, 1f));
+        settings.Commit();
+        RectTransform Named(string name) => controls.GameObject.GetComponentsInChildren<RectTransform>(true).First(r => r.GameObject.Name == name);
+        Assert.Equal(new System.Numerics.Vector2(-124f, 240f), Named("GUN").AnchoredPosition);
+        Assert.Equal(new System.Numerics.Vector2(-186f, 190f), Named("PISTOL").AnchoredPosition);
+        Assert.Equal(new System.Numerics.Vector2(-110f, -70f), Named("FIRE ZOOM").AnchoredPosition);
     }
 
     [Fact]
