@@ -61,6 +61,8 @@ public sealed class App
         var options = parsed.Options!;
         if (options.AnalyticsSummary != null)
             return Squadfire.Game.AnalyticsSummary.TryReport(options.AnalyticsSummary, stdout, stderr) ? ExitCodes.Ok : ExitCodes.Usage;
+        if (options.BalanceReport != null)
+            return Balance.BalanceRun.Run(options.BalanceReport, options.BalanceLevels, stdout, stderr);
         if (catalogue.Count == 0)
         {
             stderr.WriteLine("error: no scenes are registered, so there is nothing to run.");
@@ -104,7 +106,7 @@ public sealed class App
             log.Warning(logInTheWay);
         try
         {
-            return RunGame(options, catalogue, script, dataDir, notice != null, log, stderr);
+            return RunGame(options, catalogue, script, dataDir, notice != null, log, stdout, stderr);
         }
         catch (Exception e)
         {
@@ -180,7 +182,23 @@ public sealed class App
         return $"The log file {path} is not a plain file ({problem}) and could not be moved aside ({LogText.Clause(aside)}); this run logs to standard error only.";
     }
 
-    private int RunGame(AppOptions options, SceneCatalogue catalogue, Script? script, string? dataDir, bool progressNotKept, Logger log, TextWriter stderr)
+    /// <summary>
+    /// Frames go on until the bot's level has ended: at once headless, after a few seconds of the result screen in a
+    /// window, so whoever watches sees it.
+    /// </summary>
+    private static Func<bool> AutoplayUntilDone(Squadfire.Game.AutoPlayer bot, IGameHost host)
+    {
+        float? endAt = null;
+        return () =>
+        {
+            if (bot.Result == null) return true;
+            if (host.IsHeadless) return false;
+            endAt ??= host.Engine.Time.UnscaledTime + 4f;
+            return host.Engine.Time.UnscaledTime < endAt;
+        };
+    }
+
+    private int RunGame(AppOptions options, SceneCatalogue catalogue, Script? script, string? dataDir, bool progressNotKept, Logger log, TextWriter stdout, TextWriter stderr)
     {
         var jit = CompileStartupAhead && dataDir != null ? StartupJit.Begin(dataDir, log) : null;
         _ = WarmUp.Scenes(options.Level != null ? null : options.Scene ?? catalogue.NameOf(0));
@@ -225,6 +243,7 @@ public sealed class App
             log.Debug($"Squadfire starting: {(host.IsHeadless ? "headless" : "window")} host, scene '{sceneName}', seed {seed}, data folder {dataDir ?? "(none, in memory)"}{(options.Offline ? ", offline" : "")}");
             if (progressNotKept)
                 StorageNotice.Build(engine, NoticeScene);
+            var bot = options.Autoplay ? Squadfire.Game.AutoPlayer.Install(engine, seed) : null;
             engine.Scenes.LoadSceneNow(sceneName);
 
             var limits = new HostRunLimits(options.Frames, options.Seconds);
@@ -233,7 +252,7 @@ public sealed class App
             {
                 StopWhenDone = host.IsHeadless && limits.Frames == null && limits.Seconds == null,
             };
-            Func<bool>? beforeFrame = runner == null ? null : runner.BeforeFrame;
+            Func<bool>? beforeFrame = bot != null ? AutoplayUntilDone(bot, host) : runner == null ? null : runner.BeforeFrame;
             if (jit != null)
             {
                 var scripted = beforeFrame;
@@ -246,6 +265,11 @@ public sealed class App
             var clock = Stopwatch.StartNew();
             host.Run(limits, beforeFrame);
             clock.Stop();
+            if (bot?.Summary() is { } played)
+            {
+                stdout.WriteLine(Squadfire.Game.AutoPlayReport.Describe(played));
+                stdout.WriteLine(Squadfire.Game.AutoPlayReport.ToJson(played));
+            }
 
             log.Debug(string.Create(CultureInfo.InvariantCulture,
                 $"Run ended: {host.FramesRun} frames, {engine.Time.UnscaledTime:0.###} s of frame time, {clock.Elapsed.TotalSeconds:0.###} s on the clock"));

@@ -74,7 +74,7 @@ public static class MapHeadquarter
         new Helipad(-11f, 27f),
         new Truck(12f, 24f, 20f, 2), new Truck(-9f, 8f, 90f, 2), new Truck(14f, 5f, 0f, 4, Trailer: true),
         new Sandbags(-3f, 16f, 0f, 6), new Sandbags(5.5f, 14.5f, 90f, 4), new Sandbags(-1f, 35f, 0f, 5), new Sandbags(-19.5f, 24f, 90f, 5),
-        new Barrier(-4f, 2f, 0f), new Barrier(5f, 3f, 0f), new Barrier(0f, 36.8f, 0f), new Barrier(17f, 30f, 90f), new Barrier(-16f, 36f, 20f),
+        new Barrier(-4f, 6f, 0f), new Barrier(5f, 7f, 0f), new Barrier(-2.6f, -7f, 0f), new Barrier(2.6f, -6.6f, 0f), new Barrier(0f, 36.8f, 0f), new Barrier(17f, 30f, 90f), new Barrier(-16f, 36f, 20f),
         new CrateStack(8f, 13f, 0f, 3), new CrateStack(-15f, 15f, 0f, 4), new CrateStack(16f, 34f, 10f, 3), new CrateStack(-6f, -4f, 0f, 2),
         new Barrels(-18f, 4f, 3), new Barrels(19f, 35f, 2), new Barrels(8f, -8f, 3), new Barrels(-28f, 40f, 3),
         new CrateStack(30f, 38f, 0f, 4), new CrateStack(-31f, 3f, 0f, 3),

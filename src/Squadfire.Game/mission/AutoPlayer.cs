@@ -14,9 +14,12 @@ public sealed record AutoPlayResult(
 /// <summary>
 /// Plays the mission in the current scene the way a player does, through the same named inputs and on-screen buttons:
 /// it walks the navigation surface towards the nearest enemy (along the path, looking where it goes), turns the view
-/// with the look input onto an enemy it can see, fires once its sights are on, reloads between fights, throws a
-/// grenade at enemies bunched together, ducks while reloading in the open and uses a health kit when hurt. It knows
-/// where the enemies are, as a player who has learnt the map does. When the level ends it keeps the result.
+/// with the look input onto an enemy it can see, fires once its sights are on (down the sights and in bursts when the
+/// enemy is far), takes cover behind low walls and crates when more than one enemy has it in view and fights from there
+/// (up to shoot, down to reload), reloads between fights, throws a grenade at enemies bunched together, picks up
+/// ammunition and health lying about when it needs them, changes gun when one runs dry and uses a health kit when
+/// hurt. It knows where the enemies are, as a player who has learnt the map does. When the level ends it keeps the
+/// result. Buttons the player can hold or toggle are worked the way the bindings say.
 /// Runs before the input mapper (order -510), so the axes it sets are read in the same frame.
 /// </summary>
 [ExecutionOrder(KitOrder.Input - 10)]
@@ -61,7 +64,8 @@ public sealed class AutoPlayer : Behaviour
     private readonly List<Vector3> _seenAt = new();
     private int _cover = -1;
     private Vector3 _coverSpot;
-    private float _coverSearch = -10f, _peekSince, _duckUntil, _lastCrouch = -10f;
+    private float _coverSearch = -10f, _peekSince, _duckUntil, _lastCrouch = -10f, _lastAim = -10f;
+    private float _burstSince;
     private Scene? _scene;
     private NavSurface? _nav;
 
@@ -173,7 +177,12 @@ public sealed class AutoPlayer : Behaviour
             bool onTarget = Vector3.Dot(Vector3.Normalize(aim - eye), cam.Forward) > MathF.Cos(tolerance * Mathf.Deg2Rad);
             bool ready = Time.Time - _targetSince >= ReactionTime;
             bool canFire = weapon != null && weapon.bulletsLeft > 0 && !duck;
-            bool fire = onTarget && ready && canFire;
+            // Far off: down the sights, in short bursts, so the rounds land.
+            bool far = distance > 12f;
+            Aim(far && !duck && !reloadingNow, vitals);
+            if (far && Time.Time - _burstSince > 0.55f) _burstSince = Time.Time;
+            bool pause = far && Time.Time - _burstSince > 0.35f;
+            bool fire = onTarget && ready && canFire && !pause;
             if (fire && weapon!.semiAuto) fire = _semiPulse = !_semiPulse;
             input.SetButton(InputNames.Fire, fire, Source);
             if (!duck && TryGrenade(seen, eye)) return;
@@ -187,11 +196,18 @@ public sealed class AutoPlayer : Behaviour
         // Nobody in sight for a while: leave cover and go on.
         if (_cover >= 0 && Time.Time - _lastSeenAny > 3f) LeaveCover();
         input.SetButton(InputNames.Fire, false, Source);
+        Aim(false, vitals);
         // Between fights: top up the magazine, crouched if an enemy was seen a moment ago.
         bool reloading = weapon != null && weapon.ammo > 0 && weapon.bulletsLeft < weapon.bulletsPerClip * 0.6f;
         if (reloading) Reload();
         bool exposed = Time.Time - _lastSeenAny < 2.5f;
         Crouch(reloading && exposed, vitals);
+        var item = WorthPicking(player, vitals, weapons);
+        if (item != null && !(reloading && exposed))
+        {
+            FollowPath(player, item.Transform.Position, look, eye, steerView: true);
+            return;
+        }
         var goal = Nearest(player);
         if (goal == null)
         {
@@ -242,19 +258,33 @@ public sealed class AutoPlayer : Behaviour
         }
     }
 
+    /// <summary>The result, or where the level stands now when it has not ended (counted as not cleared).</summary>
+    public AutoPlayResult? Summary()
+    {
+        if (Result != null) return Result;
+        var c = _controller;
+        if (c == null || c.IsDestroyed) return null;
+        return Tallied(c, cleared: false);
+    }
+
     private void Finish(GameStatManager c)
     {
         if (Result != null) return;
+        Result = Tallied(c, c.Completed && !c.Failed);
+        Finished?.Invoke(Result);
+    }
+
+    private AutoPlayResult Tallied(GameStatManager c, bool cleared)
+    {
         var counter = c.GetComponent<EnemyCounterCheck>() ?? FindObjectOfType<EnemyCounterCheck>();
         var level = c.CurrentLevel;
         int clock = level?.ClockSeconds ?? 0;
         float used = counter != null ? clock - counter.RemainingTime : Time.TimeSinceLevelLoad;
         var marker = FindObjectOfType<HitMarker>();
-        Result = new AutoPlayResult(
-            Engine.Scenes.ActiveScene.Name, c.SelectedLevel, c.Completed && !c.Failed, clock, used, _damage,
+        return new AutoPlayResult(
+            Engine.Scenes.ActiveScene.Name, c.SelectedLevel, cleared, clock, used, _damage,
             _shotsBefore, marker?.Hits ?? 0, Math.Max(marker?.Headshots ?? 0, c.TotalNumberOfHeadshots), counter?.KilledEnemies ?? 0,
-            c.Completed ? c.Score : 0, _kits, _grenades);
-        Finished?.Invoke(Result);
+            cleared ? c.Score : 0, _kits, _grenades);
     }
 
     private void Gather()
@@ -427,9 +457,26 @@ public sealed class AutoPlayer : Behaviour
     private void Crouch(bool down, PlayerVitals vitals)
     {
         var body = vitals.GetComponent<PlayerBody>();
-        if (body == null || body.crouched == down || Time.Time - _lastCrouch < 0.3f) return;
-        Input.PressButtonOnce(InputNames.Crouch, Source);
-        _lastCrouch = Time.Time;
+        if (body != null) Want(InputNames.Crouch, down, body.crouched, ref _lastCrouch);
+    }
+
+    private void Aim(bool on, PlayerVitals vitals)
+    {
+        var mapper = vitals.GetComponent<InputMapper>();
+        if (mapper != null) Want(InputNames.Zoom, on, mapper.zoomHold, ref _lastAim);
+    }
+
+    // A button the player holds or toggles, as the bindings say: held while wanted, or pressed when the state is wrong.
+    private void Want(string button, bool on, bool now, ref float lastPress)
+    {
+        if (Input.Bindings.ModeOf(button) == ButtonMode.Hold)
+        {
+            Input.SetButton(button, on, Source);
+            return;
+        }
+        if (on == now || Time.Time - lastPress < 0.3f) return;
+        Input.PressButtonOnce(button, Source);
+        lastPress = Time.Time;
     }
 
     private void Reload()
@@ -458,6 +505,28 @@ public sealed class AutoPlayer : Behaviour
         return true;
     }
 
+    // An item on the ground worth the walk: ammunition when running low, health when hurt, anything close by.
+    private Pickup? WorthPicking(Vector3 player, PlayerVitals vitals, PlayerWeapons? weapons)
+    {
+        int rounds = 0;
+        if (weapons != null)
+            foreach (var w in weapons.weaponComponents)
+                if (w != null && w.haveWeapon && !w.isGrenade) rounds += w.bulletsLeft + w.ammo;
+        Pickup? best = null;
+        float bestD = float.MaxValue;
+        foreach (var p in FindObjectsOfType<Pickup>())
+        {
+            if (p.Granted || p.Droppage is not { ActiveInHierarchy: true }) continue;
+            bool ammo = p.PickupName.Contains("Ammo", StringComparison.Ordinal), health = p.PickupName.Contains("Health", StringComparison.Ordinal);
+            float d = Flat(p.Transform.Position - player).Length();
+            float reach = ammo && rounds < 90 ? 30f : health && vitals.hitPoints < 60f ? 25f : 7f;
+            if (d > reach || d >= bestD) continue;
+            best = p;
+            bestD = d;
+        }
+        return best;
+    }
+
     // Out of rounds in the gun in hand: take the next owned gun that still has some.
     private void KeepArmed(PlayerWeapons weapons, WeaponBehaviour current)
     {
@@ -467,7 +536,8 @@ public sealed class AutoPlayer : Behaviour
             var w = weapons.weaponComponents[i];
             if (w == null || w == current || w.isGrenade || !w.haveWeapon || w.bulletsLeft + w.ammo <= 0) continue;
             if (i > 9) break;
-            Input.PressButtonOnce(InputNames.SelectWeapon(i), Source);
+            // Slot 0 is taken with the holster control; the others with their number.
+            Input.PressButtonOnce(i == 0 ? InputNames.Holster : InputNames.SelectWeapon(i), Source);
             return;
         }
     }
