@@ -4,8 +4,8 @@ using Squadfire.Cli;
 namespace Squadfire.Game.Tests.App;
 
 /// <summary>
-/// The record of start-up's compiled methods, kept in the data folder by the app's own process: written sealed, and
-/// never handed to the runtime (which trusts it) when it is damaged, unsealed or not a plain file.
+/// The record of start-up's compiled methods, kept in the data folder by the app's own process: written behind a
+/// checksum, and never handed to the runtime (which trusts it) when it is damaged, from another build or not a plain file.
 /// </summary>
 public sealed class StartupJitTests : IDisposable
 {
@@ -14,7 +14,6 @@ public sealed class StartupJitTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     private string Record => _folder.PathOf(StartupJit.FileName);
-    private string Seal => _folder.PathOf(StartupJit.SealName);
 
     private string RunMenu()
     {
@@ -23,28 +22,31 @@ public sealed class StartupJitTests : IDisposable
         return stderr;
     }
 
-    private void AssertSealedRecord()
+    private void AssertRecordKept()
     {
         Assert.True(new FileInfo(Record).Length > 1000, "no record of the start-up was written");
-        Assert.Matches("^[0-9A-F]{16}$", File.ReadAllText(Seal));
+        Assert.Equal("SQFJIT1\n"u8.ToArray(), File.ReadAllBytes(Record)[..8]);
+        // The runtime's own copy for the run is gone once the record is kept.
+        Assert.Empty(Directory.GetFiles(_folder.Folder, "startup-*"));
     }
 
     [Fact]
-    public void A_run_leaves_a_sealed_record_that_the_next_start_keeps()
+    public void A_run_leaves_a_record_that_the_next_start_finds_sound()
     {
         RunMenu();
-        AssertSealedRecord();
+        AssertRecordKept();
 
         var log = RunMenu();
-        Assert.DoesNotContain("did not match its seal", log);
-        AssertSealedRecord();
+        Assert.DoesNotContain("did not match its checksum", log);
+        AssertRecordKept();
     }
 
     [Theory]
     [InlineData("damaged")]
-    [InlineData("unsealed")]
-    [InlineData("sealed by someone else")]
-    public void A_record_that_does_not_match_its_seal_is_deleted_unread_and_made_again(string how)
+    [InlineData("the runtime's bare record")]
+    [InlineData("another build's checksum")]
+    [InlineData("cut short")]
+    public void A_record_that_does_not_match_its_checksum_is_deleted_unread_and_made_again(string how)
     {
         RunMenu();
         var bytes = File.ReadAllBytes(Record);
@@ -53,19 +55,22 @@ public sealed class StartupJitTests : IDisposable
             case "damaged":
                 // Flipped bytes in the method records: the kind of damage that stopped the runtime with an internal error.
                 for (int i = bytes.Length / 3; i < bytes.Length / 3 + 64; i++) bytes[i] ^= 0x5A;
-                File.WriteAllBytes(Record, bytes);
                 break;
-            case "unsealed":
-                File.Delete(Seal);
+            case "the runtime's bare record":
+                bytes = bytes[16..];
+                break;
+            case "another build's checksum":
+                bytes[8] ^= 1;
                 break;
             default:
-                File.WriteAllText(Seal, new string('0', 16));
+                bytes = bytes[..(bytes.Length / 2)];
                 break;
         }
+        File.WriteAllBytes(Record, bytes);
 
         var log = RunMenu();
-        Assert.Contains("did not match its seal", log);
-        AssertSealedRecord();
+        Assert.Contains("did not match its checksum", log);
+        AssertRecordKept();
     }
 
     [Fact]
@@ -75,7 +80,7 @@ public sealed class StartupJitTests : IDisposable
         var log = RunMenu();
         Assert.Contains("was not a plain file (it is a folder, not a file)", log);
         Assert.Single(Directory.GetDirectories(_folder.Folder, StartupJit.FileName + ".damaged-*"));
-        AssertSealedRecord();
+        AssertRecordKept();
     }
 
     [Fact]
@@ -89,6 +94,6 @@ public sealed class StartupJitTests : IDisposable
         }
         var log = RunMenu();
         Assert.Contains("it is a pipe, not a file", log);
-        AssertSealedRecord();
+        AssertRecordKept();
     }
 }
