@@ -48,6 +48,8 @@ public sealed class WindowHost : IGameHost, IDisposable
 
         _sinceOpen = Stopwatch.StartNew();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The fonts are made on worker threads while the window opens; only their upload waits for it.
+        var fonts = FontSet.StartRasterising(_log);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
@@ -65,9 +67,8 @@ public sealed class WindowHost : IGameHost, IDisposable
         _gpu = new GpuCache();
         _scene = new SceneRenderer(_gpu, _log);
         if (!_scene.ShadersReady) _log.Error("the mesh or sky shader did not compile; meshes fall back to raylib's default shader");
-        long fontStart = Stopwatch.GetTimestamp();
-        _fonts = new FontSet(_log);
-        double fontMs = Stopwatch.GetElapsedTime(fontStart).TotalMilliseconds;
+        _fonts = new FontSet(_log, fonts);
+        double fontMs = _sinceOpen.Elapsed.TotalMilliseconds - WindowOpenMilliseconds;
         _ui = new UiRenderer(_gpu, _fonts);
         _gui = new GuiRenderer(_ui);
         _render = engine.RequireSystem<RenderSystem>();
@@ -77,7 +78,7 @@ public sealed class WindowHost : IGameHost, IDisposable
         _displayVersion = display.Version;
         RL.SetTargetFPS(display.FrameCap);
         UpdateScreen();
-        _log.Debug($"window host: {RL.GetScreenWidth()}x{RL.GetScreenHeight()} window open after {WindowOpenMilliseconds:0} ms, font {(_fonts.IsTrueType ? _fonts.RegularPath : "raylib built-in")} ready in {fontMs:0} ms");
+        _log.Debug($"window host: {RL.GetScreenWidth()}x{RL.GetScreenHeight()} window open after {WindowOpenMilliseconds:0} ms, font {(_fonts.IsTrueType ? _fonts.RegularPath : "raylib built-in")} ready {fontMs:0} ms after it");
     }
 
     public GameEngine Engine { get; }

@@ -27,9 +27,16 @@ public sealed class App
     /// <summary>The scene in which the notice that progress is not kept is shown.</summary>
     public string NoticeScene { get; init; } = Squadfire.Game.Maps.MenuScene;
 
+    /// <summary>
+    /// Record which methods start-up compiles, in the data folder, and compile them ahead on other cores at the next
+    /// start (see <see cref="StartupJit"/>). The app's own process turns it on; runs inside another process (tests) leave it off.
+    /// </summary>
+    public bool CompileStartupAhead { get; init; }
+
     /// <summary>Runs to the end and returns the exit status (see <see cref="ExitCodes"/>).</summary>
     public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        _ = WarmUp.Runtime();
         var catalogue = new SceneCatalogue();
         _registerScenes(catalogue);
         var commandLine = new AppCommandLine(catalogue);
@@ -193,7 +200,8 @@ public sealed class App
 
     private int RunGame(AppOptions options, SceneCatalogue catalogue, Script? script, string? dataDir, bool progressNotKept, Logger log, TextWriter stdout, TextWriter stderr)
     {
-        _ = AppScenes.StartWarmUp(options.Level != null ? null : options.Scene ?? catalogue.NameOf(0));
+        var jit = CompileStartupAhead && dataDir != null ? StartupJit.Begin(dataDir, log) : null;
+        _ = WarmUp.Scenes(options.Level != null ? null : options.Scene ?? catalogue.NameOf(0));
         IKeyValueStore store = dataDir == null ? new MemoryStore() : new FileStore(dataDir, log);
         var settingsFile = dataDir == null ? SettingsFile.InMemory(Squadfire.Game.GameSettings.FileVersion) : new SettingsFile(dataDir, Squadfire.Game.GameSettings.FileVersion, log);
         if (options.ResetSettings)
@@ -244,8 +252,18 @@ public sealed class App
             {
                 StopWhenDone = host.IsHeadless && limits.Frames == null && limits.Seconds == null,
             };
+            Func<bool>? beforeFrame = bot != null ? AutoplayUntilDone(bot, host) : runner == null ? null : runner.BeforeFrame;
+            if (jit != null)
+            {
+                var scripted = beforeFrame;
+                beforeFrame = () =>
+                {
+                    jit.BeforeFrame(engine);
+                    return scripted == null || scripted();
+                };
+            }
             var clock = Stopwatch.StartNew();
-            host.Run(limits, bot != null ? AutoplayUntilDone(bot, host) : runner == null ? null : runner.BeforeFrame);
+            host.Run(limits, beforeFrame);
             clock.Stop();
             if (bot?.Summary() is { } played)
             {
@@ -273,10 +291,13 @@ public sealed class App
         }
         finally
         {
+            // A run that ends before its start-up did still leaves its record.
+            jit?.Stop();
             // Progress is written on the way out even when nothing changed in the last frame.
             store.Save();
             settingsFile.FlushIfDirty();
             (host as IDisposable)?.Dispose();
+            jit?.Complete();
         }
     }
 }

@@ -112,10 +112,11 @@ internal sealed class DurableFile
         $"{path} is a folder and cannot be moved aside ({LogText.Clause(why)}); {_words.Kept} will not be saved while it is there";
 
     /// <summary>
-    /// Loads the file, or the backup when the file is damaged or missing beside one; logs one line for whatever went
-    /// wrong (and the entry problems of what was loaded). <paramref name="value"/> is meaningful unless the result is Defaults.
+    /// Loads the file, or (with <paramref name="fallBackToBackup"/>) the backup when the file is damaged or missing beside
+    /// one; logs one line for whatever went wrong (and the entry problems of what was loaded). <paramref name="value"/> is
+    /// meaningful unless the result is Defaults.
     /// </summary>
-    public DurableSource Load<T>(Parser<T> parse, out T value)
+    public DurableSource Load<T>(Parser<T> parse, out T value, bool fallBackToBackup = true)
     {
         var problems = new StoreProblems();
         var found = TryLoadFile(FilePath, parse, problems, out value, out var damage);
@@ -129,7 +130,7 @@ internal sealed class DurableFile
         if (found == BoundedReadResult.Missing)
         {
             // A first run: nothing at all. A backup alone means the last save was cut short or the file was removed.
-            if (!Exists(BackupPath))
+            if (!Exists(BackupPath) || !fallBackToBackup)
                 return DurableSource.Defaults;
             what = $"{_words.Title} {FilePath} is missing";
         }
@@ -154,6 +155,14 @@ internal sealed class DurableFile
             }
             if (!moved)
                 _fileOnDiskIsGood = false;
+        }
+
+        if (!fallBackToBackup)
+        {
+            _log.Error(Exists(BackupPath)
+                ? $"{what}. {Capital(_words.Thing)} starts from defaults; the copy before the last change stays in {BackupPath}."
+                : $"{what}. {Capital(_words.Thing)} starts from defaults.");
+            return DurableSource.Defaults;
         }
 
         var backupProblems = new StoreProblems();

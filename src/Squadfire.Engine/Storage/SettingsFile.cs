@@ -7,8 +7,9 @@ namespace Squadfire.Engine;
 /// The player's settings (bindings, view, display, accessibility, sound levels), kept apart from the progress store in
 /// <c>settings.json</c> beside <c>prefs.json</c> and written the same safe way (<see cref="FileStore"/>'s file machinery).
 /// The file is one JSON object: <c>"version"</c> and the owner's sections. A damaged file, or one of a version this
-/// game does not read, is set aside with one log line and the backup or the defaults are used. Flushed by the engine
-/// at the end of any frame after <see cref="MarkChanged"/>. Main thread only.
+/// game does not read, is set aside with one log line and the defaults are used (the backup stays for the player to
+/// look at, and is not loaded: it may hold settings the player reset on purpose). Flushed by the engine at the end of
+/// any frame after <see cref="MarkChanged"/>. Main thread only.
 /// </summary>
 public sealed class SettingsFile
 {
@@ -43,12 +44,10 @@ public sealed class SettingsFile
         : this(version, new DurableFile(Path.Combine(Path.GetFullPath(folder ?? throw new ArgumentNullException(nameof(folder))), FileName),
             MaxFileBytes, log ?? throw new ArgumentNullException(nameof(log)), new DurableFileWords("Settings", "the settings", "settings")))
     {
-        var source = _file!.Load<JsonObject>(Parse, out var loaded);
+        var source = _file!.Load<JsonObject>(Parse, out var loaded, fallBackToBackup: false);
         LoadedFrom = source;
         if (source == DurableSource.Defaults) return;
         Sections = loaded;
-        // Recovered values are written back as settings.json at the first flush.
-        if (source == DurableSource.Backup) IsDirty = true;
     }
 
     /// <summary>Settings kept in memory only (tests, runs without a data folder).</summary>

@@ -21,11 +21,14 @@ public static class Icons
     public static Texture2D Get(string name)
     {
         lock (Gate)
+            if (Cache.TryGetValue(name, out var cached)) return cached;
+        // Drawn outside the lock, so start-up can draw several at once on worker threads; the first one drawn is kept.
+        var drawn = ShapeMask.Draw(Size, Size, "icon:" + name, ShapeOf(name));
+        lock (Gate)
         {
-            if (Cache.TryGetValue(name, out var t)) return t;
-            t = ShapeMask.Draw(Size, Size, "icon:" + name, ShapeOf(name));
-            Cache[name] = t;
-            return t;
+            if (Cache.TryGetValue(name, out var first)) return first;
+            Cache[name] = drawn;
+            return drawn;
         }
     }
 

@@ -170,7 +170,7 @@ public static class SettingsScreen
         var row = strip.GameObject.AddComponent<T>();
         row.Strip = strip;
         row.Page = page;
-        row.Help = HelpTexts.TryGetValue(label, out var help) ? help : name.StartsWith("Bind ", StringComparison.Ordinal) ? BindHelp : "";
+        row.Help = name.StartsWith("Bind ", StringComparison.Ordinal) ? BindHelp : HelpTexts.TryGetValue(label, out var help) ? help : "";
         if (label.Length > 0) MenuKit.Label(strip, "Label", label, UiPlace.At(26, 0, cols.LabelW - 26, RowH - 6), 32f, TextAnchor.MiddleLeft, bold: true);
         list.Add(row);
         return row;
@@ -276,7 +276,10 @@ public static class SettingsScreen
         Buttons(rows, list, Controls, "RESET CONTROLS", Wide,
             ("ResetKeyboard", "RESET KEYBOARD", () => { s.ResetControls(BindingDevice.KeyboardMouse); menu.RefreshPage(); }),
             ("ResetGamepad", "RESET GAMEPAD", () => { s.ResetControls(BindingDevice.Gamepad); menu.RefreshPage(); }));
-        Heading(rows, list, Controls, "KEY BINDINGS", Wide, (BindingColumns[0], "KEY"), (BindingColumns[1], "ALT KEY"), (BindingColumns[2], "GAMEPAD"), (BindingColumns[3], "ALT PAD"));
+        var heading = (HeadingRow)Heading(rows, list, Controls, "KEY BINDINGS", Wide, (BindingColumns[0], "KEY"), (BindingColumns[1], "ALT KEY"), (BindingColumns[2], "GAMEPAD"), (BindingColumns[3], "ALT PAD"));
+        // The column heads stay in view over the bindings.
+        heading.Sticky = true;
+        heading.Strip!.Color = new Color(0.07f, 0.09f, 0.11f, 1f);
         foreach (var (action, label) in GameActions.Rows)
         {
             var row = Row<BindingRow>(rows, list, Controls, "Bind " + action, label, Wide with { LabelW = 540 });

@@ -43,9 +43,10 @@ public abstract class SettingRow : Behaviour
     public static readonly Color FocusedStrip = new(0.96f, 0.64f, 0.13f, 0.2f);
 }
 
-/// <summary>A heading between groups of rows; it takes no focus.</summary>
+/// <summary>A heading between groups of rows; it takes no focus. A sticky one stays at the top while its rows scroll under it.</summary>
 public sealed class HeadingRow : SettingRow
 {
+    public bool Sticky;
 }
 
 /// <summary>An on / off switch.</summary>

@@ -308,6 +308,8 @@ public sealed class SettingsMenu : Behaviour
         else if (row >= scroll + VisibleRows) scroll = row - VisibleRows + 1;
         // A heading just above the focus comes into view with it.
         if (scroll > 0 && scroll == row && !rows[row - 1].Focusable) scroll--;
+        // A sticky heading takes the top place, so the rows under it start one lower.
+        while (scroll > 0 && row < FirstShown(rows, scroll)) scroll--;
         _scroll[_page] = scroll;
         Layout();
         events.SetSelected(focused.Cells[focused.FocusCell].GameObject);
@@ -351,18 +353,30 @@ public sealed class SettingsMenu : Behaviour
         Layout();
     }
 
+    // The sticky heading scrolled above the view, or -1.
+    private static int StickyAbove(List<SettingRow> rows, int scroll)
+    {
+        for (int i = Math.Min(scroll, rows.Count) - 1; i >= 0; i--)
+            if (rows[i] is HeadingRow h) return h.Sticky ? i : -1;
+        return -1;
+    }
+
+    private static int FirstShown(List<SettingRow> rows, int scroll) => scroll + (StickyAbove(rows, scroll) >= 0 ? 1 : 0);
+
     /// <summary>Places the page's rows under its scroll; rows out of view are hidden.</summary>
     public void Layout()
     {
         if (!Rows.TryGetValue(_page, out var rows)) return;
         int scroll = ScrollOf(_page);
+        int sticky = StickyAbove(rows, scroll), first = FirstShown(rows, scroll);
         for (int i = 0; i < rows.Count; i++)
         {
             var rt = rows[i].GetComponent<RectTransform>();
             if (rt == null) continue;
-            bool shown = i >= scroll && i < scroll + VisibleRows;
+            bool shown = i == sticky || (i >= first && i < scroll + VisibleRows);
             if (rows[i].GameObject.ActiveSelf != shown) rows[i].GameObject.SetActive(shown);
-            rt.AnchoredPosition = new System.Numerics.Vector2(rt.AnchoredPosition.X, (i - scroll) * RowHeight);
+            float slot = i == sticky ? 0 : i - scroll;
+            rt.AnchoredPosition = new System.Numerics.Vector2(rt.AnchoredPosition.X, slot * RowHeight);
         }
         if (ScrollBars.TryGetValue(_page, out var bar))
         {

@@ -88,7 +88,7 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_file_beside_a_good_backup_gives_the_backup_and_writes_it_back()
+    public void A_damaged_file_beside_a_good_backup_still_gives_the_defaults_and_leaves_the_backup_alone()
     {
         var first = Open();
         first.Sections["view"] = new JsonObject { ["fov"] = 80 };
@@ -97,11 +97,13 @@ public sealed class SettingsFileTests : IDisposable
         File.WriteAllText(FilePath, "{ damaged");
 
         var file = Open();
-        Assert.Equal(80, file.Sections["view"]!["fov"]!.GetValue<int>());
-        Assert.True(file.IsDirty);
-        Assert.Contains("Loaded the backup", Assert.Single(Problems()).Message);
-        file.FlushIfDirty();
-        Assert.Contains("80", File.ReadAllText(FilePath));
+        Assert.Empty(file.Sections);
+        var line = Assert.Single(Problems()).Message;
+        Assert.Contains("starts from defaults", line);
+        Assert.Contains(FilePath + ".bak", line);
+        Assert.Contains("80", File.ReadAllText(FilePath + ".bak"));
+        file.Save();
+        Assert.Contains("80", File.ReadAllText(FilePath + ".bak"));
     }
 
     [Fact]

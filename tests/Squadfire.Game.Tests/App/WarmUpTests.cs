@@ -9,8 +9,8 @@ public class WarmUpTests
     [Fact]
     public async Task The_warm_up_paints_every_library_texture_the_menu_backdrop_is_drawn_with()
     {
-        await AppScenes.StartWarmUp(Maps.MenuScene).WaitAsync(TimeSpan.FromSeconds(60));
-        var warmed = AppScenes.MenuSurfaces.Select(s => Materials.Get(s.Surface, null, s.Variant).MainTexture).ToHashSet();
+        await WarmUp.Scenes(Maps.MenuScene).WaitAsync(TimeSpan.FromSeconds(60));
+        var warmed = WarmUp.MenuSurfaces.Select(s => Materials.Get(s.Surface, null, s.Variant).MainTexture).ToHashSet();
 
         using var w = MenuFixture.Menu(MenuFixture.Settled);
         var drawn = w.Engine.FindObjectsOfType<MeshRenderer>(includeInactive: true)
@@ -30,7 +30,7 @@ public class WarmUpTests
     [InlineData(null)]
     public async Task The_warm_up_finishes_for_any_first_scene(string? firstScene)
     {
-        await AppScenes.StartWarmUp(firstScene).WaitAsync(TimeSpan.FromSeconds(60));
+        await WarmUp.Scenes(firstScene).WaitAsync(TimeSpan.FromSeconds(60));
         Assert.NotNull(SoundSynth.Library.Get("click"));
     }
 }
