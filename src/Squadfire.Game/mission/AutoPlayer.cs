@@ -54,6 +54,7 @@ public sealed class AutoPlayer : Behaviour
     private Vector3 _stuckFrom;
     private float _stuckCheck, _unstickUntil, _unstickSide = 1f;
     private float _grenadeUntil = -1f, _lastGrenade = -100f, _grenadePitch;
+    private Vector3 _grenadeAt;
     private float _lastReload = -10f;
     private bool _semiPulse;
     private float _lastHp = -1f;
@@ -65,7 +66,9 @@ public sealed class AutoPlayer : Behaviour
     private int _cover = -1;
     private Vector3 _coverSpot;
     private float _coverSearch = -10f, _peekSince, _duckUntil, _lastCrouch = -10f, _lastAim = -10f;
-    private float _burstSince;
+    private float _burstSince, _lastSwitch = -10f;
+    private float _stuckOnTarget;
+    private float _targetHealth;
     private Scene? _scene;
     private NavSurface? _nav;
 
@@ -134,9 +137,15 @@ public sealed class AutoPlayer : Behaviour
         if (seen != _target)
         {
             _target = seen;
-            _targetSince = Time.Time;
+            _targetSince = _stuckOnTarget = Time.Time;
+            _targetHealth = seen?.health ?? 0f;
             // A new target is first aimed a little off, as eyes and hands settle.
             _aimWobble = new Vector2((float)(_rng.NextDouble() * 2 - 1), (float)(_rng.NextDouble() * 2 - 1)) * 2.5f;
+        }
+        else if (seen != null && seen.health < _targetHealth - 0.01f)
+        {
+            _targetHealth = seen.health;
+            _stuckOnTarget = Time.Time;
         }
 
         var weapon = weapons?.CurrentWeaponComponent;
@@ -145,7 +154,7 @@ public sealed class AutoPlayer : Behaviour
         if (_grenadeUntil > 0f)
         {
             // Holding the grenade with the view raised for the arc; letting go throws it.
-            Turn(look, eye, aim, _grenadePitch);
+            Turn(look, eye, _grenadeAt, _grenadePitch);
             bool throwNow = Time.Time >= _grenadeUntil;
             input.SetButton(InputNames.Grenade, !throwNow, Source);
             input.SetButton(InputNames.Fire, false, Source);
@@ -158,9 +167,12 @@ public sealed class AutoPlayer : Behaviour
         if (seen != null)
         {
             float distance = Vector3.Distance(eye, aim);
+            // Shooting at something it never hurts (a sliver of a head over a parapet): go closer instead.
+            bool noProgress = Time.Time - _stuckOnTarget > 8f;
+            if (noProgress && _cover >= 0) LeaveCover();
             if (weapon != null && weapon.bulletsLeft <= 0 && weapon.ammo > 0) Reload();
             // Under fire from more than one, or hurt: fight from behind something.
-            if (_seenAt.Count >= 2 || vitals.hitPoints < 70f) FindCover(player);
+            if (!noProgress && (_seenAt.Count >= 2 || vitals.hitPoints < 70f)) FindCover(player);
             bool atCover = _cover >= 0 && Flat(player - _coverSpot).Length() < 0.8f;
             // At cover: up for a couple of seconds of shooting, down a moment, down while reloading.
             if (atCover && !reloadingNow && Time.Time - _peekSince > 2.4f && Time.Time >= _duckUntil)
@@ -188,7 +200,7 @@ public sealed class AutoPlayer : Behaviour
             if (!duck && TryGrenade(seen, eye)) return;
             if (_cover >= 0 && !atCover) FollowPath(player, _coverSpot, look, eye, steerView: false);
             // Far off, keep closing in while shooting; near, stand and fight.
-            else if (_cover < 0 && distance > 32f) FollowPath(player, seen.Transform.Position, look, eye, steerView: false);
+            else if (_cover < 0 && (distance > 32f || noProgress)) FollowPath(player, seen.Transform.Position, look, eye, steerView: false);
             else Move(Vector2.Zero, look);
             return;
         }
@@ -492,15 +504,39 @@ public sealed class AutoPlayer : Behaviour
         if (Time.Time - _lastGrenade < 10f || Store.GetInt(Keys.TotalGrenades) < 1) return false;
         var at = target.Transform.Position;
         float d = Vector3.Distance(Flat(eye), Flat(at));
-        if (d < 9f || d > 22f) return false;
+        // Far enough that a short throw is no danger, near enough to reach.
+        if (d < 12f || d > 24f) return false;
         int near = 0;
         foreach (var h in _enemies)
             if (Vector3.Distance(h.Transform.Position, at) < 5f) near++;
         if (near < 2) return false;
+        int mask = LayerMask.DefaultRaycastLayers & ~(1 << Layers.Player) & ~(1 << Layers.Weapon) & ~(1 << Layers.Enemy) & ~(1 << Layers.Npc);
+        var world = PhysicsWorld.Of(Engine);
+        // Never under a roof (it comes back off the ceiling), nor past a friend standing in the way.
+        if (world.Raycast(eye, Vector3.UnitY, out _, 6f, mask, QueryTriggerInteraction.Ignore)) return false;
+        foreach (var friend in FindObjectsOfType<SoldierHealth>())
+        {
+            if (friend.CompareTag("Enemy") || !friend.IsAlive) continue;
+            var rel = Flat(friend.Transform.Position - eye);
+            float along = Vector3.Dot(rel, Vector3.Normalize(Flat(at - eye)));
+            if (along > -1f && along < 10f && (rel - Vector3.Normalize(Flat(at - eye)) * along).Length() < 2.5f) return false;
+        }
+        // The view pitch whose throw lands nearest the group, found by following the arc; none that lands near
+        // them and well clear of the bot, no throw.
+        float elevation = MathF.Atan2(at.Y - eye.Y, d) * Mathf.Rad2Deg;
+        float bestPitch = 0f, bestMiss = float.MaxValue;
+        for (float pitch = -5f; pitch <= 40f; pitch += 2.5f)
+        {
+            var landed = Lands(eye, Flat(at - eye), pitch);
+            if (landed is not { } l || Flat(l - eye).Length() < 10f) continue;
+            float miss = Vector3.Distance(l, at);
+            if (miss < bestMiss) { bestMiss = miss; bestPitch = pitch; }
+        }
+        if (bestMiss > 3f) return false;
+        _grenadePitch = bestPitch - elevation;
+        _grenadeAt = at;
         _lastGrenade = Time.Time;
         _grenadeUntil = Time.Time + 0.6f;
-        // A steeper lob for a longer throw.
-        _grenadePitch = 6f + (d - 9f) * 0.6f;
         _grenades++;
         return true;
     }
@@ -527,19 +563,46 @@ public sealed class AutoPlayer : Behaviour
         return best;
     }
 
-    // Out of rounds in the gun in hand: take the next owned gun that still has some.
+    /// <summary>Where a grenade thrown with the view at <paramref name="pitch"/> degrees first strikes something, or null.</summary>
+    private Vector3? Lands(Vector3 eye, Vector3 flatDirection, float pitch)
+    {
+        var f = Vector3.Normalize(flatDirection);
+        float r = pitch * Mathf.Deg2Rad;
+        var forward = f * MathF.Cos(r) + Vector3.UnitY * MathF.Sin(r);
+        // As the weapon throws: from in front of the eye, along the view and a quarter up.
+        var p = eye + forward * 0.5f - Vector3.UnitY * 0.15f;
+        var v = Vector3.Normalize(forward + Vector3.UnitY * 0.25f) * GrenadeSpeed;
+        var world = PhysicsWorld.Of(Engine);
+        int mask = LayerMask.DefaultRaycastLayers & ~(1 << Layers.Player) & ~(1 << Layers.Weapon) & ~(1 << Layers.Enemy) & ~(1 << Layers.Npc);
+        const float step = 0.05f;
+        for (float t = 0f; t < 2.5f; t += step)
+        {
+            var next = p + v * step + new Vector3(0f, -4.905f * step * step, 0f);
+            v += new Vector3(0f, -9.81f * step, 0f);
+            var seg = next - p;
+            if (world.Raycast(p, seg, out var hit, seg.Length(), mask, QueryTriggerInteraction.Ignore)) return hit.Point;
+            p = next;
+        }
+        return null;
+    }
+
+    /// <summary>Speed of a thrown grenade, metres a second (the kit's throw force).</summary>
+    public float GrenadeSpeed = 16f;
+
+    // Out of rounds in the gun in hand: take the owned gun with the most rounds left.
     private void KeepArmed(PlayerWeapons weapons, WeaponBehaviour current)
     {
-        if (current.isGrenade || current.bulletsLeft > 0 || current.ammo > 0) return;
-        for (int i = 0; i < weapons.weaponComponents.Count; i++)
+        if (current.isGrenade || current.bulletsLeft > 0 || current.ammo > 0 || Time.Time - _lastSwitch < 1.5f) return;
+        WeaponBehaviour? best = null;
+        foreach (var w in weapons.weaponComponents)
         {
-            var w = weapons.weaponComponents[i];
-            if (w == null || w == current || w.isGrenade || !w.haveWeapon || w.bulletsLeft + w.ammo <= 0) continue;
-            if (i > 9) break;
-            // Slot 0 is taken with the holster control; the others with their number.
-            Input.PressButtonOnce(i == 0 ? InputNames.Holster : InputNames.SelectWeapon(i), Source);
-            return;
+            if (w == null || w == current || w.isGrenade || !w.haveWeapon || w.weaponNumber is < 0 or > 9 || w.bulletsLeft + w.ammo <= 0) continue;
+            if (best == null || w.bulletsLeft + w.ammo > best.bulletsLeft + best.ammo) best = w;
         }
+        if (best == null) return;
+        // Slot 0 is taken with the holster control, the others with their number.
+        Input.PressButtonOnce(best.weaponNumber == 0 ? InputNames.Holster : InputNames.SelectWeapon(best.weaponNumber), Source);
+        _lastSwitch = Time.Time;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
