@@ -9,8 +9,9 @@ namespace Squadfire.Engine.Raylib;
 /// <summary>
 /// The interface font: a system TrueType font (found through fontconfig) rasterised large with mipmaps and a
 /// trilinear filter, so text stays crisp when drawn smaller; raylib's built-in font when none is found. The glyphs,
-/// the atlas and its mipmaps are made on the CPU, both fonts at once on worker threads; only the upload touches the
-/// GPU. (Generating the mipmaps on the GPU cost about 100 ms at start-up under a software renderer.)
+/// the atlas and its mipmaps are made on the CPU, both fonts at once on worker threads, started before the window
+/// opens; only the upload touches the GPU. (Generating the mipmaps on the GPU cost about 100 ms at start-up under a
+/// software renderer.)
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
@@ -22,14 +23,43 @@ internal sealed unsafe class FontSet : IDisposable
 
     private readonly bool _ownRegular, _ownBold;
 
-    public FontSet(Logger log)
+    /// <summary>Both fonts made and uploaded; needs the window's GL context.</summary>
+    public FontSet(Logger log) : this(log, StartRasterising(log))
+    {
+    }
+
+    /// <summary>
+    /// Uploads fonts whose rasterising <see cref="StartRasterising"/> began, waiting for what is not done yet; needs the
+    /// window's GL context.
+    /// </summary>
+    public FontSet(Logger log, Pending pending)
+    {
+        ArgumentNullException.ThrowIfNull(pending);
+        Regular = Upload(log, pending.Regular.Result, out _ownRegular);
+        Bold = Upload(log, pending.Bold.Result, out _ownBold);
+        if (!_ownBold) Bold = Regular;
+    }
+
+    /// <summary>The two fonts being made on worker threads (no GPU needed, so it may start before the window opens).</summary>
+    public sealed class Pending
+    {
+        internal Pending(Task<Rasterised?> regular, Task<Rasterised?> bold)
+        {
+            Regular = regular;
+            Bold = bold;
+        }
+
+        internal Task<Rasterised?> Regular { get; }
+        internal Task<Rasterised?> Bold { get; }
+    }
+
+    /// <summary>Finds and rasterises both fonts on worker threads.</summary>
+    public static Pending StartRasterising(Logger log)
     {
         var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 224)).ToArray();
-        var regular = Task.Run(() => Rasterise(log, FindFont("sans", log), codepoints));
-        var bold = Task.Run(() => Rasterise(log, FindFont("sans:bold", log), codepoints));
-        Regular = Upload(log, regular.Result, out _ownRegular);
-        Bold = Upload(log, bold.Result, out _ownBold);
-        if (!_ownBold) Bold = Regular;
+        return new Pending(
+            Task.Run(() => Rasterise(log, FindFont("sans", log), codepoints)),
+            Task.Run(() => Rasterise(log, FindFont("sans:bold", log), codepoints)));
     }
 
     public Font Regular { get; }
@@ -41,7 +71,7 @@ internal sealed unsafe class FontSet : IDisposable
     public string? RegularPath { get; private set; }
 
     /// <summary>A font's glyphs and its atlas image with mipmaps, made without the GPU.</summary>
-    private sealed class Rasterised(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Raylib_cs.Image atlas)
+    internal sealed class Rasterised(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Raylib_cs.Image atlas)
     {
         public readonly string Path = path;
         public readonly GlyphInfo* Glyphs = glyphs;

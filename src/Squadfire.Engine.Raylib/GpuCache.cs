@@ -72,13 +72,16 @@ internal sealed unsafe class GpuCache : IDisposable
         else
         {
             e = new TextureEntry();
-            fixed (byte* p = tex.Pixels)
+            // Mipmaps keep distant floors and downscaled interface images from shimmering. They are made here rather
+            // than by the GPU, whose mipmap pass is slow under a software renderer (see MipChain).
+            bool mipmapped = IsPowerOfTwo(tex.Width) && IsPowerOfTwo(tex.Height) && tex.Width > 1;
+            int levels = 1;
+            var pixels = mipmapped ? MipChain.Build(tex.Pixels, tex.Width, tex.Height, out levels) : tex.Pixels;
+            fixed (byte* p = pixels)
             {
-                var img = new RlImage { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var img = new RlImage { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                 e.Gpu = Raylib_cs.Raylib.LoadTextureFromImage(img);
             }
-            // Mipmaps keep distant floors and downscaled interface images from shimmering.
-            if (IsPowerOfTwo(tex.Width) && IsPowerOfTwo(tex.Height) && tex.Width > 1) Raylib_cs.Raylib.GenTextureMipmaps(ref e.Gpu);
             _textures[tex.Id] = e;
         }
         e.Version = tex.Version;

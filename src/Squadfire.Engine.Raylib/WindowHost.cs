@@ -30,6 +30,7 @@ public sealed class WindowHost : IGameHost, IDisposable
     private bool _overlay;
     private double _lastFrameMs;
     private RaylibAudioBackend? _audio;
+    private int _displayVersion;
     private long _drawTicks;
     private double _totalFrameMs, _totalDrawMs, _totalSwapMs;
 
@@ -47,12 +48,17 @@ public sealed class WindowHost : IGameHost, IDisposable
 
         _sinceOpen = Stopwatch.StartNew();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The fonts are made on worker threads while the window opens; only their upload waits for it.
+        var fonts = FontSet.StartRasterising(_log);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
+        // The window holds its own connection now, so the display probe's can go without the X server resetting.
+        DisplayProbe.Release();
         if (!RL.IsWindowReady()) throw new InvalidOperationException("raylib could not open the window (no OpenGL 3.3 context?)");
-        if (options.Fullscreen) RL.ToggleFullscreen();
+        // Full screen is borderless at the monitor's own size: switching in and out never changes the monitor's mode.
+        if (options.Fullscreen) RL.ToggleBorderlessWindowed();
         // Esc pauses the game; only the window's close button (or the game) ends the run.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
@@ -61,15 +67,18 @@ public sealed class WindowHost : IGameHost, IDisposable
         _gpu = new GpuCache();
         _scene = new SceneRenderer(_gpu, _log);
         if (!_scene.ShadersReady) _log.Error("the mesh or sky shader did not compile; meshes fall back to raylib's default shader");
-        long fontStart = Stopwatch.GetTimestamp();
-        _fonts = new FontSet(_log);
-        double fontMs = Stopwatch.GetElapsedTime(fontStart).TotalMilliseconds;
+        _fonts = new FontSet(_log, fonts);
+        double fontMs = _sinceOpen.Elapsed.TotalMilliseconds - WindowOpenMilliseconds;
         _ui = new UiRenderer(_gpu, _fonts);
         _gui = new GuiRenderer(_ui);
         _render = engine.RequireSystem<RenderSystem>();
         OpenAudio();
+        // The window opened as the options say; a frame cap asked for already is applied here, later changes each frame.
+        var display = engine.RequireSystem<DisplaySettings>();
+        _displayVersion = display.Version;
+        RL.SetTargetFPS(display.FrameCap);
         UpdateScreen();
-        _log.Debug($"window host: {RL.GetScreenWidth()}x{RL.GetScreenHeight()} window open after {WindowOpenMilliseconds:0} ms, font {(_fonts.IsTrueType ? _fonts.RegularPath : "raylib built-in")} ready in {fontMs:0} ms");
+        _log.Debug($"window host: {RL.GetScreenWidth()}x{RL.GetScreenHeight()} window open after {WindowOpenMilliseconds:0} ms, font {(_fonts.IsTrueType ? _fonts.RegularPath : "raylib built-in")} ready {fontMs:0} ms after it");
     }
 
     public GameEngine Engine { get; }
@@ -128,6 +137,7 @@ public sealed class WindowHost : IGameHost, IDisposable
             var (dt, real) = FrameTimes(now - last, frames == 0);
             last = now;
 
+            ApplyDisplay();
             UpdateScreen();
             // Before the frame, on the main thread, so listeners may touch game state.
             windowState.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
@@ -171,6 +181,21 @@ public sealed class WindowHost : IGameHost, IDisposable
             _log.Debug($"window host: drew {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s ({_render.DrawCalls} draw calls in the last one); " +
                 $"per frame {_totalFrameMs / drawn:0.00} ms: drawing {_totalDrawMs / drawn:0.00} ms, presenting {_totalSwapMs / drawn:0.00} ms, the rest the game");
         }
+    }
+
+    /// <summary>Brings the window to what <see cref="DisplaySettings"/> asks for, when it changed since the last frame.</summary>
+    private void ApplyDisplay()
+    {
+        var d = Engine.GetSystem<DisplaySettings>();
+        if (d == null || d.Version == _displayVersion) return;
+        _displayVersion = d.Version;
+        if (d.VSync) RL.SetWindowState(ConfigFlags.VSyncHint);
+        else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        RL.SetTargetFPS(d.FrameCap);
+        bool borderless = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (d.Fullscreen != borderless) RL.ToggleBorderlessWindowed();
+        if (!d.Fullscreen && (RL.GetScreenWidth() != d.Width || RL.GetScreenHeight() != d.Height)) RL.SetWindowSize(d.Width, d.Height);
+        _log.Debug($"window host: display set to {(d.Fullscreen ? "full screen" : $"a {d.Width}x{d.Height} window")}, vsync {(d.VSync ? "on" : "off")}, frame cap {(d.FrameCap > 0 ? d.FrameCap.ToString() : "none")}");
     }
 
     /// <summary>The longest game frame the window passes on; real time is passed uncut.</summary>

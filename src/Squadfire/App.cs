@@ -4,6 +4,7 @@ using Squadfire.Automation;
 using Squadfire.Cli;
 using Squadfire.Engine;
 using Squadfire.Kits.AdsSdk;
+using Squadfire.Kits.AnalyticsSdk;
 
 namespace Squadfire;
 
@@ -26,9 +27,16 @@ public sealed class App
     /// <summary>The scene in which the notice that progress is not kept is shown.</summary>
     public string NoticeScene { get; init; } = Squadfire.Game.Maps.MenuScene;
 
+    /// <summary>
+    /// Record which methods start-up compiles, in the data folder, and compile them ahead on other cores at the next
+    /// start (see <see cref="StartupJit"/>). The app's own process turns it on; runs inside another process (tests) leave it off.
+    /// </summary>
+    public bool CompileStartupAhead { get; init; }
+
     /// <summary>Runs to the end and returns the exit status (see <see cref="ExitCodes"/>).</summary>
     public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        _ = WarmUp.Runtime();
         var catalogue = new SceneCatalogue();
         _registerScenes(catalogue);
         var commandLine = new AppCommandLine(catalogue);
@@ -51,6 +59,10 @@ public sealed class App
             return ExitCodes.Usage;
         }
         var options = parsed.Options!;
+        if (options.AnalyticsSummary != null)
+            return Squadfire.Game.AnalyticsSummary.TryReport(options.AnalyticsSummary, stdout, stderr) ? ExitCodes.Ok : ExitCodes.Usage;
+        if (options.BalanceReport != null)
+            return Balance.BalanceRun.Run(options.BalanceReport, options.BalanceLevels, stdout, stderr);
         if (catalogue.Count == 0)
         {
             stderr.WriteLine("error: no scenes are registered, so there is nothing to run.");
@@ -94,7 +106,7 @@ public sealed class App
             log.Warning(logInTheWay);
         try
         {
-            return RunGame(options, catalogue, script, dataDir, notice != null, log, stderr);
+            return RunGame(options, catalogue, script, dataDir, notice != null, log, stdout, stderr);
         }
         catch (Exception e)
         {
@@ -170,21 +182,52 @@ public sealed class App
         return $"The log file {path} is not a plain file ({problem}) and could not be moved aside ({LogText.Clause(aside)}); this run logs to standard error only.";
     }
 
-    private int RunGame(AppOptions options, SceneCatalogue catalogue, Script? script, string? dataDir, bool progressNotKept, Logger log, TextWriter stderr)
+    /// <summary>
+    /// Frames go on until the bot's level has ended: at once headless, after a few seconds of the result screen in a
+    /// window, so whoever watches sees it.
+    /// </summary>
+    private static Func<bool> AutoplayUntilDone(Squadfire.Game.AutoPlayer bot, IGameHost host)
     {
+        float? endAt = null;
+        return () =>
+        {
+            if (bot.Result == null) return true;
+            if (host.IsHeadless) return false;
+            endAt ??= host.Engine.Time.UnscaledTime + 4f;
+            return host.Engine.Time.UnscaledTime < endAt;
+        };
+    }
+
+    private int RunGame(AppOptions options, SceneCatalogue catalogue, Script? script, string? dataDir, bool progressNotKept, Logger log, TextWriter stdout, TextWriter stderr)
+    {
+        var jit = CompileStartupAhead && dataDir != null ? StartupJit.Begin(dataDir, log) : null;
+        _ = WarmUp.Scenes(options.Level != null ? null : options.Scene ?? catalogue.NameOf(0));
         IKeyValueStore store = dataDir == null ? new MemoryStore() : new FileStore(dataDir, log);
+        var settingsFile = dataDir == null ? SettingsFile.InMemory(Squadfire.Game.GameSettings.FileVersion) : new SettingsFile(dataDir, Squadfire.Game.GameSettings.FileVersion, log);
+        if (options.ResetSettings)
+        {
+            settingsFile.Reset();
+            log.Debug("Settings put back to their defaults (--reset-settings); the old ones are kept as settings.json.bak.");
+        }
         using var platform = new PlatformServices(log) { ForceOffline = options.Offline, MemoryOverrideMb = options.MemoryMb };
         int seed = options.Seed ?? Environment.TickCount;
         var engine = new GameEngine(new EngineOptions
         {
             Catalogue = catalogue,
             Store = store,
+            Settings = settingsFile,
             Log = log,
             Platform = platform,
             Seed = seed,
         });
         if (options.Clock is { } startAt) engine.Clock.Set(startAt);
         AdNetwork.Install(engine, AdNetworkOptions(dataDir == null ? new AdNetworkSettings() : AdNetworkSettings.Load(dataDir, log), options));
+        AnalyticsService.Install(engine, dataDir == null ? new AnalyticsSettings() : AnalyticsSettings.Load(dataDir, log), dataDir, options.NoAnalytics);
+        var playerSettings = engine.RequireSystem<Squadfire.Game.PlayerSettings>();
+        // What the command line asks for holds for this run; the stored display and preset wait until the player changes them.
+        playerSettings.WindowFromCommandLine = options.Width != null || options.Height != null || options.Fullscreen;
+        playerSettings.GraphicsFromCommandLine = options.Quality != null;
+        Squadfire.Game.PlayerSettings.Of(engine);
         if (options.Quality is { } preset) engine.RequireSystem<RenderSystem>().Graphics.Quality = preset;
         string sceneName = options.Scene ?? catalogue.NameOf(0)!;
         if (options.Level != null && Squadfire.Game.MissionLaunch.TryParse(options.Level, out int map, out int level, out _))
@@ -200,6 +243,7 @@ public sealed class App
             log.Debug($"Squadfire starting: {(host.IsHeadless ? "headless" : "window")} host, scene '{sceneName}', seed {seed}, data folder {dataDir ?? "(none, in memory)"}{(options.Offline ? ", offline" : "")}");
             if (progressNotKept)
                 StorageNotice.Build(engine, NoticeScene);
+            var bot = options.Autoplay ? Squadfire.Game.AutoPlayer.Install(engine, seed) : null;
             engine.Scenes.LoadSceneNow(sceneName);
 
             var limits = new HostRunLimits(options.Frames, options.Seconds);
@@ -208,9 +252,24 @@ public sealed class App
             {
                 StopWhenDone = host.IsHeadless && limits.Frames == null && limits.Seconds == null,
             };
+            Func<bool>? beforeFrame = bot != null ? AutoplayUntilDone(bot, host) : runner == null ? null : runner.BeforeFrame;
+            if (jit != null)
+            {
+                var scripted = beforeFrame;
+                beforeFrame = () =>
+                {
+                    jit.BeforeFrame(engine);
+                    return scripted == null || scripted();
+                };
+            }
             var clock = Stopwatch.StartNew();
-            host.Run(limits, runner == null ? null : runner.BeforeFrame);
+            host.Run(limits, beforeFrame);
             clock.Stop();
+            if (bot?.Summary() is { } played)
+            {
+                stdout.WriteLine(Squadfire.Game.AutoPlayReport.Describe(played));
+                stdout.WriteLine(Squadfire.Game.AutoPlayReport.ToJson(played));
+            }
 
             log.Debug(string.Create(CultureInfo.InvariantCulture,
                 $"Run ended: {host.FramesRun} frames, {engine.Time.UnscaledTime:0.###} s of frame time, {clock.Elapsed.TotalSeconds:0.###} s on the clock"));
@@ -232,9 +291,13 @@ public sealed class App
         }
         finally
         {
+            // A run that ends before its start-up did still leaves its record.
+            jit?.Stop();
             // Progress is written on the way out even when nothing changed in the last frame.
             store.Save();
+            settingsFile.FlushIfDirty();
             (host as IDisposable)?.Dispose();
+            jit?.Complete();
         }
     }
 }

@@ -15,6 +15,7 @@ public static class AppScenes
         GameScenes.Register(catalogue);
         catalogue.Register(FiringRangeScene.Name, FiringRangeScene.Build);
         catalogue.Register(NpcRangeScene.Name, NpcRangeScene.Build);
+        catalogue.Register(EffectsShowcaseScene.Name, EffectsShowcaseScene.Build);
         // Engine showcases, for looking at the renderer and the physics on their own.
         catalogue.Register("Showcase", ShowcaseScene.Build);
         catalogue.Register("PhysicsShowcase", PhysicsShowcase.Build);

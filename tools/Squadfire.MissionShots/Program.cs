@@ -1,9 +1,8 @@
 using Squadfire.Engine;
 using Squadfire.Engine.Raylib;
 using Squadfire.Game;
-using Squadfire.Game.Tests.Mission;
 
-// Plays a level in a window with the tests' scripted player and saves pictures of the mission's screens:
+// Plays a level in a window with the game's autoplay bot and saves pictures of the mission's screens:
 // the play screen, the completion panel, the bonus offer, next and restart, and the failure screen.
 // Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project tools/Squadfire.MissionShots -- OUT-DIR [MAP:INDEX]
 string outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "mission-shots");
@@ -29,7 +28,7 @@ using var host = new WindowHost(engine, new WindowOptions { Width = 1280, Height
 
 var scene = MissionLaunch.Prepare(store, map, index, out _)!;
 engine.Scenes.LoadSceneNow(scene);
-var bot = new MissionBot(engine);
+var bot = AutoPlayer.Install(engine, 7);
 string stage = "fight";
 float mark = 0f;
 var taken = new List<string>();
@@ -51,10 +50,9 @@ host.Run(new HostRunLimits(Seconds: 600f), () =>
     switch (stage)
     {
         case "fight":
-            bot.Step();
             if (now > 5f && !taken.Any(t => t.EndsWith("play.png"))) Shot("play");
             if (now > 6f && now - mark > 2.5f && taken.Count(t => t.Contains("fight-")) < 6) { Shot("fight-" + taken.Count); mark = now; }
-            if (c.Completed) { bot.Release(); stage = "complete"; mark = now; }
+            if (c.Completed) { stage = "complete"; mark = now; }
             break;
         case "complete":
             if (now - mark > 1f) { Shot("complete"); stage = "offer"; }
@@ -70,6 +68,8 @@ host.Run(new HostRunLimits(Seconds: 600f), () =>
             {
                 Shot("complete-next");
                 store.SetInt("Health_Box", 0);
+                // Nobody plays the next one: the enemies win it.
+                engine.Destroy(bot.GameObject);
                 engine.Scenes.LoadSceneNow(MissionLaunch.Prepare(store, 1, 2, out _)!);
                 stage = "fail";
                 mark = now;

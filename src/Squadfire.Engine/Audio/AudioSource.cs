@@ -34,6 +34,9 @@ public sealed class AudioSource : Behaviour
         set => _pitch = Sanitize(value, 0f, 3f, _pitch);
     }
 
+    /// <summary>Which of the mixer's levels (effects, music, voice) this source is heard at.</summary>
+    public AudioChannel Channel { get; set; }
+
     /// <summary>The main clip starts again when it ends; can be changed while playing.</summary>
     public bool Loop { get; set; }
 

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Squadfire.Engine;
 
+/// <summary>The mixer's channels: each has its own level under the master volume.</summary>
+public enum AudioChannel { Effects, Music, Voice }
+
 /// <summary>
 /// Keeps the playing voices: advances their time at the start of each frame (unscaled time times pitch, ending
 /// clips that ran out), and in AfterLateUpdate works out each voice's gain and pan from its source, the listener
@@ -17,6 +20,7 @@ public sealed class AudioSystem : EngineSystem
     private readonly List<AudioSource> _sources = new();
     private IAudioBackend _backend = new SilentAudioBackend();
     private float _volume = 1f;
+    private readonly float[] _channelVolumes = [1f, 1f, 1f];
     private int _nextId;
 
     /// <summary>After the game's own systems, so the mix sees this frame's final positions.</summary>
@@ -50,6 +54,18 @@ public sealed class AudioSystem : EngineSystem
         set => _volume = float.IsNaN(value) ? _volume : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>The level of one channel, 0..1, over the master volume; applied in the next AfterLateUpdate.</summary>
+    public float ChannelVolume(AudioChannel channel) => (uint)channel < _channelVolumes.Length ? _channelVolumes[(int)channel] : 1f;
+
+    /// <summary>Sets a channel's level (0..1; NaN is ignored).</summary>
+    public void SetChannelVolume(AudioChannel channel, float volume)
+    {
+        if ((uint)channel < _channelVolumes.Length && !float.IsNaN(volume)) _channelVolumes[(int)channel] = Math.Clamp(volume, 0f, 1f);
+    }
+
+    /// <summary>Raised when a voice starts (a source's clip, a one-shot, a clip at a point), in the pass that started it; captions listen here.</summary>
+    public event Action<AudioVoice>? VoiceStarted;
+
     /// <summary>Holds every voice whose source does not ignore it; voices paused by their source stay paused when cleared.</summary>
     public bool Pause { get; set; }
 
@@ -75,16 +91,14 @@ public sealed class AudioSystem : EngineSystem
             Engine.Log.Warning("PlayClipAtPoint was given no clip");
             return null;
         }
-        var v = StartVoice(clip, null, true, 1f);
-        v.PointPosition = position;
-        v.PointVolume = float.IsNaN(volume) ? 1f : Math.Max(0f, volume);
-        return v;
+        return StartVoice(clip, null, true, 1f, position, float.IsNaN(volume) ? 1f : Math.Max(0f, volume));
     }
 
-    internal AudioVoice StartVoice(AudioClip clip, AudioSource? source, bool oneShot, float volumeScale)
+    internal AudioVoice StartVoice(AudioClip clip, AudioSource? source, bool oneShot, float volumeScale, Vector3 point = default, float pointVolume = 1f)
     {
-        var v = new AudioVoice(++_nextId, clip, source, oneShot, volumeScale);
+        var v = new AudioVoice(++_nextId, clip, source, oneShot, volumeScale) { PointPosition = point, PointVolume = pointVolume };
         _voices.Add(v);
+        VoiceStarted?.Invoke(v);
         return v;
     }
 
@@ -204,7 +218,7 @@ public sealed class AudioSystem : EngineSystem
             fall = Rolloff(distance, min, max);
             if (distance > 1e-4f) pan3D = Math.Clamp(Vector3.Dot(toSound / distance, right), -1f, 1f);
         }
-        gain *= Mathf.LerpUnclamped(1f, fall, blend) * _volume;
+        gain *= Mathf.LerpUnclamped(1f, fall, blend) * _volume * ChannelVolume(s?.Channel ?? AudioChannel.Effects);
         float pan = Mathf.LerpUnclamped(pan2D, pan3D, blend);
         return (Math.Clamp(gain, 0f, 1f), pan);
     }

@@ -41,6 +41,15 @@ public sealed class AudioVoice
     /// <summary>Pan handed to the backend in the last AfterLateUpdate (-1 left .. +1 right).</summary>
     public float Pan { get; internal set; }
 
+    /// <summary>Where the sound comes from: its source's position, or the point it was played at.</summary>
+    public Vector3 Position => Source is { IsDestroyed: false } s ? s.Transform.Position : PointPosition;
+
+    /// <summary>True when it is heard from a place (a clip at a point, or a source with some 3D blend).</summary>
+    public bool IsSpatial => Source == null || Source.SpatialBlend > 0f;
+
+    /// <summary>The channel it is mixed in.</summary>
+    public AudioChannel Channel => Source?.Channel ?? AudioChannel.Effects;
+
     /// <summary>Ended or stopped; it is gone from the system.</summary>
     public bool IsFinished { get; internal set; }
 

@@ -9,6 +9,8 @@ public sealed class EngineOptions
     public SceneCatalogue Catalogue { get; init; } = new();
     /// <summary>Saved progress; an in-memory store when null.</summary>
     public IKeyValueStore? Store { get; init; }
+    /// <summary>The player's settings file; kept in memory when null.</summary>
+    public SettingsFile? Settings { get; init; }
     /// <summary>Where the log goes; a new logger when null.</summary>
     public Logger? Log { get; init; }
     /// <summary>Operating-system services; real ones when null.</summary>
@@ -43,6 +45,7 @@ public sealed class GameEngine
         _current = this;
         Log = options.Log ?? new Logger();
         Store = options.Store ?? new MemoryStore();
+        Settings = options.Settings ?? SettingsFile.InMemory();
         Platform = options.Platform ?? new PlatformServices(Log);
         Random = new EngineRandom(options.Seed);
         CosmeticRandom = new EngineRandom(CosmeticSeed(options.Seed));
@@ -77,6 +80,8 @@ public sealed class GameEngine
     public Logger Log { get; }
     /// <summary>Saved progress, flushed at the end of any frame that changed it.</summary>
     public IKeyValueStore Store { get; }
+    /// <summary>The player's settings (bindings, view, display, accessibility), flushed at the end of any frame that changed them.</summary>
+    public SettingsFile Settings { get; }
     /// <summary>Network, web addresses, quit and other operating-system services.</summary>
     public PlatformServices Platform { get; }
     /// <summary>The scenes that can be loaded, by name and build index.</summary>
@@ -321,6 +326,14 @@ public sealed class GameEngine
         catch (Exception ex)
         {
             Log.Error($"Saving the store failed: {ex.Message}");
+        }
+        try
+        {
+            Settings.FlushIfDirty();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Saving the settings failed: {ex.Message}");
         }
         RunSystems(Hook.EndFrame);
         Input.EndFrame();

@@ -45,6 +45,9 @@ public sealed class InputState
         for (int i = 0; i < MaxGamepads; i++) _pads[i] = new Pad();
     }
 
+    /// <summary>The binding map from physical controls to named actions, which the device feeders read every frame.</summary>
+    public InputBindings Bindings { get; } = new();
+
     /// <summary>The window's size and interface mapping, used to convert pointers to reference coordinates.</summary>
     public ScreenInfo Screen { get; internal set; }
 

@@ -140,6 +140,9 @@ public sealed class NavGrid
                 for (int k = floors.Count - 1; k >= 0; k--)
                 {
                     float fy = floors[k];
+                    // Another floor less than a body above (paving laid on the ground, the foot of a ramp) leaves no
+                    // head room; the capsule below starts above step height and would not see it.
+                    if (k > 0 && floors[k - 1] - fy < height) continue;
                     float lowest = fy + s.StepHeight + radius;
                     float highest = MathF.Max(lowest, fy + height - radius);
                     if (world.CheckCapsule(new Vector3(px, lowest, pz), new Vector3(px, highest, pz), radius, s.LayerMask, QueryTriggerInteraction.Ignore)) continue;

@@ -31,6 +31,12 @@ public sealed record AmbientOcclusionOptions
 
     /// <summary>Metres across one patch.</summary>
     public float PatchSize { get; init; } = 7f;
+
+    /// <summary>
+    /// Which renderers take a baked mesh; the others only shade their neighbours and keep their shared mesh (so
+    /// repeated pieces still draw together). Null: every renderer big enough.
+    /// </summary>
+    public Func<MeshRenderer, bool>? Receives { get; init; }
 }
 
 /// <summary>
@@ -55,6 +61,7 @@ public static class AmbientOcclusionBake
         int baked = 0;
         foreach (var r in all)
         {
+            if (o.Receives != null && !o.Receives(r)) continue;
             var mesh = r.Mesh!;
             var world = r.Transform.LocalToWorldMatrix;
             Mesh target;

@@ -280,6 +280,13 @@ public sealed class AdmobAdsManager : MediationHandler
         }
     }
 
+    /// <summary>Moves the small banner to <paramref name="position"/> now and for every later show.</summary>
+    public void PlaceSmallBanner(AdPosition position)
+    {
+        bannerPos = position;
+        banner?.SetPosition(position);
+    }
+
     public override void HideSmallBannerEvent()
     {
         if (banner == null) return;

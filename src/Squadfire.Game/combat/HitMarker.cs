@@ -37,8 +37,6 @@ public sealed class HitMarker : Behaviour
     public float CaptionSeconds = 1.1f;
 
     private static readonly Color White = new(1f, 1f, 1f);
-    private static readonly Color Gold = new(1f, 0.8f, 0.15f);
-    private static readonly Color Red = new(1f, 0.2f, 0.15f);
 
     private readonly HashSet<GameObject> _downed = new();
     private float _until = -1f, _captionUntil = -1f, _captionStart;
@@ -143,14 +141,16 @@ public sealed class HitMarker : Behaviour
         if (!(now < _until && Rank(_shown) > Rank(kind))) _shown = kind;
         _until = now + Seconds * (Rank(kind) >= 2 ? 1.8f : Rank(kind) == 1 ? 1.4f : 1f);
         Marks?.SetActive(true);
-        var colour = _shown switch { HitKind.Kill or HitKind.HeadshotKill => Red, HitKind.Headshot => Gold, _ => White };
+        // Kill and headshot colours follow the player's colour-vision preset.
+        var palette = AccessibilityPalette.Of(Engine);
+        var colour = _shown switch { HitKind.Kill or HitKind.HeadshotKill => palette.Kill, HitKind.Headshot => palette.Headshot, _ => White };
         foreach (var t in Ticks) t.Color = colour;
         var clip = kind switch { HitKind.Kill or HitKind.HeadshotKill => KillClip ?? HitClip, HitKind.Headshot => HeadshotClip ?? HitClip, _ => HitClip };
         if (Sound != null && clip != null) Sound.PlayOneShot(clip, kind == HitKind.Hit ? 0.55f : 0.9f);
         if (Caption != null && kind != HitKind.Hit)
         {
             Caption.Value = kind switch { HitKind.HeadshotKill => "HEADSHOT KILL", HitKind.Kill => "KILL", _ => "HEADSHOT" };
-            Caption.Color = kind == HitKind.Headshot ? Gold : kind == HitKind.HeadshotKill ? Gold : Red;
+            Caption.Color = kind is HitKind.Headshot or HitKind.HeadshotKill ? AccessibilityPalette.Of(Engine).Headshot : AccessibilityPalette.Of(Engine).Kill;
             Caption.GameObject.SetActive(true);
             _captionStart = now;
             _captionUntil = now + CaptionSeconds;

@@ -11,11 +11,15 @@ public static class AdConfig
     /// <summary>Load a rewarded video as soon as the SDK is ready, so the first offer press shows one at once.</summary>
     public const bool EnableRewardedAds = true;
 
-    /// <summary>
-    /// The small banner's place: bottom centre, between the movement stick and the action buttons in a mission and
-    /// under the menu's pages.
-    /// </summary>
+    /// <summary>The small banner's place: bottom centre, under the menu's pages and the splash, consent and cut scenes.</summary>
     public const AdPosition BannerPosition = AdPosition.Bottom;
+
+    /// <summary>
+    /// The small banner's place while a mission is played: the bottom-left corner, under the movement stick, where it
+    /// covers no control. At the bottom centre it lay over the look pad (the right 60 % of the screen), so a look drag
+    /// that started on it opened the advert.
+    /// </summary>
+    public const AdPosition MissionBannerPosition = AdPosition.BottomLeft;
 
     /// <summary>The medium rectangle's place: the bottom-left corner, beside the dialogs that carry it.</summary>
     public const AdPosition MediumRectanglePosition = AdPosition.BottomLeft;

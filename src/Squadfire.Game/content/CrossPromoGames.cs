@@ -43,17 +43,13 @@ public static class CrossPromoGames
     /// <summary>The promoted games of the settings file; an entry that cannot be shown is skipped, a file that cannot be read gives the defaults, each with a log line.</summary>
     public static IReadOnlyList<PromoGame> Load(PlatformServices platform, Logger log)
     {
-        if (!platform.TryResolveStreamingAsset(FileName, out var path) || !File.Exists(path)) return Defaults;
-        FileShape? file;
-        try
+        if (!platform.TryResolveStreamingAsset(FileName, out var path)) return Defaults;
+        // Only a plain file of a sane size: a pipe or a device under this name must not hold up the menu.
+        var found = BoundedJson.TryRead<FileShape>(path, Json, out var file, out var problem);
+        if (found == BoundedReadResult.Missing) return Defaults;
+        if (found != BoundedReadResult.Read)
         {
-            var info = new FileInfo(path);
-            if (info.Length > 64 * 1024) throw new InvalidDataException($"{info.Length} bytes is too large for a list of games");
-            file = JsonSerializer.Deserialize<FileShape>(File.ReadAllText(path), Json);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException)
-        {
-            log.Warning($"{FileName}: cannot be read ({e.Message}); the built-in games are promoted");
+            log.Warning($"{FileName}: cannot be read ({problem}); the built-in games are promoted");
             return Defaults;
         }
         var games = new List<PromoGame>();
@@ -73,7 +69,7 @@ public static class CrossPromoGames
             why = "it needs a name of at most 60 characters";
             return false;
         }
-        if (!Uri.TryCreate(e.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        if (!PlatformServices.TryValidateUrl(e.Url, out var uri, out _))
         {
             why = $"\"{e.Name}\" has no http or https address";
             return false;

@@ -81,10 +81,10 @@ public sealed class SetXPAndDiamond : Behaviour
                 long xp = 0;
                 foreach (var key in new[] { Keys.UnlockedLevelMap1, Keys.UnlockedLevelMap2, Keys.UnlockedLevelMap3, Keys.UnlockedLevelMap4, Keys.UnlockedLevelMap5 })
                     xp += Store.GetInt(key);
-                text.Value = xp.ToString(CultureInfo.InvariantCulture) + "/100";
+                TopBarCount.Show(text, xp, "/100");
                 break;
             case "DiamondText":
-                text.Value = Store.GetInt(Keys.Diamond).ToString(CultureInfo.InvariantCulture);
+                TopBarCount.Show(text, Store.GetInt(Keys.Diamond));
                 break;
         }
     }

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Squadfire.Engine;
+using static Squadfire.Engine.Shapes;
 
 namespace Squadfire.Game;
 
@@ -21,72 +21,15 @@ public static class Icons
     public static Texture2D Get(string name)
     {
         lock (Gate)
+            if (Cache.TryGetValue(name, out var cached)) return cached;
+        // Drawn outside the lock, so start-up can draw several at once on worker threads; the first one drawn is kept.
+        var drawn = ShapeMask.Draw(Size, Size, "icon:" + name, ShapeOf(name));
+        lock (Gate)
         {
-            if (Cache.TryGetValue(name, out var t)) return t;
-            t = Draw(name, ShapeOf(name));
-            Cache[name] = t;
-            return t;
+            if (Cache.TryGetValue(name, out var first)) return first;
+            Cache[name] = drawn;
+            return drawn;
         }
-    }
-
-    // Each shape answers "is this point inside" for x, y in -1..1 (y down); 4x4 samples per texel smooth the edges.
-    private static Texture2D Draw(string name, Func<float, float, bool> inside)
-    {
-        var t = new Texture2D(Size, Size, "icon:" + name) { Repeat = false };
-        var px = t.Pixels;
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                int hits = 0;
-                for (int sy = 0; sy < 4; sy++)
-                    for (int sx = 0; sx < 4; sx++)
-                    {
-                        float u = (x + (sx + 0.5f) / 4f) / Size * 2f - 1f;
-                        float v = (y + (sy + 0.5f) / 4f) / Size * 2f - 1f;
-                        if (inside(u, v)) hits++;
-                    }
-                int i = (y * Size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)(hits * 255 / 16);
-            }
-        t.MarkChanged();
-        return t;
-    }
-
-    private static bool Circle(float x, float y, float cx, float cy, float r) => (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r;
-    private static bool Ring(float x, float y, float cx, float cy, float r0, float r1) => Circle(x, y, cx, cy, r1) && !Circle(x, y, cx, cy, r0);
-    private static bool Box(float x, float y, float x0, float y0, float x1, float y1) => x >= x0 && x <= x1 && y >= y0 && y <= y1;
-
-    private static bool Segment(float x, float y, float ax, float ay, float bx, float by, float w)
-    {
-        var p = new Vector2(x - ax, y - ay);
-        var d = new Vector2(bx - ax, by - ay);
-        float t = Math.Clamp(Vector2.Dot(p, d) / d.LengthSquared(), 0f, 1f);
-        return (p - d * t).Length() <= w;
-    }
-
-    private static bool Polygon(float x, float y, params float[] xy)
-    {
-        bool inside = false;
-        for (int i = 0, j = xy.Length - 2; i < xy.Length; j = i, i += 2)
-        {
-            float xi = xy[i], yi = xy[i + 1], xj = xy[j], yj = xy[j + 1];
-            if ((yi > y) != (yj > y) && x < (xj - xi) * (y - yi) / (yj - yi) + xi) inside = !inside;
-        }
-        return inside;
-    }
-
-    private static bool Star(float x, float y, float r)
-    {
-        var pts = new float[20];
-        for (int i = 0; i < 10; i++)
-        {
-            float a = -MathF.PI / 2f + i * MathF.PI / 5f;
-            float rr = i % 2 == 0 ? r : r * 0.45f;
-            pts[2 * i] = MathF.Cos(a) * rr;
-            pts[2 * i + 1] = MathF.Sin(a) * rr;
-        }
-        return Polygon(x, y, pts);
     }
 
     private static Func<float, float, bool> ShapeOf(string name) => name switch

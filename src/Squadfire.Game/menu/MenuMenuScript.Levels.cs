@@ -46,6 +46,17 @@ public sealed partial class MenuMenuScript
             Hide(face);
             Show(face);
         }
+        FocusNextLevel(buttons, unlocked);
+    }
+
+    // Keyboard and gamepad focus starts on the next level to play when the page opens, not on level 1. The last
+    // level's parent is the page: the tutorial lifts only the first one out of it.
+    private static void FocusNextLevel(List<GameObject> buttons, int unlocked)
+    {
+        if (buttons.Count == 0) return;
+        var focus = buttons[^1].Transform.Parent?.GameObject.GetComponent<PanelFocus>();
+        var next = buttons[Math.Clamp(unlocked, 0, buttons.Count - 1)].GetComponent<Button>();
+        if (focus != null && next != null) focus.First = next;
     }
 
     private void OpenModeButton(int index)

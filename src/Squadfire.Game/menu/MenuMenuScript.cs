@@ -88,8 +88,8 @@ public sealed partial class MenuMenuScript : Behaviour
     /// <summary>Refreshes the health-kit and grenade counters from the store.</summary>
     public void SetGiftValue()
     {
-        if (MediText != null) MediText.Value = Store.GetInt(Keys.HealthBox).ToString(CultureInfo.InvariantCulture);
-        if (GrandeText != null) GrandeText.Value = Store.GetInt(Keys.TotalGrenades).ToString(CultureInfo.InvariantCulture);
+        TopBarCount.Show(MediText, Store.GetInt(Keys.HealthBox));
+        TopBarCount.Show(GrandeText, Store.GetInt(Keys.TotalGrenades));
     }
 
     /// <summary>Main-menu buttons by name; names outside the list do nothing.</summary>

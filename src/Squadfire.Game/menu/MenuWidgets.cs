@@ -87,15 +87,74 @@ public sealed class PressScale : Behaviour
     }
 }
 
-/// <summary>Shows a store integer (coins, energy) as plain decimal text, refreshed every frame.</summary>
+/// <summary>Shows a store integer in a top-bar box, in the form that fits it (<see cref="TopBarCount"/>); redrawn when it changes.</summary>
 public sealed class StoreCounter : Behaviour
 {
     public string Key = "";
     public Text? Label;
+    private long? _shown;
 
     protected override void Update()
     {
-        if (Label != null) Label.Value = Store.GetInt(Key).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Label == null) return;
+        long value = Store.GetInt(Key);
+        if (_shown == value) return;
+        _shown = value;
+        TopBarCount.Show(Label, value);
+    }
+}
+
+/// <summary>
+/// Counts for the top bar's narrow boxes: the full number ("999,999") while it fits the text's box, else a short
+/// form ("12.5M", "2.1B"); a hand-edited save can hold ten-digit counts that would run into the next box.
+/// </summary>
+public static class TopBarCount
+{
+    private static readonly (long Unit, string Mark)[] Units = [(1_000_000_000, "B"), (1_000_000, "M"), (1_000, "K")];
+
+    /// <summary>Writes <paramref name="value"/> (then <paramref name="suffix"/>) into <paramref name="text"/> in the longest form its box holds.</summary>
+    public static void Show(Text? text, long value, string suffix = "")
+    {
+        if (text == null) return;
+        text.Value = Fit(value, text.RectTransform.Rect.Width, text.FontSize, suffix);
+    }
+
+    /// <summary>The longest of the full, plain and short forms whose estimated width fits <paramref name="width"/> at <paramref name="fontSize"/>; the shortest when none does.</summary>
+    public static string Fit(long value, float width, float fontSize, string suffix = "")
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        string best = value.ToString("#,0", c) + suffix;
+        if (Width(best, fontSize) <= width) return best;
+        best = value.ToString(c) + suffix;
+        if (Width(best, fontSize) <= width) return best;
+        long size = Math.Abs(value);
+        foreach (var (unit, mark) in Units)
+        {
+            if (size < unit) continue;
+            // Cut rather than round, so 999,999 never reads as "1000K".
+            double scaled = Math.Truncate((double)value / unit * 10) / 10;
+            best = scaled.ToString("0.#", c) + mark + suffix;
+            if (Width(best, fontSize) <= width) return best;
+            return Math.Truncate((double)value / unit).ToString("0", c) + mark + suffix;
+        }
+        return best;
+    }
+
+    /// <summary>Estimated width of <paramref name="s"/> in the interface's bold font (letter advances as shares of the size).</summary>
+    public static float Width(string s, float fontSize)
+    {
+        float w = 0;
+        foreach (char ch in s)
+            w += ch switch
+            {
+                ',' or '.' => 0.34f,
+                '/' => 0.33f,
+                '-' => 0.37f,
+                'M' => 0.87f,
+                >= 'A' and <= 'Z' => 0.68f,
+                _ => 0.62f,
+            };
+        return w * fontSize;
     }
 }
 
@@ -128,6 +187,8 @@ public sealed class MenuBackKey : Behaviour
     {
         if (Menu == null || AdCalls.AdCoversGame(Engine)) return;
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetAnyGamepadButtonDown(GamepadButton.B)) return;
+        // The settings screen over the menu takes its own Esc and B.
+        if (SettingsMenu.Blocks(Engine)) return;
         GoBack(Menu);
     }
 

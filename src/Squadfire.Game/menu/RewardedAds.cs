@@ -216,29 +216,20 @@ public sealed class ShowRewardedAd : Behaviour, IMissionVideoOffers
     /// <summary>What a mission bonus video adds (the mission's <c>MediReward</c> and <c>GrandeReward</c>).</summary>
     private const int MissionBonusPack = 10;
 
-    public void MediCompelte_RewardedGive()
-    {
-        var c = Mission(nameof(MediCompelte_RewardedGive));
-        if (c == null)
-        {
-            Store.AddSafeInt(Keys.HealthBox, MissionBonusPack);
-            return;
-        }
-        c.MediReward();
-        c.SetAmmoAndMedKits();
-        c.NoThanks();
-        SpawnRewardWin();
-    }
+    public void MediCompelte_RewardedGive() => MissionBonus(nameof(MediCompelte_RewardedGive), Keys.HealthBox, c => c.MediReward());
 
-    public void GrandeCompelte_RewardedGive()
+    public void GrandeCompelte_RewardedGive() => MissionBonus(nameof(GrandeCompelte_RewardedGive), Keys.TotalGrenades, c => c.GrandeReward());
+
+    // A bonus pack after a won mission: the mission's own reward while it is there, else the pack straight into the store.
+    private void MissionBonus(string offer, string key, Action<GameStatManager> grant)
     {
-        var c = Mission(nameof(GrandeCompelte_RewardedGive));
+        var c = Mission(offer);
         if (c == null)
         {
-            Store.AddSafeInt(Keys.TotalGrenades, MissionBonusPack);
+            Store.AddSafeInt(key, MissionBonusPack);
             return;
         }
-        c.GrandeReward();
+        grant(c);
         c.SetAmmoAndMedKits();
         c.NoThanks();
         SpawnRewardWin();
@@ -294,6 +285,8 @@ public sealed class ShowRewardedAd : Behaviour, IMissionVideoOffers
         }
         weapons.PickupGunWork(gun);
         LastGunGiven = gun;
+        Pickup1.ins?.OffObject();
+        TutorialScript.ins?.OffObject();
     }
 
     /// <summary>The gun the last gun reward gave, or -1.</summary>

@@ -5,7 +5,8 @@ namespace Squadfire.Game;
 /// <summary>
 /// A mission's rewarded offers and advert placements, added to the built mission: the medium rectangle on the pause,
 /// failure, bonus-offer and gun-offer panels, and, when the run has an ad service, the offer component on "Scripts"
-/// (its video buttons find it) with the watch buttons gone when the mission starts offline.
+/// (its video buttons find it) with the watch buttons gone when the mission starts offline, and the banner's place
+/// clear of the controls.
 /// </summary>
 public static class RewardedAdsMission
 {
@@ -16,6 +17,7 @@ public static class RewardedAdsMission
             panel?.AddComponent<ShowMediumRectangle>();
         // Without an ad service the mission's video buttons stay hidden: there is nothing to play their videos.
         if (scripts.Engine.FindObjectOfType<MediationHandler>() == null) return null;
+        scripts.AddComponent<MissionBannerPlace>();
         RewardedAdsTemplates.Register(scripts.Engine.Templates);
         var offers = scripts.AddComponent<ShowRewardedAd>();
         foreach (var button in panels.GameObject.GetComponentsInChildren<VideoOfferButton>(true))

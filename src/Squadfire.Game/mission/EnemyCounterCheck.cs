@@ -46,12 +46,13 @@ public sealed class EnemyCounterCheck : Behaviour
     /// <summary>Every frame while enabled: the completion check, the count text and the last-enemy cue.</summary>
     protected override void Update()
     {
-        if (KilledEnemies == TotalEnemies && CompleteFlag)
+        // At or past the target: two kills in one frame (a grenade taking the last two) step over it.
+        if (KilledEnemies >= TotalEnemies && CompleteFlag)
         {
             _controller?.MissionAccomplishedFunction();
             CompleteFlag = false;
         }
-        if (EnemyCountText != null) EnemyCountText.Value = KilledEnemies.ToString(CultureInfo.InvariantCulture) + "/" + TotalEnemies.ToString(CultureInfo.InvariantCulture);
+        if (EnemyCountText != null) EnemyCountText.Value = Math.Min(KilledEnemies, TotalEnemies).ToString(CultureInfo.InvariantCulture) + "/" + TotalEnemies.ToString(CultureInfo.InvariantCulture);
         if (LastEnemyFlag && TotalEnemies == KilledEnemies + 1)
         {
             LastEnemyFlag = false;

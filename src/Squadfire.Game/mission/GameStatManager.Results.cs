@@ -40,6 +40,7 @@ public sealed partial class GameStatManager
     {
         if (Completed || Failed) return;
         Completed = true;
+        MissionAnalytics.LevelCompleted(this);
         Hide(Fire1);
         Hide(Fire2);
         Show(MissionAccomplishedPanel);
@@ -140,6 +141,7 @@ public sealed partial class GameStatManager
     public void FailFunction()
     {
         if (Completed) return;
+        MissionAnalytics.LevelFailed(this);
         Failed = true;
         SetPlayerCanvas(false);
         Show(FailScreen);

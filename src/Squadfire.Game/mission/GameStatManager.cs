@@ -145,6 +145,7 @@ public sealed partial class GameStatManager : Behaviour, IAIFireRateSource, IPla
         SetSensitiyvity();
         SettingsButtonWork(Store.GetString(Keys.Music));
         SettingsButtonWork(Store.GetString(Keys.SFX));
+        MissionAnalytics.LevelStarted(this);
     }
 
     /// <summary>The player's damage handler saw the one health pool reach 0, whatever dealt the last hit: the level fails.</summary>

@@ -17,7 +17,7 @@ public sealed class LevelManager : Behaviour
     public GameObject? HelperObject;
     public Transform? HelperSpawnPosition;
     public float AIFireRate;
-    public float HelperHealth = 150f;
+    public float HelperHealth = 10f;
 
     protected override void Awake()
     {

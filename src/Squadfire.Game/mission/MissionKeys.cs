@@ -4,14 +4,16 @@ using Squadfire.Kits.TouchControls;
 namespace Squadfire.Game;
 
 /// <summary>
-/// Keyboard and gamepad for the mission's screens: the pause input (Esc, Start) pauses and resumes, H or the
-/// gamepad's Back (View) button uses a health kit, and the mouse is let go whenever a full-screen panel is up so its buttons
-/// can be clicked.
+/// Keyboard and gamepad for the mission's screens: the pause input (Esc, Start) pauses and resumes, the health-kit action
+/// (H or the gamepad's Back by default, rebindable) uses a health kit, and the mouse is let go whenever a full-screen panel
+/// is up so its buttons can be clicked.
 /// </summary>
 public sealed class MissionKeys : Behaviour
 {
     public GameStatManager? Controller;
     public GameObject? SettingsPanel;
+
+    protected override void Start() => GameActions.Define(Input.Bindings);
 
     protected override void Update()
     {
@@ -21,6 +23,8 @@ public sealed class MissionKeys : Behaviour
         bool panelUp = PanelUp(c);
         if (panelUp) Input.CursorLocked = false;
         if (c.Leaving || c.Completed || c.Failed) return;
+        // The settings screen over the pause panel takes its own Esc, B and Start.
+        if (SettingsMenu.Blocks(Engine)) return;
 
         if (Input.GetButtonDown(InputNames.Pause))
         {
@@ -36,7 +40,7 @@ public sealed class MissionKeys : Behaviour
             if (On(SettingsPanel)) SettingsPanel!.SetActive(false);
             else c.Resume();
         }
-        if (!panelUp && (Input.GetKeyDown(Key.H) || Input.GetAnyGamepadButtonDown(GamepadButton.Back)) && c.HealthButton is { Interactable: true })
+        if (!panelUp && Input.GetButtonDown(GameActions.HealthKit) && c.HealthButton is { Interactable: true })
             c.GiveHealth();
     }
 

@@ -14,6 +14,8 @@ public sealed class PlayerHealthDisplay : Behaviour
     public Image? Bar;
     public Text? Percent;
     public Image? HurtFlash;
+    /// <summary>How strongly the view flashes red on a hit and pulses when low, 1 as tuned (the reduced-flashes setting lowers it).</summary>
+    public float FlashStrength = 1f;
 
     private float _shown = -1f;
     private float _lastHit = -10f;
@@ -48,7 +50,7 @@ public sealed class PlayerHealthDisplay : Behaviour
         {
             float a = _flashUntil > Time.UnscaledTime ? (_flashUntil - Time.UnscaledTime) / 0.25f * 0.35f : 0f;
             a = MathF.Max(a, f < 0.25f ? 0.12f + 0.08f * MathF.Sin(Time.UnscaledTime * 6f) : 0f);
-            HurtFlash.Color = new Color(0.7f, 0f, 0f, a);
+            HurtFlash.Color = new Color(0.7f, 0f, 0f, a * FlashStrength);
         }
     }
 

@@ -13,7 +13,7 @@ public sealed class SpawnNewEnemyForPlayer : Behaviour
     public void InstantiateEnemy(int EnemyNumber)
     {
         var counter = GetComponent<EnemyCounterCheck>();
-        if (counter != null && counter.KilledEnemies == counter.TotalEnemies) return;
+        if (counter != null && counter.KilledEnemies >= counter.TotalEnemies) return;
         EnemyPoints = Engine.FindGameObjectsWithTag("EnemyPoint").ToList();
         if (EnemyPoints.Count == 0) return;
         if (EnemyNumber < 1 || EnemyNumber > EnemyToInstantite.Count || EnemyToInstantite[EnemyNumber - 1] == null)

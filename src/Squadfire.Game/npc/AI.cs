@@ -198,6 +198,7 @@ public partial class AI : Behaviour, INpcBrain
         }
         footstepsFx!.Volume = footStepVol;
         vocalFx!.Volume = vocalVol;
+        vocalFx.Channel = AudioChannel.Voice;
     }
 
     private void FindPlayer()

@@ -4,8 +4,9 @@ using Squadfire.Kits.Shooter;
 namespace Squadfire.Game;
 
 /// <summary>
-/// Captions of the soldiers' spoken lines, low in the middle of the screen: who said it and what, for a few seconds,
-/// the newest at the bottom. A line is captioned only when the listener is near enough to hear it.
+/// Captions of the soldiers' spoken lines, low in the middle of the screen: who said it, from which side, and what, for
+/// a few seconds, the newest at the bottom. A line is captioned only when the listener is near enough to hear it and
+/// the voice-caption setting is on; sound cues share the lines (<see cref="SoundCaptions"/>). Text follows the HUD size.
 /// </summary>
 public sealed class NpcCaptions : Behaviour
 {
@@ -27,11 +28,14 @@ public sealed class NpcCaptions : Behaviour
         var words = NpcVoices.CaptionOf(clip);
         if (words == null) return;
         var engine = speaker.Engine;
+        if (!PlayerSettings.Of(engine).Current.Accessibility.VoiceCaptions) return;
         var listener = engine.FindObjectOfType<AudioListener>();
         float reach = speaker.vocalFx?.MaxDistance ?? 10f;
         if (listener != null && System.Numerics.Vector3.Distance(listener.Transform.Position, speaker.Transform.Position) > reach) return;
+        var side = listener == null ? CaptionSide.Ahead : SoundCaptions.SideOf(listener.Transform, speaker.Transform.Position);
         var captions = Of(engine);
-        captions.Add($"{speaker.speakerName}: {words}", speaker.factionNum == NpcFactions.Player ? Friendly : Hostile);
+        captions.Add($"{speaker.speakerName}: {words}", speaker.factionNum == NpcFactions.Player ? Friendly : Hostile,
+            side == CaptionSide.Ahead ? "" : $"[{SoundCaptions.Words(side)}] ");
     }
 
     /// <summary>The scene's captions, made on first use.</summary>
@@ -53,11 +57,11 @@ public sealed class NpcCaptions : Behaviour
         return c;
     }
 
-    /// <summary>Adds a caption line now.</summary>
-    public void Add(string text, Color colour)
+    /// <summary>Adds a caption line now; <paramref name="side"/> goes before it on screen ("[left] ").</summary>
+    public void Add(string text, Color colour, string side = "")
     {
         shown.Add(text);
-        _live.Add((text, colour, Time.Time + showSeconds));
+        _live.Add((side + text, colour, Time.Time + showSeconds));
         while (_live.Count > lines.Length) _live.RemoveAt(0);
         Refresh();
     }
@@ -71,8 +75,12 @@ public sealed class NpcCaptions : Behaviour
         if (_live.RemoveAll(l => Time.Time >= l.Until) > 0 || _live.Count > 0) Refresh();
     }
 
+    /// <summary>Font size of a caption line at the standard HUD text size.</summary>
+    public float fontSize = 32f;
+
     private void Refresh()
     {
+        float size = fontSize * PlayerSettings.Of(Engine).Current.Accessibility.HudTextSize;
         int offset = lines.Length - _live.Count;
         for (int i = 0; i < lines.Length; i++)
         {
@@ -86,6 +94,7 @@ public sealed class NpcCaptions : Behaviour
             var (text, colour, until) = _live[k];
             float fade = Mathf.Clamp01((until - Time.Time) / 0.5f);
             t.Value = text;
+            t.FontSize = size;
             t.Color = new Color(colour.R, colour.G, colour.B, fade);
         }
     }

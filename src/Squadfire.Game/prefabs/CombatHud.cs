@@ -21,6 +21,8 @@ public sealed class CombatHudParts
     public required GameObject SniperScope { get; init; }
     /// <summary>The node holding the on-screen controls (joystick and buttons), hidden as one.</summary>
     public required RectTransform Controls { get; init; }
+    /// <summary>The aiming parts: the enemy's health under the crosshair, fire-and-zoom, the grenade's throw button.</summary>
+    public required AimHudParts Aim { get; init; }
     /// <summary>The crosshair's hit, headshot and kill feedback.</summary>
     public required HitMarker HitMarker { get; init; }
     /// <summary>Fades the on-screen controls by the input in use and shows the keyboard or gamepad prompts.</summary>
@@ -155,37 +157,46 @@ public static class CombatHud
         sit.RaycastTarget = false;
         rig.Input.CrouchStand = crouchPic;
         rig.Input.CrouchSit = sit.GameObject;
+        var screenSettings = canvas.GameObject.AddComponent<PlayScreenSettings>();
+        screenSettings.Crosshair = crosshair.GetComponent<RectTransform>();
+        screenSettings.Controls = controls;
+        var aim = AimHud.Build(rig, canvas, crosshair, controls, buttons);
 
         // Touch controls show for touch only; the keyboard and the gamepad get small prompts of their own instead.
         var fade = controls.GameObject.AddComponent<TouchControlsFade>();
-        fade.KeyboardPrompts = Prompts(canvas, "Keyboard Prompts",
-            [("LMB", "FIRE"), ("RMB", "AIM"), ("R", "RELOAD"), ("G", "GRENADE")],
-            [("SPACE", "JUMP"), ("C", "CROUCH"), ("SHIFT", "SPRINT"), ("V", "CAMERA")]);
-        fade.GamepadPrompts = Prompts(canvas, "Gamepad Prompts",
-            [("RT", "FIRE"), ("LT", "AIM"), ("X", "RELOAD"), ("RB", "GRENADE")],
-            [("A", "JUMP"), ("B", "CROUCH"), ("Y", "NEXT GUN"), ("LB", "CAMERA")]);
+        // The key caps name the player's own bindings ({Action} is the control bound to it) and follow rebinding.
+        fade.KeyboardPrompts = Prompts(canvas, "Keyboard Prompts", BindingDevice.KeyboardMouse,
+            [("{Fire}", "FIRE"), ("{Aim}", "AIM"), ("{Reload}", "RELOAD"), ("{Grenade}", "GRENADE")],
+            [("{Jump}", "JUMP"), ("{Crouch}", "CROUCH"), ("{Sprint}", "SPRINT"), ("{Toggle Camera}", "CAMERA")]);
+        fade.GamepadPrompts = Prompts(canvas, "Gamepad Prompts", BindingDevice.Gamepad,
+            [("{Fire}", "FIRE"), ("{Aim}", "AIM"), ("{Reload}", "RELOAD"), ("{Grenade}", "GRENADE")],
+            [("{Jump}", "JUMP"), ("{Crouch}", "CROUCH"), ("{Next Weapon}", "NEXT GUN"), ("{Toggle Camera}", "CAMERA")]);
 
         return new CombatHudParts
         {
             Canvas = canvas, Joystick = joystick, LookPad = lookPad, Ammo = ammo, GunName = gunName, GunPicture = picture,
             Health = health, HealthBar = bar, Crosshair = crosshair, Buttons = buttons, SniperScope = scope.GameObject, HitMarker = hitMarker, Controls = controls,
+            Aim = aim,
             ControlsFade = fade,
         };
     }
 
-    /// <summary>The controls the pause panels list: what, then the keyboard and mouse, then the gamepad.</summary>
+    /// <summary>
+    /// The controls the pause panels list: what, then the keyboard and mouse, then the gamepad; {Action} stands for the
+    /// control the player bound to it (the settings screen rebinds them).
+    /// </summary>
     public static readonly (string Action, string Keyboard, string Gamepad)[] ControlsTable =
     [
-        ("MOVE", "W A S D", "Left stick"),
+        ("MOVE", "{Move Forward} {Move Left} {Move Back} {Move Right}", "Left stick"),
         ("LOOK", "Mouse", "Right stick"),
-        ("FIRE / AIM", "LMB / RMB", "RT / LT"),
-        ("RELOAD", "R", "X"),
-        ("GRENADE", "G  (T: next)", "RB  (D-pad up)"),
-        ("JUMP / CROUCH", "Space / C", "A / B"),
-        ("PRONE / LEAN", "Z / Q, E", "-"),
-        ("SPRINT", "Shift", "L-stick press"),
-        ("WEAPONS", "1-9, wheel", "Y, D-pad"),
-        ("CAMERA", "V (hold: orbit)", "LB"),
+        ("FIRE / AIM", "{Fire} / {Aim}", "{Fire} / {Aim}"),
+        ("RELOAD", "{Reload}", "{Reload}"),
+        ("GRENADE", "{Grenade}  ({Select Grenade}: next)", "{Grenade}  ({Select Grenade})"),
+        ("JUMP / CROUCH", "{Jump} / {Crouch}", "{Jump} / {Crouch}"),
+        ("PRONE / LEAN", "{Prone} / {Lean Left}, {Lean Right}", "-"),
+        ("SPRINT", "{Sprint}", "{Sprint}"),
+        ("WEAPONS", "1-9, wheel", "{Next Weapon}, D-pad"),
+        ("CAMERA", "{Toggle Camera} (hold: orbit)", "{Toggle Camera}"),
         ("PAUSE", "Esc", "Start"),
     ];
 
@@ -203,28 +214,42 @@ public static class CombatHud
             var (action, keys, pad) = ControlsTable[i];
             float y = top + rowH * (i + 1);
             MenuKit.Label(panel, action, action, UiPlace.At(22, y, 176, rowH), 20f, TextAnchor.MiddleLeft, bold: true);
-            MenuKit.Label(panel, action + " Keys", keys, UiPlace.At(200, y, 160, rowH), 20f, TextAnchor.MiddleLeft);
-            MenuKit.Label(panel, action + " Pad", pad, UiPlace.At(362, y, 160, rowH), 20f, TextAnchor.MiddleLeft);
+            Bound(MenuKit.Label(panel, action + " Keys", keys, UiPlace.At(200, y, 160, rowH), 20f, TextAnchor.MiddleLeft), keys, BindingDevice.KeyboardMouse);
+            Bound(MenuKit.Label(panel, action + " Pad", pad, UiPlace.At(362, y, 160, rowH), 20f, TextAnchor.MiddleLeft), pad, BindingDevice.Gamepad);
         }
         MenuKit.Label(panel, "Mouse Note", "Click the view to take the mouse; Esc frees it.", UiPlace.Anchored(UiAnchor.Bottom, new(0, -14), new(500, 40)), 18f, color: MenuKit.Dim);
         return rect;
     }
 
-    /// <summary>Key caps and what they do, two to a row up the bottom-right edge, hidden until their device is in use.</summary>
-    private static GameObject Prompts(Canvas canvas, string name, (string Key, string Action)[] top, (string Key, string Action)[] bottom)
+    private static Text Bound(Text text, string template, BindingDevice device, bool upper = false)
     {
+        var bound = text.GameObject.AddComponent<BoundText>();
+        bound.Target = text;
+        bound.Template = template;
+        bound.Device = device;
+        bound.Upper = upper;
+        text.Value = BoundControls.Text(PlayerSettings.Of(text.Engine).Bindings, template, device);
+        if (upper) text.Value = text.Value.ToUpperInvariant();
+        return text;
+    }
+
+    /// <summary>Key caps and what they do, two to a row up the bottom-right edge, hidden until their device is in use.</summary>
+    private static GameObject Prompts(Canvas canvas, string name, BindingDevice device, (string Key, string Action)[] top, (string Key, string Action)[] bottom)
+    {
+        var bindings = PlayerSettings.Of(canvas.Engine).Bindings;
         var items = top.Concat(bottom).ToArray();
         int rows = (items.Length + 1) / 2;
         const float width = 440f, rowH = 50f;
         var root = Ui.Node(canvas, name, UiPlace.Anchored(UiAnchor.BottomRight, new(-26, -26), new(width, rows * rowH)));
         for (int i = 0; i < items.Length; i++)
         {
-            var (key, action) = items[i];
+            var (template, action) = items[i];
+            string key = BoundControls.Text(bindings, template, device).ToUpperInvariant();
             float x = (i % 2) * (width / 2f), y = (i / 2) * rowH;
             float capW = 24f + key.Length * 15f;
             var cap = Ui.Image(root, key + " Key", UiPlace.At(x, y + 5, capW, 38), new Color(0.06f, 0.07f, 0.09f, 0.72f));
             cap.RaycastTarget = false;
-            var capText = Ui.Text(cap, "Key", key, UiPlace.Stretch(), 21f, color: MenuKit.Accent);
+            var capText = Bound(Ui.Text(cap, "Key", key, UiPlace.Stretch(), 21f, color: MenuKit.Accent), template, device, upper: true);
             capText.Bold = true;
             capText.RaycastTarget = false;
             var label = Ui.Text(root, action, action, UiPlace.At(x + capW + 10f, y, width / 2f - capW - 14f, rowH), 24f, TextAnchor.MiddleLeft,

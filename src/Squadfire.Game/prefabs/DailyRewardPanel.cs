@@ -19,7 +19,8 @@ internal static class DailyRewardPanel
         MenuKit.Label(box, "Body", "A new reward every day, seven days in a row. Come back tomorrow for the next one!",
             UiPlace.At(60, 130, 1440, 50), 32f, TextAnchor.MiddleLeft, MenuKit.Dim);
 
-        const float w = 196f, h = 300f, gap = 16f;
+        // Tall enough for the claim ribbon to sit under the reward's words, not over them.
+        const float w = 196f, h = 340f, gap = 16f;
         float x0 = (1560f - (7 * w + 6 * gap)) / 2f;
         for (int i = 0; i < DailyRewards.Days.Count; i++)
         {
@@ -28,7 +29,7 @@ internal static class DailyRewardPanel
             daily.rewardButton.Add(tile);
         }
 
-        var banner = Ui.Image(box, "TrackComplete", UiPlace.At(60, 530, 1440, 80), MenuKit.Go);
+        var banner = Ui.Image(box, "TrackComplete", UiPlace.At(60, 556, 1440, 70), MenuKit.Go);
         banner.RaycastTarget = false;
         MenuKit.Icon(banner, "Icon", "check", UiPlace.Anchored(UiAnchor.Left, new(24, 0), new(56, 56)));
         MenuKit.Label(banner, "Text", "WEEK COMPLETE! Every reward of the track is yours.", UiPlace.Stretch(), 38f, bold: true);

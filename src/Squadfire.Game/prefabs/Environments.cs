@@ -156,11 +156,11 @@ public static class Environments
     /// out), then merges its pieces by material so the set draws in a few calls: call it once the set is placed and
     /// its colliders are made. Returns how many pieces took baked shading.
     /// </summary>
-    public static int BakeShading(Transform root)
+    public static int BakeShading(Transform root, Func<MeshRenderer, bool>? receives = null)
     {
         var renderers = root.GameObject.GetComponentsInChildren<MeshRenderer>(true)
             .Where(r => r.GameObject.GetComponentInParent<SoldierFigure>(true) == null).ToList();
-        int baked = AmbientOcclusionBake.Bake(renderers);
+        int baked = AmbientOcclusionBake.Bake(renderers, new AmbientOcclusionOptions { Receives = receives });
         var batches = StaticBatching.Combine(root.Engine, renderers, "Static Batch");
         foreach (var b in batches) b.Transform.SetParent(root, true);
         return baked;

@@ -33,9 +33,9 @@ internal static class GunShopPanel
 
         var (damage, clip, accuracy, buy, price, watch, select, selectText) = BuildDetails(content, m);
         var (name, kind) = BuildCaption(content);
-        var surface = Ui.Image(content, "GunDragSurface", UiPlace.At(690, 300, 540, 560), new Color(0f, 0f, 0f, 0f));
+        var surface = Ui.Image(content, "GunDragSurface", MenuKit.Band(690, 300, 540, 560), new Color(0f, 0f, 0f, 0f));
         var drag = surface.GameObject.AddComponent<PreviewDragSurface>();
-        MenuKit.Label(content, "DragHint", "<   DRAG TO TURN   >", UiPlace.At(690, 900, 540, 50), 30f, color: new Color(0.75f, 0.77f, 0.8f), bold: true);
+        MenuKit.Label(content, "DragHint", "<   DRAG TO TURN   >", MenuKit.Band(690, 900, 540, 50), 30f, color: new Color(0.75f, 0.77f, 0.8f), bold: true);
 
         for (int i = 0; i < GunCount; i++)
         {
@@ -62,7 +62,7 @@ internal static class GunShopPanel
         m.GlowOfGuns = stage.Glow;
 
         // The hint hand points at the list until the first gun is pressed.
-        var hand = MenuKit.Icon(content, "WeaponSelectionHand", "hand", UiPlace.At(340, 560, 96, 96), MenuKit.TextMain);
+        var hand = MenuKit.Icon(content, "WeaponSelectionHand", "hand", MenuKit.Band(340, 560, 96, 96), MenuKit.TextMain);
         hand.GameObject.AddComponent<Bob>().Direction = new Vector2(0f, -1f);
         m.weaponSelectionHand = hand.GameObject;
         hand.GameObject.SetActive(false);
@@ -181,15 +181,15 @@ internal static class GunShopPanel
 
     private static (Text Name, Text Kind) BuildCaption(Component content)
     {
-        var name = MenuKit.Label(content, "GunName", "", UiPlace.At(690, 250, 540, 70), 54f, bold: true);
-        var kind = MenuKit.Label(content, "GunKind", "", UiPlace.At(690, 318, 540, 40), 28f, color: MenuKit.Accent, bold: true);
+        var name = MenuKit.Label(content, "GunName", "", MenuKit.Band(690, 250, 540, 70), 54f, bold: true);
+        var kind = MenuKit.Label(content, "GunKind", "", MenuKit.Band(690, 318, 540, 40), 28f, color: MenuKit.Accent, bold: true);
         return (name, kind);
     }
 
     private static (Image Damage, Image Clip, Image Accuracy, GameObject Buy, Text Price, GameObject Watch, GameObject Select, Text SelectText)
         BuildDetails(Component content, MenuMenuScript m)
     {
-        var box = Ui.Image(content, "Details", UiPlace.At(1270, 250, 610, 760), MenuKit.PanelBg);
+        var box = Ui.Image(content, "Details", MenuKit.Band(1270, 250, 610, 760), MenuKit.PanelBg);
         box.RaycastTarget = false;
         MenuKit.Label(box, "StatsTitle", "STATS", UiPlace.At(40, 30, 530, 50), 36f, TextAnchor.MiddleLeft, MenuKit.Dim, true);
         Image Bar(string name, string label, float y)
@@ -226,7 +226,7 @@ internal static class GunShopPanel
 
     private static (List<GameObject> Buttons, List<GameObject> Locks, Button First) BuildList(Component content, MenuMenuScript m)
     {
-        var box = Ui.Image(content, "GunList", UiPlace.At(30, 245, 640, 770), MenuKit.PanelBg);
+        var box = Ui.Image(content, "GunList", MenuKit.Band(30, 245, 640, 770), MenuKit.PanelBg);
         box.RaycastTarget = false;
         var buttons = new List<GameObject>();
         var locks = new List<GameObject>();

@@ -5,7 +5,8 @@ namespace Squadfire.Game;
 
 /// <summary>
 /// The level templates of a map: each builds its level from the map's level record (spawn points, reinforcement
-/// points, placed and delayed enemies, the weapon crate) and carries that record for code that only reads it.
+/// points, placed and delayed enemies, the NPC brain's soldiers, items lying about, the weapon crate) and carries that
+/// record for code that only reads it.
 /// </summary>
 public static class LevelTemplates
 {
@@ -46,8 +47,21 @@ public static class LevelTemplates
             later.EnemyObject = parts.Root;
         }
 
-        NpcSoldier.Place(d.Map, d.Index, root.Transform);
+        NpcSoldier.Place(d.Npcs, root.Transform);
+        if (d.Pickups.Count > 0)
+        {
+            var items = new GameObject(engine, "Pickups");
+            items.Transform.SetParent(root.Transform, false);
+            foreach (var p in d.Pickups)
+            {
+                var item = MissionSoldiers.Drop(items.Transform, p.Kind);
+                item.Transform.LocalPosition = p.At;
+                item.SetActive(true);
+            }
+        }
         if (d.GunCrate is { } crateAt) GunCrate(root.Transform, crateAt);
+        // Every level after the tutorial's has a video pickup near the start (it is only there when videos can play).
+        if (d.Index > 0) Pickups.BuildVideo(root.Transform, Pickups.VideoSpot(d));
         return root;
     }
 

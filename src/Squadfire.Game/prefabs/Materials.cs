@@ -53,8 +53,8 @@ public static class Materials
         [Surfaces.Tiles] = new(2f, 0.35f, "Untagged", false),
     };
 
-    private static readonly Dictionary<(string, int), Texture2D> Textures = new();
-    private static readonly Dictionary<int, Texture2D> PatchTextures = new();
+    private static readonly Dictionary<(string, int), Lazy<Texture2D>> Textures = new();
+    private static readonly Dictionary<int, Lazy<Texture2D>> PatchTextures = new();
     private static readonly Dictionary<(string, string, int, Color), Material> Cache = new();
     private static readonly Dictionary<int, string> SurfaceById = new();
     private static readonly object Gate = new();
@@ -107,16 +107,19 @@ public static class Materials
     {
         var spec = Spec(surface);
         int v = ((variant % Variants) + Variants) % Variants;
+        // Painted before the lock is taken, so start-up can paint several surfaces at once on worker threads.
+        var texture = TextureOf(surface, v);
+        var patches = spec.Patches > 0f ? PatchesOf(v) : null;
         lock (Gate)
         {
             var key = (surface, lookName, v, colour);
             if (Cache.TryGetValue(key, out var cached)) return cached;
             var m = new Material($"{surface} {v}{(lookName.Length > 0 ? " " + lookName : "")}")
             {
-                MainTexture = TextureOf(surface, v),
+                MainTexture = texture,
                 Color = colour,
                 MetresPerTile = spec.MetresPerTile,
-                DetailTexture = spec.Patches > 0f ? PatchesOf(v) : null,
+                DetailTexture = patches,
                 DetailStrength = spec.Patches,
                 // Broad patches about six tiles across, at a ratio that never lines up with the tile grid.
                 DetailScale = 0.163f,
@@ -132,16 +135,22 @@ public static class Materials
         }
     }
 
+    // Each texture is painted once: a second caller waits for the first one's painting rather than painting it again.
     private static Texture2D TextureOf(string surface, int variant)
     {
-        if (!Textures.TryGetValue((surface, variant), out var t))
-            Textures[(surface, variant)] = t = MaterialTextures.Paint(surface, variant + 1);
-        return t;
+        Lazy<Texture2D> t;
+        lock (Textures)
+            if (!Textures.TryGetValue((surface, variant), out t!))
+                Textures[(surface, variant)] = t = new Lazy<Texture2D>(() => MaterialTextures.Paint(surface, variant + 1));
+        return t.Value;
     }
 
     private static Texture2D PatchesOf(int variant)
     {
-        if (!PatchTextures.TryGetValue(variant, out var t)) PatchTextures[variant] = t = MaterialTextures.Patches(variant + 1);
-        return t;
+        Lazy<Texture2D> t;
+        lock (PatchTextures)
+            if (!PatchTextures.TryGetValue(variant, out t!))
+                PatchTextures[variant] = t = new Lazy<Texture2D>(() => MaterialTextures.Patches(variant + 1));
+        return t.Value;
     }
 }

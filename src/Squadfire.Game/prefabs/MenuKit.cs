@@ -21,6 +21,14 @@ internal static class MenuKit
     public static readonly ColorBlock Tints = new(
         new Color(0.88f, 0.88f, 0.88f), Color.White, new Color(0.62f, 0.62f, 0.62f), new Color(1.12f, 1.12f, 1.12f), new Color(0.5f, 0.5f, 0.5f, 0.8f));
 
+    /// <summary>
+    /// A rectangle given in the 1920 x 1080 layout of a full-screen page, kept on the page's centre: a window of
+    /// another shape (4:3, 21:9) widens or heightens the page, and a layout fixed to the top-left corner would sit off to
+    /// one side of it (the gun shop's stage, drawn at the window's centre, ended up behind its stats).
+    /// </summary>
+    public static UiPlace Band(float x, float y, float width, float height) =>
+        new(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new(x - ScreenInfo.ReferenceWidth / 2f, y - ScreenInfo.ReferenceHeight / 2f), new(width, height));
+
     /// <summary>A full-area (or placed) panel with a transition; returned active.</summary>
     public static Image Panel(Component parent, string name, Color color, UiPlace? place = null)
     {
@@ -125,6 +133,23 @@ internal static class MenuKit
         Label(strip, "Title", title, UiPlace.Anchored(UiAnchor.Left, new(130, 0), new(size.X - 300, 90)), 60f, TextAnchor.MiddleLeft, Accent, true);
         var closeButton = IconButton(box, closeName, "close", UiPlace.Anchored(UiAnchor.TopRight, new(-18, 15), new(80, 80)), Steel, close);
         return (panel, box, closeButton);
+    }
+
+    /// <summary>
+    /// A full-screen loading panel: the title, a tip line and the progress bar, whose fill ("LoadingBarInner", filled
+    /// from the left, empty at first) a scene load drives.
+    /// </summary>
+    public static (Image Panel, Image Fill) LoadingPanel(Component parent, string name, string title, string tip, float tipWidth)
+    {
+        var panel = Ui.Panel(parent, name, new Color(0.02f, 0.02f, 0.03f, 0.97f));
+        Label(panel, "Title", title, UiPlace.Centered(1200, 120, 0, -120), 96f, color: Accent, bold: true);
+        Label(panel, "Tip", tip, UiPlace.Centered(tipWidth, 60, 0, 0), 34f, color: Dim);
+        var track = Ui.Image(panel, "LoadingBar", UiPlace.Centered(1100, 34, 0, 120), new Color(1, 1, 1, 0.12f));
+        var fill = Ui.Image(track, "LoadingBarInner", UiPlace.Stretch(), Accent);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        return (panel, fill);
     }
 
     /// <summary>A completion ring: dim full ring, the filled ring (radial) and the percentage text.</summary>

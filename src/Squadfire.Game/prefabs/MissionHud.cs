@@ -53,8 +53,7 @@ public static class MissionHud
         hurt.Transform.SetAsFirstSibling();
         var health = canvas.GameObject.AddComponent<PlayerHealthDisplay>();
         health.Vitals = rig.Vitals;
-        health.Bar = play.HealthBar;
-        health.Percent = play.Health;
+        // The bar and the percent are the vitals' own readout; this display adds the hurt flash.
         health.HurtFlash = hurt;
         var healthBox = play.HealthBar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         Ui.Image(healthBox, "Cross", UiPlace.Anchored(UiAnchor.Left, new(-40, 0), new(34, 34)), new Color(0.95f, 0.3f, 0.25f), Icons.Get("medkit"))
@@ -100,7 +99,7 @@ public static class MissionHud
         kitButton.OnClick.AddListener(c.GiveHealth);
         c.HealthButton = kitButton;
         c.HealthBoxCount = Badge(kit, "HealthBoxCount");
-        Hint(kit, "Hand", "TAP TO HEAL", new(0, -100));
+        Hint(kit, "Hand", "TAP TO HEAL (H)", new(0, -100));
         Hint(kit, "Arrow", "v", new(0, -60));
         play.Buttons["HEALTH"] = kit.GameObject;
         c.GrenadeCount = Badge(play.Buttons["GRENADE"].GetComponent<Image>()!, "GrenadeCount");
@@ -252,8 +251,11 @@ public static class MissionHud
         c.SensitivitySlider = slider;
         c.SensitivityValueText = MenuKit.Label(box, "SensitivityValueText", "x 2.15", UiPlace.Anchored(UiAnchor.TopLeft, new(930, sy), new(180, 90)), 36f, bold: true);
 
-        var back = MenuKit.Button(box, "BackButton", "BACK", "back", UiPlace.Anchored(UiAnchor.Bottom, new(0, -28), new(360, 84)), MenuKit.Steel,
+        var back = MenuKit.Button(box, "BackButton", "BACK", "back", UiPlace.Anchored(UiAnchor.Bottom, new(-200, -28), new(360, 84)), MenuKit.Steel,
             () => dim.GameObject.SetActive(false), 38f);
+        // Controls, view, display, accessibility and sound levels: the full settings screen over the pause.
+        MenuKit.Button(box, "AllSettingsButton", "ALL SETTINGS", "gear", UiPlace.Anchored(UiAnchor.Bottom, new(200, -28), new(360, 84)), MenuKit.Accent,
+            () => SettingsMenu.Open(c.Engine), 34f);
         dim.GameObject.AddComponent<PanelFocus>().First = back;
         dim.GameObject.SetActive(false);
         return dim.GameObject;
@@ -383,13 +385,8 @@ public static class MissionHud
     {
         // On its own canvas above everything, so it takes every press while a scene change is on its way.
         var canvas = Ui.Canvas("Loading Canvas", 100);
-        var panel = Ui.Panel(canvas, "LoadingPanel", new Color(0.02f, 0.02f, 0.03f, 0.97f));
-        MenuKit.Label(panel, "Title", "LOADING", UiPlace.Centered(1200, 120, 0, -120), 96f, color: MenuKit.Accent, bold: true);
-        MenuKit.Label(panel, "Tip", "Tip: reinforcements keep coming until the target count is reached.", UiPlace.Centered(1500, 60, 0, 0), 34f, color: MenuKit.Dim);
-        var track = Ui.Image(panel, "LoadingBar", UiPlace.Centered(1100, 34, 0, 120), new Color(1, 1, 1, 0.12f));
-        var fill = Ui.Image(track, "LoadingBarInner", UiPlace.Stretch(), MenuKit.Accent);
-        fill.Type = ImageType.Filled;
-        fill.FillAmount = 0f;
+        var (panel, fill) = MenuKit.LoadingPanel(canvas, "LoadingPanel", "LOADING",
+            "Tip: reinforcements keep coming until the target count is reached.", 1500);
         panel.GameObject.SetActive(false);
         c.LoadingPanel = panel.GameObject;
         c.LoadingBarInner = fill.GameObject;

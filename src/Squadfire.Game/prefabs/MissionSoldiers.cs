@@ -1,5 +1,6 @@
 using System.Numerics;
 using Squadfire.Engine;
+using Squadfire.Kits;
 using Squadfire.Kits.Shooter;
 using Squadfire.Kits.TacticalAi;
 
@@ -23,18 +24,22 @@ public static class MissionSoldiers
         return p.GameObject;
     });
 
-    private static SoldierSpec SpecOf(EnemyKind kind, Spot at) => kind switch
+    private static SoldierSpec SpecOf(EnemyKind kind, Spot at)
     {
-        EnemyKind.Gunner => SoldierSpec.Enemy(1) with { Name = "Enemy Gunner", Health = 170f, Damage = 3f, Inaccuracy = 5f },
-        EnemyKind.Marksman => SoldierSpec.Enemy(2) with { Name = "Enemy Marksman", Health = 80f, Damage = 9f, Inaccuracy = 1.4f },
-        _ => SoldierSpec.Enemy(0) with { Name = "Enemy Rifleman", Health = 100f, Damage = 4f, Inaccuracy = 3.5f },
-    } with { Position = at.Position, Yaw = at.Yaw, Projectile = EnemyBullet };
+        var s = EnemyKinds.Of(kind);
+        int look = kind switch { EnemyKind.Gunner => 1, EnemyKind.Marksman => 2, _ => 0 };
+        return SoldierSpec.Enemy(look) with
+        {
+            Name = s.Name, Health = s.Health, Damage = s.Damage, Inaccuracy = s.Inaccuracy,
+            Position = at.Position, Yaw = at.Yaw, Projectile = EnemyBullet,
+        };
+    }
 
     /// <summary>Builds an enemy under a parent (or at the root): the pack's soldier with the game's parts.</summary>
     public static SoldierParts Enemy(EnemyKind kind, Spot at, int enemyNumberToBeOn, IReadOnlyList<DropKind> drops, Transform? parent = null)
     {
         var parts = SoldierBuilder.Build(SpecOf(kind, at), parent);
-        if (kind == EnemyKind.Marksman) parts.Soldier.sightRange = 60f;
+        parts.Soldier.sightRange = EnemyKinds.Of(kind).SightRange;
         AddGameParts(parts, enemyNumberToBeOn, drops);
         return parts;
     }
@@ -42,7 +47,7 @@ public static class MissionSoldiers
     /// <summary>A reinforcement of a kind, as a template: it spawns at a point and heads for the fight.</summary>
     public static ObjectTemplate Reinforcement(EnemyKind kind) => new("Reinforcement " + kind, () =>
     {
-        var parts = Enemy(kind, new Spot(Vector3.Zero, 180f), 1, [DropKind.Coin, DropKind.Ammo, DropKind.Health, DropKind.Grenade]);
+        var parts = Enemy(kind, new Spot(Vector3.Zero, 180f), 1, [DropKind.Coin, DropKind.ComboAmmo, DropKind.Health, DropKind.ComboHealth]);
         parts.Root.AddComponent<JoinTheFight>();
         return parts.Root;
     });
@@ -51,14 +56,26 @@ public static class MissionSoldiers
     public static List<ObjectTemplate> Reinforcements() =>
         [Reinforcement(EnemyKind.Rifleman), Reinforcement(EnemyKind.Gunner), Reinforcement(EnemyKind.Marksman)];
 
+    /// <summary>
+    /// The ally's health runs from 0 to 10 (a full bar); enemy bullets are sized for soldiers of 150, so the ally
+    /// takes each hit at this share.
+    /// </summary>
+    public const float AllyDamageScale = 10f / 150f;
+
     /// <summary>The ally: the pack's soldier on the player's side, named and tagged "Helper", with the ally marker.</summary>
-    public static SoldierParts Ally(Transform? parent = null)
+    public static SoldierParts Ally(Transform? parent = null, SoldierLook? look = null)
     {
-        var parts = SoldierBuilder.Build(SoldierSpec.Ally(1) with { Health = 150f }, parent);
+        var spec = SoldierSpec.Ally(1) with { Health = 10f };
+        if (look != null) spec = spec with { Look = look };
+        var parts = SoldierBuilder.Build(spec, parent);
+        parts.Health.damageTakenScale = AllyDamageScale;
         parts.Root.AddComponent<Helper>();
         AddGameParts(parts, 1, [DropKind.Ammo, DropKind.Health]);
         return parts;
     }
+
+    /// <summary>The ally as a template, for a new ally after a death: at the origin, in a look.</summary>
+    public static ObjectTemplate AllyTemplate(SoldierLook? look) => new("Helper AI", () => Ally(null, look).Root);
 
     private static void AddGameParts(SoldierParts parts, int enemyNumberToBeOn, IReadOnlyList<DropKind> drops) =>
         AddGameParts(parts.Root, parts.DetectionBox, parts.Health, enemyNumberToBeOn, drops);
@@ -71,6 +88,7 @@ public static class MissionSoldiers
         die.AnimatedObject = root;
         die.enemyDetectionCollider = detectionBox.GameObject;
         detectionBox.GameObject.AddComponent<EnablingOfCollidersToDetect>();
+        DetectionSlab.Prepare(root, detectionBox);
         root.AddComponent<CheckIfEnemyIsAliveForAutoDetection>().HealthScr = health;
         root.AddComponent<EnemyHitFeedback>();
 
@@ -105,29 +123,11 @@ public static class MissionSoldiers
         foreach (var kind in drops) die.Droppage.Add(Drop(root.Transform, kind));
     }
 
-    /// <summary>A hidden drop under an agent: a small bobbing item in the kind's colours.</summary>
+    /// <summary>A hidden drop under an agent: the pickup of its kind, revealed where the agent falls.</summary>
     public static GameObject Drop(Transform parent, DropKind kind)
     {
-        var go = new GameObject(parent.Engine, "Drop " + kind);
-        go.Transform.SetParent(parent, false);
+        var go = Pickups.Build(parent, kind);
         go.Transform.LocalPosition = new Vector3(0.6f, 0f, 0.3f);
-        go.AddComponent<DropItem>().Kind = kind;
-        var (mesh, colour, scale) = kind switch
-        {
-            DropKind.Coin => (Mesh.Cylinder(0.18f, 0.05f, 16), new Color(1f, 0.78f, 0.15f), Vector3.One),
-            DropKind.Health => (Mesh.Box(1f), new Color(0.92f, 0.92f, 0.9f), new Vector3(0.4f, 0.26f, 0.3f)),
-            DropKind.Grenade => (Mesh.Sphere(0.12f, 12), new Color(0.3f, 0.36f, 0.2f), Vector3.One),
-            _ => (Mesh.Box(1f), new Color(0.3f, 0.38f, 0.22f), new Vector3(0.42f, 0.24f, 0.26f)),
-        };
-        var model = Environments.Prop(go.Transform, "Model", mesh, new Material("Drop " + kind) { Color = colour, Emission = colour * 0.25f }, new Vector3(0, 0.35f, 0), scale);
-        if (kind == DropKind.Coin) model.Transform.LocalRotation = VectorMath.Euler(90f, 0f, 0f);
-        if (kind == DropKind.Health)
-        {
-            var red = new Material("Cross") { Color = new Color(0.85f, 0.1f, 0.1f) };
-            Environments.Prop(model.Transform, "Cross", Mesh.Box(1f), red, new Vector3(0, 0.51f, 0), new Vector3(0.6f, 0.05f, 0.2f));
-            Environments.Prop(model.Transform, "Cross", Mesh.Box(1f), red, new Vector3(0, 0.51f, 0), new Vector3(0.2f, 0.05f, 0.7f));
-        }
-        go.SetActive(false);
         return go;
     }
 }

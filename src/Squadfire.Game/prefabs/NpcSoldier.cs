@@ -67,14 +67,13 @@ public static class NpcSoldier
     }
 
     /// <summary>
-    /// Places a map level's NPC soldiers under the level's root (template factory): the enemies get the mission's death
-    /// script with drops, the detection box switch and the body's timed removal, so a kill counts once; a delayed
-    /// hunter is hidden until its time. Makes the scene's "NPC Manager" when there is none yet.
+    /// Places a level's NPC soldiers under the level's root (template factory): the enemies get the mission's death
+    /// script with their drops and reinforcement type, the detection box switch and the body's timed removal, so a kill
+    /// counts once; a delayed hunter is hidden until its time. Makes the scene's "NPC Manager" when there is none yet.
     /// </summary>
-    public static List<AI> Place(string scene, int levelIndex, Transform parent)
+    public static List<AI> Place(IReadOnlyList<NpcPlan> plans, Transform parent)
     {
         var placed = new List<AI>();
-        var plans = NpcLevels.For(scene, levelIndex);
         if (plans.Count == 0) return placed;
         Manager(parent.Engine);
         foreach (var plan in plans)
@@ -87,7 +86,7 @@ public static class NpcSoldier
                 var damage = ai.GetComponent<NpcDamage>()!;
                 damage.bodyStayTime = 0f;
                 damage.deathSound = null;
-                MissionSoldiers.AddGameParts(ai.GameObject, detect, health, 1, [DropKind.Coin, DropKind.Ammo]);
+                MissionSoldiers.AddGameParts(ai.GameObject, detect, health, plan.EnemyNumberToBeOn, plan.Drops);
             }
             if (plan.Delay > 0f)
             {

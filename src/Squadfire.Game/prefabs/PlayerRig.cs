@@ -52,7 +52,7 @@ public sealed class PlayerRig
         mover.CollisionMask = LayerMask.Everything & ~(1 << Layers.Player) & ~(1 << Layers.Weapon);
         var input = player.AddComponent<InputMapper>();
         var body = player.AddComponent<PlayerBody>();
-        var vitals = player.AddComponent<PlayerVitals>();
+        var vitals = player.AddComponent<TargetingVitals>();
         var sights = player.AddComponent<Sights>();
         body.mainObj = root;
         body.capsule = mover;
@@ -69,13 +69,14 @@ public sealed class PlayerRig
         camParent.Transform.SetParent(root.Transform, false);
         camParent.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
         camParent.Transform.LocalRotation = VectorMath.Euler(0f, yawDegrees, 0f);
-        var look = camParent.AddComponent<LookController>();
+        var look = camParent.AddComponent<AssistedLook>();
         var viewAnims = camParent.AddComponent<ViewAnimation>();
         look.playerObj = player;
         look.InputComponent = input;
         look.VitalsComponent = vitals;
         viewAnims.FPSWalkerComponent = body;
         viewAnims.VitalsComponent = vitals;
+        vitals.look = look;
         // Footfalls and cries of pain come from the player's own body.
         var bodySound = player.AddComponent<AudioSource>();
         bodySound.PlayOnAwake = false;
@@ -160,6 +161,10 @@ public sealed class PlayerRig
         model.figure = figure;
         control.CharacterModelObj = modelRoot;
         control.CharacterModelComponent = model;
+        var viewSettings = root.AddComponent<PlayerViewSettings>();
+        viewSettings.Sights = sights;
+        viewSettings.CameraControl = control;
+        viewSettings.Weapons = slots;
 
         return new PlayerRig
         {

@@ -1,4 +1,5 @@
 using Squadfire.Engine;
+using static Squadfire.Engine.Shapes;
 
 namespace Squadfire.Game;
 
@@ -26,9 +27,6 @@ internal static class PromoIcons
         t.MarkChanged();
         return t;
     }
-
-    private static bool Box(float x, float y, float x0, float y0, float x1, float y1) => x >= x0 && x <= x1 && y >= y0 && y <= y1;
-    private static bool Circle(float x, float y, float cx, float cy, float r) => (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r;
 
     private static Func<float, float, bool> ShapeOf(string shape) => shape switch
     {

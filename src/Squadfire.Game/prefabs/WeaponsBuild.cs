@@ -28,7 +28,7 @@ public static class WeaponsBuild
 
         var anim = go.AddComponent<KitAnimator>();
         anim.Clips = KitAnimator.WeaponClips();
-        var w = go.AddComponent<WeaponBehaviour>();
+        var w = go.AddComponent<PlayerGun>();
         w.pivot = pivot.Transform;
         w.WeaponAnimatorComponent = anim;
         w.CameraAnimatorComponent = cameraAnimator;

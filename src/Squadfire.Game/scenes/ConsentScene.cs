@@ -26,6 +26,9 @@ public static class ConsentScene
         ads.AndroidAdmob_ID = AdConfig.Production();
         ads.TestAdmob_ID = AdConfig.Test();
 
+        // Kept across scene loads, so its probe has answered by the first mission.
+        new GameObject(engine, "FirebaseHandler").AddComponent<FirebaseHandler>();
+
         var canvas = Ui.Canvas("ConsentCanvas", 0, engine);
         var controller = canvas.GameObject.AddComponent<AdsConsentFirstController>();
         controller.PrivacyLink = GameConfig.PrivacyPolicyUrl;

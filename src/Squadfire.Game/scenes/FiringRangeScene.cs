@@ -56,6 +56,8 @@ public static class FiringRangeScene
         hint.RaycastTarget = false;
         var setup = new GameObject(engine, "Range Setup").AddComponent<FiringRangeSetup>();
         setup.weapons = rig.Weapons;
+        // The range never touches the saved grenade stock.
+        foreach (var gun in rig.Slots.OfType<PlayerGun>()) gun.useStoredGrenades = false;
         setup.input = rig.Input;
         var paused = Ui.Panel(hud.Canvas, "Paused", new Color(0.01f, 0.01f, 0.02f, 0.7f));
         paused.RaycastTarget = false;

@@ -32,6 +32,7 @@ public static class MenuScene
         m.LoadingMusic = bank.Get("music_battle");
         m.SFX = AddSource(managerGo, "SFX");
         m.BGMusic = AddSource(managerGo, "BGMusic");
+        m.BGMusic.Channel = AudioChannel.Music;
         managerGo.AddComponent<MenuBackKey>().Menu = m;
         var daily = managerGo.AddComponent<DailyRewardPoints>();
         managerGo.AddComponent<EnergyIncreament>().secondsToWait = EnergyRefillSeconds;
@@ -227,8 +228,8 @@ public static class MenuScene
         GameObject Layer(string name, string caption)
         {
             var layer = Ui.Panel(canvas, name, new Color(0.01f, 0.02f, 0.03f, 0.68f));
-            // Over the top bar, which the layer dims anyway.
-            var strip = Ui.Image(layer, "CaptionStrip", new UiPlace(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 96)), MenuKit.Strip);
+            // Over the top bar, opaque: the counters showing through ran into the caption.
+            var strip = Ui.Image(layer, "CaptionStrip", new UiPlace(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 96)), MenuKit.Strip with { A = 1f });
             strip.RaycastTarget = false;
             Ui.Image(strip, "Edge", new UiPlace(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 5)), MenuKit.Accent).RaycastTarget = false;
             MenuKit.Icon(strip, "Icon", "hand", UiPlace.Anchored(UiAnchor.Left, new(40, 0), new(64, 64)), MenuKit.Accent);
@@ -279,9 +280,9 @@ public static class MenuScene
         var coinCounter = coins.GameObject.AddComponent<StoreCounter>();
         coinCounter.Key = Keys.ScoreCoins;
         coinCounter.Label = coins;
-        Counter("Diamonds", "diamond", new Color(0.45f, 0.85f, 1f), 190).GameObject.AddComponent<SetXPAndDiamond>().ValueName = "DiamondText";
-        m.MediText = Counter("HealthKits", "medkit", new Color(0.9f, 0.3f, 0.28f), 160);
-        m.GrandeText = Counter("Grenades", "grenade", new Color(0.55f, 0.7f, 0.35f), 160);
+        Counter("Diamonds", "diamond", new Color(0.45f, 0.85f, 1f), 220).GameObject.AddComponent<SetXPAndDiamond>().ValueName = "DiamondText";
+        m.MediText = Counter("HealthKits", "medkit", new Color(0.9f, 0.3f, 0.28f), 190);
+        m.GrandeText = Counter("Grenades", "grenade", new Color(0.55f, 0.7f, 0.35f), 190);
 
         // Energy as seven bars: a dim slot for each, the bar itself shown while the unit is there.
         var energy = Box("EnergyBar", "energy", new Color(0.4f, 0.75f, 1f), 330);
@@ -295,7 +296,7 @@ public static class MenuScene
             fill.GameObject.SetActive(false);
             bars.EnergyBars.Add(fill.GameObject);
         }
-        Counter("Experience", "medal", MenuKit.Accent, 230).GameObject.AddComponent<SetXPAndDiamond>().ValueName = "XPText";
+        Counter("Experience", "medal", MenuKit.Accent, 250).GameObject.AddComponent<SetXPAndDiamond>().ValueName = "XPText";
 
         MenuKit.Button(bar, "ShopButton", "COINS", "cart", UiPlace.Anchored(UiAnchor.Right, new(-30, 0), new(250, 72)), MenuKit.Accent,
             () => m.MenuButtonsWork("Shop"), 34f);
@@ -312,7 +313,7 @@ public static class MenuScene
         for (int i = 0; i < Cards.Length; i++)
         {
             var (map, title, blurb, tint) = Cards[i];
-            var place = UiPlace.Anchored(UiAnchor.TopLeft, new(90 + i * 440, 270), new(400, 700));
+            var place = MenuKit.Band(90 + i * 440, 270, 400, 700);
             var card = Ui.Image(panel, "Map" + map, place, tint);
             var button = card.GameObject.AddComponent<Button>();
             button.TargetGraphic = card;
@@ -453,7 +454,8 @@ public static class MenuScene
         var lists = new Dictionary<int, List<GameObject>>();
         for (int map = 1; map <= 4; map++)
         {
-            var page = Ui.Node(panel, "LevelMap" + map, UiPlace.Stretch());
+            // The page's layout stays on the screen's centre at any window shape; the map tabs keep to the header.
+            var page = Ui.Node(panel, "LevelMap" + map, UiPlace.Centered(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight));
             var card = Cards.First(c => c.Map == map);
             var side = Ui.Image(page, "MapInfo", UiPlace.Anchored(UiAnchor.TopLeft, new(60, 260), new(470, 740)), MenuKit.Ink);
             side.RaycastTarget = false;
@@ -461,7 +463,8 @@ public static class MenuScene
             pic.RaycastTarget = false;
             MenuKit.Label(side, "Name", card.Title, UiPlace.Anchored(UiAnchor.Top, new(0, 345), new(440, 70)), 54f, bold: true);
             MenuKit.Label(side, "Blurb", card.Blurb, UiPlace.Anchored(UiAnchor.Top, new(0, 420), new(420, 90)), 30f, color: new Color(0.85f, 0.85f, 0.8f));
-            MenuKit.Label(side, "Hint", "25 levels: each one\ncleared opens the next", UiPlace.Anchored(UiAnchor.Top, new(0, 540), new(420, 90)), 28f, color: MenuKit.Dim);
+            // Clear of the "+1 LEVEL" video button along the panel's foot.
+            MenuKit.Label(side, "Hint", "25 levels: each one\ncleared opens the next", UiPlace.Anchored(UiAnchor.Top, new(0, 515), new(420, 90)), 28f, color: MenuKit.Dim);
 
             var buttons = new List<GameObject>();
             for (int i = 0; i < Maps.LevelCount; i++)
@@ -515,7 +518,8 @@ public static class MenuScene
         MenuKit.Label(bg, "Number", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), UiPlace.Stretch(), 64f,
             color: new Color(0.45f, 0.46f, 0.48f), bold: true);
         MenuKit.Icon(bg, "Lock", "lock", UiPlace.Anchored(UiAnchor.BottomRight, new(-10, -10), new(44, 44)), MenuKit.Dim);
-        if (pointer) TutorialPointer(bg, UiPlace.Anchored(UiAnchor.Bottom, new(0, 40), new(110, 110), new(0.5f, 0f))).Transform.SetSiblingIndex(3);
+        // On the tile's right edge, over the gap between the tiles: below its middle it hid the number of level 6.
+        if (pointer) TutorialPointer(bg, UiPlace.Anchored(UiAnchor.BottomRight, new(-5, -34), new(110, 110), new(0.5f, 0f))).Transform.SetSiblingIndex(3);
         else
         {
             var marker = Ui.Image(bg, "Marker", new UiPlace(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 34)), MenuKit.Accent with { A = 0.9f });
@@ -529,14 +533,8 @@ public static class MenuScene
 
     private static GameObject BuildLoadingPanel(Canvas canvas, MenuMenuScript m)
     {
-        var panel = Ui.Panel(canvas, "LoaindPanel", new Color(0.02f, 0.02f, 0.03f, 0.97f));
-        MenuKit.Label(panel, "Title", "DEPLOYING", UiPlace.Centered(1200, 120, 0, -120), 96f, color: MenuKit.Accent, bold: true);
-        MenuKit.Label(panel, "Tip", "Tip: take cover behind crates and let your teammate draw fire.", UiPlace.Centered(1400, 60, 0, 0), 34f, color: MenuKit.Dim);
-        var track = Ui.Image(panel, "LoadingBar", UiPlace.Centered(1100, 34, 0, 120), new Color(1, 1, 1, 0.12f));
-        var fill = Ui.Image(track, "LoadingBarInner", UiPlace.Stretch(), MenuKit.Accent);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0f;
+        var (panel, fill) = MenuKit.LoadingPanel(canvas, "LoaindPanel", "DEPLOYING",
+            "Tip: take cover behind crates and let your teammate draw fire.", 1400);
         m.LoadingBarInner = fill.GameObject;
         return panel.GameObject;
     }
@@ -547,6 +545,12 @@ public static class MenuScene
     {
         var panel = MenuKit.Panel(canvas, "Settings", new Color(0.03f, 0.04f, 0.05f, 0.8f));
         MenuKit.Header(panel, "SETTINGS", () => m.SettingsButtonWork("Back"), "SettingsBackButton");
+        // Controls, view, display, accessibility and sound levels: the full settings screen over the menu.
+        MenuKit.Button(panel, "AllSettingsButton", "ALL SETTINGS", "gear", UiPlace.Anchored(UiAnchor.TopRight, new(-40, 135), new(380, 80)), MenuKit.Accent, () =>
+        {
+            m.PlayClickSound(m.SettingClick);
+            SettingsMenu.Open(m.Engine);
+        }, 34f);
         var box = Ui.Image(panel, "Box", UiPlace.Centered(1000, 620, 0, 60), MenuKit.PanelBg);
         box.RaycastTarget = false;
 

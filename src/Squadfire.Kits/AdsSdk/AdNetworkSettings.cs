@@ -69,33 +69,8 @@ public sealed record AdNetworkSettings
     public static AdNetworkSettings Load(string dataFolder, Logger log)
     {
         string path = Path.Combine(dataFolder, FileName);
-        if (!File.Exists(path))
-        {
-            TryWriteDefaults(path, log);
-            return new AdNetworkSettings();
-        }
-        AdNetworkSettings? read;
-        try
-        {
-            // Only a plain file of a sane size: a pipe or a link to a device in the data folder must not stop the start.
-            if (BoundedFile.TryRead(path, 64 * 1024, out var bytes, out var problem) != BoundedReadResult.Read)
-            {
-                log.Warning($"Advert network settings {path} are not readable ({problem}); using the defaults.");
-                return new AdNetworkSettings();
-            }
-            read = JsonSerializer.Deserialize<AdNetworkSettings>(bytes, Json);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            log.Warning($"Advert network settings {path} are not readable ({e.Message}); using the defaults.");
-            return new AdNetworkSettings();
-        }
-        if (read == null)
-        {
-            log.Warning($"Advert network settings {path} are empty; using the defaults.");
-            return new AdNetworkSettings();
-        }
-        return read.Checked(m => log.Warning($"Advert network settings {path}: {m}"));
+        return BoundedJson.LoadOrWriteDefaults<AdNetworkSettings>(path, "Advert network settings", Json, log)
+            .Checked(m => log.Warning($"Advert network settings {path}: {m}"));
     }
 
     /// <summary>A copy with every value in range; each value that was not is reported and set to its default.</summary>
@@ -143,17 +118,4 @@ public sealed record AdNetworkSettings
 
     /// <summary>The settings as the file holds them.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, Json);
-
-    private static void TryWriteDefaults(string path, Logger log)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, new AdNetworkSettings().ToJson());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Advert network settings could not be written to {path} ({e.Message}); using the defaults.");
-        }
-    }
 }

@@ -293,6 +293,7 @@ internal sealed class AdPresenter
             Close(page);
             return;
         }
+        KeepSelectionOnPage(page);
         var time = Engine.Time;
         if (time.TimeScale != 0f)
         {
@@ -305,6 +306,17 @@ internal sealed class AdPresenter
             Engine.Input.CursorLocked = false;
         }
         Engine.Input.CursorVisible = true;
+    }
+
+    // A control the game selects while the page is up (a screen that finished loading under it) is the one given the
+    // selection back when the page goes; meanwhile the page keeps it, so Enter and A still answer the advert.
+    private void KeepSelectionOnPage(FullScreenPage page)
+    {
+        var events = Engine.GetSystem<EventSystem>();
+        var chosen = events?.SelectedObject;
+        if (events == null || chosen == null || page.Root == null || chosen.Transform.IsChildOf(page.Root.Transform)) return;
+        _selectedBefore = chosen;
+        events.SetSelected(page.Selected && page.CloseButton is { ActiveInHierarchy: true } close ? close : null);
     }
 
     public void SceneUnloading(Scene scene)

@@ -1,4 +1,5 @@
 using Squadfire.Engine;
+using static Squadfire.Engine.Shapes;
 
 namespace Squadfire.Kits.AdsSdk;
 
@@ -94,55 +95,8 @@ internal static class HouseArt
         px[i + 3] = (byte)(Math.Clamp(a, 0f, 1f) * 255f);
     }
 
-    // The shape answers "is this point inside" for x, y in -1..1 (y down); 4 x 4 samples a texel smooth the edges.
-    private static Texture2D Mask(string key, int height, Func<float, float, bool> inside, int aspect = 1) => Cached(key, () =>
-    {
-        int w = height * aspect, h = height;
-        var t = new Texture2D(w, h, "houseads:" + key) { Repeat = false };
-        var px = t.Pixels;
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int hits = 0;
-                for (int sy = 0; sy < 4; sy++)
-                    for (int sx = 0; sx < 4; sx++)
-                    {
-                        float u = (x + (sx + 0.5f) / 4f) / w * 2f - 1f;
-                        float v = (y + (sy + 0.5f) / 4f) / h * 2f - 1f;
-                        if (inside(u, v)) hits++;
-                    }
-                int i = (y * w + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)(hits * 255 / 16);
-            }
-        t.MarkChanged();
-        return t;
-    });
-
-    private static bool Circle(float x, float y, float cx, float cy, float r) => (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r;
-
-    private static bool Box(float x, float y, float x0, float y0, float x1, float y1) => x >= x0 && x <= x1 && y >= y0 && y <= y1;
-
-    private static bool Ellipse(float x, float y, float cx, float cy, float rx, float ry) =>
-        (x - cx) * (x - cx) / (rx * rx) + (y - cy) * (y - cy) / (ry * ry) <= 1f;
-
-    /// <summary>Inside the triangle a, b, c (either winding).</summary>
-    private static bool Triangle(float x, float y, float ax, float ay, float bx, float by, float cx, float cy)
-    {
-        float d1 = (x - bx) * (ay - by) - (ax - bx) * (y - by);
-        float d2 = (x - cx) * (by - cy) - (bx - cx) * (y - cy);
-        float d3 = (x - ax) * (cy - ay) - (cx - ax) * (y - ay);
-        bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
-        return !(neg && pos);
-    }
-
-    private static bool Segment(float x, float y, float ax, float ay, float bx, float by, float w)
-    {
-        float dx = bx - ax, dy = by - ay;
-        float t = Math.Clamp(((x - ax) * dx + (y - ay) * dy) / (dx * dx + dy * dy), 0f, 1f);
-        float px = ax + t * dx - x, py = ay + t * dy - y;
-        return px * px + py * py <= w * w;
-    }
+    private static Texture2D Mask(string key, int height, Func<float, float, bool> inside, int aspect = 1) =>
+        Cached(key, () => ShapeMask.Draw(height * aspect, height, "houseads:" + key, inside));
 
     private static Func<float, float, bool> EmblemShape(Emblem e) => e switch
     {
@@ -185,7 +139,7 @@ internal static class HouseArt
     private static Func<float, float, bool> GlyphShape(string name) => name switch
     {
         "close" => (x, y) => Segment(x, y, -0.55f, -0.55f, 0.55f, 0.55f, 0.13f) || Segment(x, y, -0.55f, 0.55f, 0.55f, -0.55f, 0.13f),
-        "star" => Star,
+        "star" => (x, y) => Star(x, y, 0.95f, 0.44f),
         "check" => (x, y) => Segment(x, y, -0.6f, 0.05f, -0.18f, 0.5f, 0.14f) || Segment(x, y, -0.18f, 0.5f, 0.65f, -0.5f, 0.14f),
         "chevron" => (x, y) => Segment(x, y, -0.25f, -0.6f, 0.35f, 0f, 0.14f) || Segment(x, y, 0.35f, 0f, -0.25f, 0.6f, 0.14f),
         "play" => (x, y) => Triangle(x, y, -0.45f, -0.6f, -0.45f, 0.6f, 0.65f, 0f),
@@ -194,16 +148,4 @@ internal static class HouseArt
             || (Circle(x, y, 0.1f, 0f, 0.75f) && !Circle(x, y, 0.1f, 0f, 0.6f) && x > 0.35f),
         _ => (x, y) => Circle(x, y, 0f, 0f, 0.9f),
     };
-
-    private static bool Star(float x, float y)
-    {
-        // A five-pointed star: inside when the point is within the star's radius at its angle.
-        float angle = MathF.Atan2(y, x) + MathF.PI / 2f;
-        float r = MathF.Sqrt(x * x + y * y);
-        float sector = MathF.Tau / 5f;
-        float a = ((angle % sector) + sector) % sector / sector;
-        float tip = 0.95f, valley = 0.42f;
-        float edge = a < 0.5f ? Mathf.Lerp(tip, valley, a * 2f) : Mathf.Lerp(valley, tip, (a - 0.5f) * 2f);
-        return r <= edge;
-    }
 }

@@ -178,30 +178,14 @@ public static class ArrowTextures
 
     private static Texture2D Draw(float angle)
     {
-        var t = new Texture2D(Size, Size, "indicator arrow " + angle) { Repeat = false };
         float rad = angle * Mathf.Deg2Rad;
         float c = MathF.Cos(rad), s = MathF.Sin(rad);
-        var px = t.Pixels;
-        for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
+        // Mask space to arrow space: y up, turned back by the angle.
+        return ShapeMask.Draw(Size, Size, "indicator arrow " + angle, (u, down) =>
         {
-            float cover = 0f;
-            for (int sy = 0; sy < 3; sy++)
-            for (int sx = 0; sx < 3; sx++)
-            {
-                // Pixel to arrow space: centre origin, y up, turned back by the angle.
-                float u = (x + (sx + 0.5f) / 3f) / Size * 2f - 1f;
-                float v = 1f - (y + (sy + 0.5f) / 3f) / Size * 2f;
-                float au = u * c - v * s;
-                float av = u * s + v * c;
-                if (InArrow(au, av)) cover += 1f / 9f;
-            }
-            int k = (y * Size + x) * 4;
-            px[k] = px[k + 1] = px[k + 2] = 255;
-            px[k + 3] = (byte)(cover * 255f);
-        }
-        t.MarkChanged();
-        return t;
+            float v = -down;
+            return InArrow(u * c - v * s, u * s + v * c);
+        }, samples: 3);
     }
 
     // A bold arrowhead pointing up (+v): a wedge with a V cut into its base.

@@ -23,7 +23,7 @@ public sealed class FadingLight : Behaviour
     {
         _light = GetComponent<Light>();
         _start = Time.Time;
-        _intensity = _light?.Intensity ?? 0f;
+        _intensity = (_light?.Intensity ?? 0f) * KitFlashes.Strength(Engine);
     }
 
     /// <summary>Every frame: dims the light; at the end the object goes.</summary>

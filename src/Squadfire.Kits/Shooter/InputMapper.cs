@@ -4,8 +4,10 @@ using Squadfire.Kits.TouchControls;
 namespace Squadfire.Kits.Shooter;
 
 /// <summary>
-/// Turns the named axes and buttons into the player's press and hold flags once per frame. Execution order -500: it runs
-/// before every other player component (body, look, camera, weapons), so all of them read this frame's flags.
+/// Turns the named axes and buttons into the player's press and hold flags once per frame, with the hold / toggle mode
+/// the binding map gives aim, sprint and crouch (a toggled sprint ends when the player stops moving forward; crouch
+/// held means crouched while the button is down). Execution order -500: it runs before every other player component
+/// (body, look, camera, weapons), so all of them read this frame's flags.
 /// </summary>
 [ExecutionOrder(KitOrder.Input)]
 public class InputMapper : Behaviour
@@ -33,6 +35,8 @@ public class InputMapper : Behaviour
     public bool inputLocked;
 
     private PlayerBody? _body;
+    private ButtonLatch _aim, _sprint;
+    private bool _runningForward;
 
     protected override void Start() => _body = GetComponent<PlayerBody>();
 
@@ -42,6 +46,8 @@ public class InputMapper : Behaviour
         if (inputLocked)
         {
             fireHold = false;
+            _aim.Reset();
+            _sprint.Reset();
             UpdateCrouchIcons();
             return;
         }
@@ -55,20 +61,31 @@ public class InputMapper : Behaviour
         fireHold = input.GetButton(InputNames.Fire);
         firePress = input.GetButtonDown(InputNames.Fire);
         fireRelease = input.GetButtonUp(InputNames.Fire);
-        zoomHold = input.GetButton(InputNames.Zoom);
-        zoomPress = input.GetButtonDown(InputNames.Zoom);
+        var modes = input.Bindings;
+        _aim.Step(modes.ModeOf(InputNames.Zoom), input.GetButton(InputNames.Zoom), input.GetButtonDown(InputNames.Zoom));
+        zoomHold = _aim.On;
+        zoomPress = _aim.Pressed;
         reloadPress = input.GetButtonDown(InputNames.Reload);
         grenadeHold = input.GetButton(InputNames.Grenade);
         selectGrenPress = input.GetButtonDown(InputNames.SelectGrenade);
         meleePress = input.GetButtonDown(InputNames.Melee);
         usePress = input.GetButtonDown(InputNames.Use);
         dropPress = input.GetButtonDown(InputNames.Drop);
-        crouchPress = input.GetButtonDown(InputNames.Crouch);
         crouchHold = input.GetButton(InputNames.Crouch);
+        // The body flips its stance on a press; held, the release flips it back.
+        bool crouched = _body != null && _body.crouched;
+        crouchPress = modes.ModeOf(InputNames.Crouch) == ButtonMode.Toggle
+            ? input.GetButtonDown(InputNames.Crouch)
+            : (input.GetButtonDown(InputNames.Crouch) && !crouched) || (input.GetButtonUp(InputNames.Crouch) && crouched);
         pronePress = input.GetButtonDown(InputNames.Prone);
         jumpPress = input.GetButtonDown(InputNames.Jump);
         jumpHold = input.GetButton(InputNames.Jump);
-        sprintHold = input.GetButton(InputNames.Sprint);
+        var sprintMode = modes.ModeOf(InputNames.Sprint);
+        _sprint.Step(sprintMode, input.GetButton(InputNames.Sprint), input.GetButtonDown(InputNames.Sprint));
+        bool forward = moveY > 0.3f;
+        if (sprintMode == ButtonMode.Toggle && _runningForward && !forward) _sprint.Reset();
+        _runningForward = forward;
+        sprintHold = _sprint.On;
         leanLeftHold = input.GetButton(InputNames.LeanLeft);
         leanRightHold = input.GetButton(InputNames.LeanRight);
         toggleCameraDown = input.GetButtonDown(InputNames.ToggleCamera);

@@ -310,12 +310,8 @@ public class WeaponBehaviour : Behaviour
     {
         var target = hit.Collider.GameObject;
         var kind = isMelee ? DamageKind.Melee : DamageKind.Bullet;
-        var damageable = target.GetComponentInParent<IKitDamageable>();
-        if (damageable != null)
-        {
-            damageable.ApplyDamage(new KitDamage(damageAmt, hit.Point, direction, Attacker, kind));
-            if (damageable is Component c) VitalsComponent?.ReportHit(new KitHit(c.GameObject, target, hit.Point, direction, damageAmt, kind));
-        }
+        var damageable = DamageHit(target, new KitDamage(damageAmt, hit.Point, direction, Attacker, kind));
+        if (damageable is Component c) VitalsComponent?.ReportHit(new KitHit(c.GameObject, target, hit.Point, direction, damageAmt, kind));
         if (hit.Rigidbody is { IsKinematic: false } rb) rb.AddForceAtPosition(direction * force, hit.Point, ForceMode.Impulse);
         if (target.Tag == "HitBox") return;
         ImpactMarks.Place(Engine, hit.Point, hit.Normal, target.Tag);
@@ -331,6 +327,17 @@ public class WeaponBehaviour : Behaviour
         var velocity = shellPort.Right * r.Range(1.4f, 2.2f) + shellPort.Up * r.Range(1.2f, 1.9f) - shellPort.Forward * r.Range(0.1f, 0.5f);
         if (BodyComponent != null) velocity += BodyComponent.velocity;
         ShellCasings.Eject(Engine, shellPort.Position, velocity, shellPort.Rotation, shellPort.GameObject.Layer, shellSize);
+    }
+
+    /// <summary>
+    /// The damage step of a bullet hit (in Update): the hit object's damageable takes it; returns what took it, or null.
+    /// The game counts headshots here.
+    /// </summary>
+    protected virtual IKitDamageable? DamageHit(GameObject target, in KitDamage damage)
+    {
+        var damageable = target.GetComponentInParent<IKitDamageable>();
+        damageable?.ApplyDamage(damage);
+        return damageable;
     }
 
     /// <summary>Starts the routine "Reload" when the clip is not full and spare rounds remain.</summary>
@@ -420,6 +427,6 @@ public class WeaponBehaviour : Behaviour
     {
         if (GunNameOnCanvas != null) GunNameOnCanvas.Value = GunName;
         if (GunImageOnCanvas != null) GunImageOnCanvas.Texture = GunImage;
-        if (GunAmmoOnCanvas != null) GunAmmoOnCanvas.Value = throwsGrenade ? ammo.ToString() : bulletsLeft + "/" + ammo;
+        if (GunAmmoOnCanvas != null) GunAmmoOnCanvas.Value = bulletsLeft + "/" + ammo;
     }
 }

@@ -14,6 +14,9 @@ public class SoldierHealth : Behaviour, IKitDamageable
     /// <summary>Health left; 0 or less is dead.</summary>
     public float health = 100f;
 
+    /// <summary>Every hit's damage is multiplied by this (a soldier whose health runs on a smaller scale takes hits to match).</summary>
+    public float damageTakenScale = 1f;
+
     /// <summary>Which side the soldier fights on; bullets of the same side do it no harm.</summary>
     public SoldierSide side = SoldierSide.Enemy;
 
@@ -50,7 +53,7 @@ public class SoldierHealth : Behaviour, IKitDamageable
             _blastFrame = Time.FrameCount;
             _blastPoint = damage.Point;
         }
-        health -= damage.Amount;
+        health -= damage.Amount * damageTakenScale;
         lastAttacker = damage.Attacker;
         lastHitTime = Time.Time;
         lastHitDirection = damage.Direction;

@@ -16,8 +16,10 @@ public enum InputMode
 
 /// <summary>
 /// The touch-controls package's engine service: its own cursor lock and visibility, and the feeder that turns keyboard,
-/// mouse and gamepad into the same named axes and buttons the on-screen controls press. It feeds at the start of every
-/// frame, after the event system and before the named buttons are committed, so Update sees this frame's axes and buttons.
+/// mouse and gamepad into the same named axes and buttons the on-screen controls press, through the engine's binding
+/// map (<see cref="InputBindings"/>: which control presses which name, look sensitivity and inversion per device, the
+/// stick dead zone). It feeds at the start of every frame, after the event system and before the named buttons are
+/// committed, so Update sees this frame's axes and buttons.
 /// </summary>
 public sealed class TouchControlSystem : EngineSystem
 {
@@ -67,42 +69,94 @@ public sealed class TouchControlSystem : EngineSystem
     /// <summary>Finds or adds the system of an engine.</summary>
     public static TouchControlSystem Of(GameEngine engine) => engine.RequireSystem<TouchControlSystem>();
 
-    private static readonly (Key Key, string Button)[] KeyButtonNames =
+    /// <summary>Keyboard actions that make up the movement axes rather than buttons of their own.</summary>
+    public const string MoveForward = "Move Forward", MoveBack = "Move Back", MoveLeft = "Move Left", MoveRight = "Move Right";
+
+    /// <summary>
+    /// The package's default controls: every action the player's components read, on keyboard and mouse and on the
+    /// gamepad (the sticks move and look and are not rebound). Defined in the engine's binding map when the system is
+    /// added; the player's own bindings, loaded from the settings, stay on top of them.
+    /// </summary>
+    public static void DefineDefaults(InputBindings b)
     {
-        (Key.R, InputNames.Reload), (Key.G, InputNames.Grenade), (Key.T, InputNames.SelectGrenade), (Key.C, InputNames.Crouch),
-        (Key.Z, InputNames.Prone), (Key.Space, InputNames.Jump), (Key.LeftShift, InputNames.Sprint), (Key.Q, InputNames.LeanLeft),
-        (Key.E, InputNames.LeanRight), (Key.F, InputNames.Use), (Key.B, InputNames.Melee), (Key.X, InputNames.Drop),
-        (Key.Grave, InputNames.Holster), (Key.Digit0, InputNames.Holster), (Key.V, InputNames.ToggleCamera), (Key.Escape, InputNames.Pause),
-        (Key.Digit1, InputNames.SelectWeapon(1)), (Key.Digit2, InputNames.SelectWeapon(2)), (Key.Digit3, InputNames.SelectWeapon(3)),
-        (Key.Digit4, InputNames.SelectWeapon(4)), (Key.Digit5, InputNames.SelectWeapon(5)), (Key.Digit6, InputNames.SelectWeapon(6)),
-        (Key.Digit7, InputNames.SelectWeapon(7)), (Key.Digit8, InputNames.SelectWeapon(8)), (Key.Digit9, InputNames.SelectWeapon(9)),
-        (Key.PageUp, InputNames.PreviousWeapon), (Key.PageDown, InputNames.NextWeapon),
-    };
+        static InputControl K(Key k) => InputControl.Of(k);
+        static InputControl P(GamepadButton p) => InputControl.Of(p);
+        b.Define(MoveForward, K(Key.W), K(Key.Up));
+        b.Define(MoveBack, K(Key.S), K(Key.Down));
+        b.Define(MoveLeft, K(Key.A), K(Key.Left));
+        b.Define(MoveRight, K(Key.D), K(Key.Right));
+        b.Define(InputNames.Fire, InputControl.Mouse(0), InputControl.Trigger(true));
+        b.Define(InputNames.Zoom, InputControl.Mouse(1), InputControl.Trigger(false));
+        b.Define(InputNames.Reload, K(Key.R), P(GamepadButton.X));
+        b.Define(InputNames.Grenade, K(Key.G), P(GamepadButton.RightShoulder));
+        b.Define(InputNames.SelectGrenade, K(Key.T), P(GamepadButton.DPadUp));
+        b.Define(InputNames.Jump, K(Key.Space), P(GamepadButton.A));
+        b.Define(InputNames.Crouch, K(Key.C), P(GamepadButton.B));
+        b.Define(InputNames.Prone, K(Key.Z));
+        b.Define(InputNames.Sprint, K(Key.LeftShift), P(GamepadButton.LeftStick));
+        b.Define(InputNames.LeanLeft, K(Key.Q));
+        b.Define(InputNames.LeanRight, K(Key.E));
+        b.Define(InputNames.Melee, K(Key.B), InputControl.Mouse(2), P(GamepadButton.RightStick));
+        b.Define(InputNames.Use, K(Key.F), P(GamepadButton.Back));
+        b.Define(InputNames.Drop, K(Key.X), P(GamepadButton.DPadDown));
+        b.Define(InputNames.NextWeapon, K(Key.PageDown), P(GamepadButton.Y), P(GamepadButton.DPadRight));
+        b.Define(InputNames.PreviousWeapon, K(Key.PageUp), P(GamepadButton.DPadLeft));
+        b.Define(InputNames.Holster, K(Key.Grave), K(Key.Digit0));
+        for (int n = 1; n <= 9; n++) b.Define(InputNames.SelectWeapon(n), K(Key.Digit0 + n));
+        b.Define(InputNames.ToggleCamera, K(Key.V), P(GamepadButton.LeftShoulder));
+        b.Define(InputNames.Pause, K(Key.Escape), P(GamepadButton.Start));
+        b.DefineMode(InputNames.Zoom, ButtonMode.Hold);
+        b.DefineMode(InputNames.Crouch, ButtonMode.Toggle);
+        b.DefineMode(InputNames.Sprint, ButtonMode.Hold);
+    }
 
-    private static readonly (GamepadButton Pad, string Button)[] PadButtonNames =
+    /// <summary>Defines the package's defaults once per binding map (an engine's map starts empty).</summary>
+    public static void EnsureDefaults(InputBindings bindings)
     {
-        (GamepadButton.X, InputNames.Reload), (GamepadButton.A, InputNames.Jump), (GamepadButton.B, InputNames.Crouch),
-        (GamepadButton.Y, InputNames.NextWeapon), (GamepadButton.RightShoulder, InputNames.Grenade),
-        (GamepadButton.LeftShoulder, InputNames.ToggleCamera), (GamepadButton.LeftStick, InputNames.Sprint),
-        (GamepadButton.RightStick, InputNames.Melee), (GamepadButton.DPadUp, InputNames.SelectGrenade),
-        (GamepadButton.DPadDown, InputNames.DpadDown), (GamepadButton.DPadLeft, InputNames.DpadLeft),
-        (GamepadButton.DPadRight, InputNames.DpadRight), (GamepadButton.Start, InputNames.Pause), (GamepadButton.Back, InputNames.Use),
-    };
+        if (bindings.DefaultOf(InputNames.Pause, BindingDevice.KeyboardMouse, 0).IsNone) DefineDefaults(bindings);
+    }
 
-    // Each key and pad button is its own source, so two keys on one button release it only when both are up. The
-    // source names are made once here: building them every frame allocated a string (and a boxed enum) per entry.
-    private static readonly (Key Key, string Button, string Source)[] KeyButtons =
-        KeyButtonNames.Select(k => (k.Key, k.Button, KeyboardSource + ":" + k.Key)).ToArray();
+    // What the binding map gives this frame, rebuilt when it changes: one feed per bound control, each its own source,
+    // so two controls on one action release it only when both are up. Source names are made once per rebuild.
+    private readonly List<(InputControl Control, string Button, string Source)> _feeds = new();
+    private readonly List<InputControl> _forward = new(), _back = new(), _left = new(), _right = new();
+    private readonly HashSet<string> _oldSources = new(StringComparer.Ordinal);
+    private int _feedsVersion = -1;
 
-    private static readonly (GamepadButton Pad, string Button, string Source)[] PadButtons =
-        PadButtonNames.Select(p => (p.Pad, p.Button, PadSource + ":" + p.Pad)).ToArray();
+    private void RebuildFeeds(InputState input)
+    {
+        var b = input.Bindings;
+        EnsureDefaults(b);
+        if (_feedsVersion == b.Version) return;
+        _feedsVersion = b.Version;
+        foreach (var (_, _, source) in _feeds) _oldSources.Add(source);
+        _feeds.Clear();
+        _forward.Clear();
+        _back.Clear();
+        _left.Clear();
+        _right.Clear();
+        foreach (var action in b.Actions)
+        {
+            var axis = action switch { MoveForward => _forward, MoveBack => _back, MoveLeft => _left, MoveRight => _right, _ => null };
+            foreach (var c in b.ControlsOf(action))
+            {
+                if (axis != null) axis.Add(c);
+                else _feeds.Add((c, action, SourceOf(c) + ">" + action));
+            }
+        }
+        foreach (var (_, _, source) in _feeds) _oldSources.Remove(source);
+        // A control that moved to another action lets go of the old one.
+        foreach (var source in _oldSources) input.ClearSource(source);
+        _oldSources.Clear();
+    }
 
-    private readonly bool[] _padHeld = new bool[PadButtonNames.Length];
+    private static string SourceOf(InputControl c) => c.Device == BindingDevice.Gamepad ? PadSource + ":" + c.Id : KeyboardSource + ":" + c.Id;
 
     /// <summary>Start of the frame: feeds this frame's device state into the named inputs.</summary>
     public override void BeginFrame()
     {
         var input = Engine.Input;
+        RebuildFeeds(input);
         TrackMode(input);
         if (!FeedDevices) return;
         FeedKeyboard(input);
@@ -128,38 +182,53 @@ public sealed class TouchControlSystem : EngineSystem
         ModeChanged?.Invoke(mode);
     }
 
-    private static readonly Key[] MoveKeys = [Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right];
-
-    private static bool KeyboardUsed(InputState input)
+    // The game's keys are the ones bound in the map (Esc aside, which also leaves menus).
+    private bool KeyboardUsed(InputState input)
     {
-        foreach (var k in MoveKeys) if (input.GetKeyDown(k)) return true;
-        foreach (var (key, _, _) in KeyButtons)
-            if (key != Key.Escape && input.GetKeyDown(key)) return true;
+        if (KeyDownIn(_forward, input) || KeyDownIn(_back, input) || KeyDownIn(_left, input) || KeyDownIn(_right, input)) return true;
+        foreach (var (control, _, _) in _feeds)
+            if (control.Kind == ControlKind.Key && control.Key != Key.Escape && input.GetKeyDown(control.Key)) return true;
         return false;
     }
 
-    private static bool GamepadUsed(InputState input)
+    private static bool KeyDownIn(List<InputControl> controls, InputState input)
+    {
+        foreach (var c in controls)
+            if (c.Kind == ControlKind.Key && input.GetKeyDown(c.Key)) return true;
+        return false;
+    }
+
+    private bool GamepadUsed(InputState input)
     {
         for (int pad = 0; pad < InputState.MaxGamepads; pad++)
         {
             if (!input.IsGamepadConnected(pad)) continue;
             foreach (var axis in PadAxes)
                 if (MathF.Abs(input.GetGamepadAxis(pad, axis)) > 0.35f) return true;
-            foreach (var (button, _, _) in PadButtons)
-                if (input.GetGamepadButton(pad, button)) return true;
         }
+        foreach (var (control, _, _) in _feeds)
+            if (control.Kind == ControlKind.GamepadButton && control.IsHeld(input)) return true;
         return false;
     }
 
     private static readonly GamepadAxis[] PadAxes = [GamepadAxis.LeftX, GamepadAxis.LeftY, GamepadAxis.RightX, GamepadAxis.RightY, GamepadAxis.RightTrigger, GamepadAxis.LeftTrigger];
 
-    private static void FeedKeyboard(InputState input)
+    private static bool AnyHeld(List<InputControl> controls, InputState input, bool mouseCaptured)
     {
-        float x = (input.GetKey(Key.D) || input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.Left) ? 1f : 0f);
-        float y = (input.GetKey(Key.W) || input.GetKey(Key.Up) ? 1f : 0f) - (input.GetKey(Key.S) || input.GetKey(Key.Down) ? 1f : 0f);
+        foreach (var c in controls)
+            if ((c.Kind != ControlKind.MouseButton || mouseCaptured) && c.IsHeld(input)) return true;
+        return false;
+    }
+
+    private void FeedKeyboard(InputState input)
+    {
+        bool captured = input.CursorLocked;
+        float x = (AnyHeld(_right, input, captured) ? 1f : 0f) - (AnyHeld(_left, input, captured) ? 1f : 0f);
+        float y = (AnyHeld(_forward, input, captured) ? 1f : 0f) - (AnyHeld(_back, input, captured) ? 1f : 0f);
         input.SetAxis(InputNames.MoveX, x, KeyboardSource);
         input.SetAxis(InputNames.MoveY, y, KeyboardSource);
-        foreach (var (key, button, source) in KeyButtons) input.SetButton(button, input.GetKey(key), source);
+        foreach (var (control, button, source) in _feeds)
+            if (control.Kind == ControlKind.Key) input.SetButton(button, input.GetKey(control.Key), source);
     }
 
     private void FeedMouse(InputState input)
@@ -177,45 +246,43 @@ public sealed class TouchControlSystem : EngineSystem
         bool captured = input.CursorLocked;
         if (!captured) input.CursorVisible = true;
 
+        var tuning = input.Bindings.Mouse;
         float now = Engine.Time.UnscaledTime;
         var d = captured ? input.MouseDelta : Vector2.Zero;
         if (d != Vector2.Zero) _mouseLookUntil = now + LookHoldSeconds;
-        input.SetAxis(InputNames.LookX, d.X * MouseLookScale, MouseSource);
-        input.SetAxis(InputNames.LookY, -d.Y * MouseLookScale, MouseSource);
+        input.SetAxis(InputNames.LookX, d.X * MouseLookScale * tuning.Sensitivity, MouseSource);
+        input.SetAxis(InputNames.LookY, -d.Y * MouseLookScale * tuning.VerticalFactor, MouseSource);
         input.SetButton(InputNames.Test, captured && now < _mouseLookUntil, MouseSource);
-        input.SetButton(InputNames.Fire, captured && !_swallowClick && input.GetMouseButton(0), MouseSource);
-        input.SetButton(InputNames.Zoom, captured && input.GetMouseButton(1), MouseSource);
-        input.SetButton(InputNames.Melee, captured && input.GetMouseButton(2), MouseSource);
+        // Mouse buttons act only while the mouse is captured, so clicks on the screen's buttons are not shots.
+        foreach (var (control, button, source) in _feeds)
+            if (control.Kind == ControlKind.MouseButton)
+                input.SetButton(button, captured && !(control.Code == 0 && _swallowClick) && input.GetMouseButton(control.Code), source);
         input.SetAxis(InputNames.ScrollWheel, input.MouseWheel, MouseSource);
     }
 
     private void FeedGamepads(InputState input)
     {
-        float mx = 0f, my = 0f, lx = 0f, ly = 0f, fire = 0f, aim = 0f;
-        var held = _padHeld;
-        Array.Clear(held);
+        float mx = 0f, my = 0f, lx = 0f, ly = 0f;
+        float dead = input.Bindings.GamepadDeadZone;
         for (int pad = 0; pad < InputState.MaxGamepads; pad++)
         {
             if (!input.IsGamepadConnected(pad)) continue;
-            mx = Larger(mx, DeadZone(input.GetGamepadAxis(pad, GamepadAxis.LeftX)));
-            my = Larger(my, -DeadZone(input.GetGamepadAxis(pad, GamepadAxis.LeftY)));
-            lx = Larger(lx, DeadZone(input.GetGamepadAxis(pad, GamepadAxis.RightX)));
-            ly = Larger(ly, -DeadZone(input.GetGamepadAxis(pad, GamepadAxis.RightY)));
-            fire = MathF.Max(fire, input.GetGamepadAxis(pad, GamepadAxis.RightTrigger));
-            aim = MathF.Max(aim, input.GetGamepadAxis(pad, GamepadAxis.LeftTrigger));
-            for (int i = 0; i < PadButtons.Length; i++) held[i] |= input.GetGamepadButton(pad, PadButtons[i].Pad);
+            mx = Larger(mx, DeadZone(input.GetGamepadAxis(pad, GamepadAxis.LeftX), dead));
+            my = Larger(my, -DeadZone(input.GetGamepadAxis(pad, GamepadAxis.LeftY), dead));
+            lx = Larger(lx, DeadZone(input.GetGamepadAxis(pad, GamepadAxis.RightX), dead));
+            ly = Larger(ly, -DeadZone(input.GetGamepadAxis(pad, GamepadAxis.RightY), dead));
         }
+        var tuning = input.Bindings.Gamepad;
         float now = Engine.Time.UnscaledTime;
         if (lx != 0f || ly != 0f) _padLookUntil = now + LookHoldSeconds;
         float k = StickLookScale * Engine.Time.UnscaledDeltaTime;
         input.SetAxis(InputNames.MoveX, mx, PadSource);
         input.SetAxis(InputNames.MoveY, my, PadSource);
-        input.SetAxis(InputNames.LookX, lx * k, PadSource);
-        input.SetAxis(InputNames.LookY, ly * k, PadSource);
+        input.SetAxis(InputNames.LookX, lx * k * tuning.Sensitivity, PadSource);
+        input.SetAxis(InputNames.LookY, ly * k * tuning.VerticalFactor, PadSource);
         input.SetButton(InputNames.Test, now < _padLookUntil, PadSource);
-        input.SetButton(InputNames.Fire, fire > 0.5f, PadSource);
-        input.SetButton(InputNames.Zoom, aim > 0.5f, PadSource);
-        for (int i = 0; i < PadButtons.Length; i++) input.SetButton(PadButtons[i].Button, held[i], PadButtons[i].Source);
+        foreach (var (control, button, source) in _feeds)
+            if (control.Device == BindingDevice.Gamepad) input.SetButton(button, control.IsHeld(input), source);
     }
 
     /// <summary>Drops every axis value and button hold the devices fed, so nothing stays held while <see cref="FeedDevices"/> is off.</summary>
@@ -225,11 +292,10 @@ public sealed class TouchControlSystem : EngineSystem
         input.ClearSource(KeyboardSource);
         input.ClearSource(MouseSource);
         input.ClearSource(PadSource);
-        foreach (var (_, _, source) in KeyButtons) input.ClearSource(source);
-        foreach (var (_, _, source) in PadButtons) input.ClearSource(source);
+        foreach (var (_, _, source) in _feeds) input.ClearSource(source);
     }
 
-    private static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : v;
+    private static float DeadZone(float v, float dead) => MathF.Abs(v) < dead ? 0f : v;
 
     private static float Larger(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
 }

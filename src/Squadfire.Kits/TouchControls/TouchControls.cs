@@ -99,8 +99,9 @@ public sealed class TouchLookPad : Behaviour, IPointerDownHandler, IInitializePo
         if (!_pointers.Contains(e.PointerId)) return;
         _frameDrag += e.Delta;
         float k = TouchControlSystem.Of(Engine).PadLookScale;
-        Input.SetAxis(AxisX, _frameDrag.X * k, Source);
-        Input.SetAxis(AxisY, -_frameDrag.Y * k, Source);
+        var tuning = Input.Bindings.Touch;
+        Input.SetAxis(AxisX, _frameDrag.X * k * tuning.Sensitivity, Source);
+        Input.SetAxis(AxisY, -_frameDrag.Y * k * tuning.VerticalFactor, Source);
     }
 
     public void OnPointerUp(PointerEventData e)

@@ -55,12 +55,22 @@ public sealed class AppCommandLine
     private readonly Option<double?> _adLoadFailures = Number<double>("--ad-load-failures", "Share of advert requests that fail with an error, 0 to 1.", "RATE");
     private readonly Option<double?> _adShowFailures = Number<double>("--ad-show-failures", "Share of full-screen adverts that fail to show, 0 to 1.", "RATE");
     private readonly Option<bool> _adOffline = new("--ad-offline") { Description = "The advert network cannot be reached (the rest of the internet can)." };
+    private readonly Option<bool> _noAnalytics = new("--no-analytics") { Description = "Collect no analytics events this run (analytics.json can turn them off for good)." };
+    private readonly Option<string?> _analyticsSummary = new("--analytics-summary") { Description = "Print counts of an analytics.jsonl file (events by name, levels per map) and exit.", HelpName = "FILE" };
 
     /// <summary>The widest and tallest window asked for; no display is larger, and far larger sizes crash the window host.</summary>
     public const int MaxWindowSide = 16384;
 
     private readonly VersionOption _version;
+    private readonly Option<bool> _autoplay = new("--autoplay") { Description = "The bot plays the level of --level through the player's own inputs; the run ends when the level does and prints the result." };
+    private readonly Option<string?> _balanceReport = new("--balance-report")
+    {
+        Description = "Play every level of every map headless with the bot, three seeds each on all cores, and write FILE (Markdown) with a CSV and a PNG plot beside it.",
+        HelpName = "FILE",
+    };
+    private readonly Option<string?> _balanceLevels = new("--balance-levels") { Description = "Only these levels in a balance run, e.g. 4:0-24 or 2:5.", HelpName = "MAP:FROM-TO" };
     private readonly Option<string?> _quality = new("--quality") { Description = "Graphics preset: low, medium (default) or high.", HelpName = "PRESET" };
+    private readonly Option<bool> _resetSettings = new("--reset-settings") { Description = "Put every setting (controls, view, display, accessibility, sound levels) back to its default; progress is kept." };
 
     /// <summary>The engine caps a frame at this many seconds; a longer headless frame would not be simulated as asked.</summary>
     private static readonly float MaxFrameTime = new GameTime().MaximumDeltaTime;
@@ -96,7 +106,13 @@ public sealed class AppCommandLine
             _adLoadFailures,
             _adShowFailures,
             _adOffline,
+            _noAnalytics,
+            _analyticsSummary,
             _quality,
+            _resetSettings,
+            _autoplay,
+            _balanceReport,
+            _balanceLevels,
         })
             _root.Options.Add(option);
         _version = _root.Options.OfType<VersionOption>().Single();
@@ -129,7 +145,11 @@ public sealed class AppCommandLine
             if (r.GetValueOrDefault<string?>() is { } v && !GraphicsSettings.TryParse(v, out _))
                 r.AddError($"--quality must be low, medium or high (got '{v}').");
         });
-        foreach (var pathOption in new[] { _dataDir, _script, _screenshot })
+        _balanceLevels.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && !Balance.BalanceRun.TryParseLevels(v, out _, out var why)) r.AddError($"--balance-levels: {why}.");
+        });
+        foreach (var pathOption in new[] { _dataDir, _script, _screenshot, _analyticsSummary, _balanceReport })
         {
             var option = pathOption;
             option.Validators.Add(r =>
@@ -175,8 +195,24 @@ public sealed class AppCommandLine
             AdLoadFailures = result.GetValue(_adLoadFailures),
             AdShowFailures = result.GetValue(_adShowFailures),
             AdOffline = result.GetValue(_adOffline),
+            NoAnalytics = result.GetValue(_noAnalytics),
+            AnalyticsSummary = result.GetValue(_analyticsSummary),
+            Autoplay = result.GetValue(_autoplay),
+            BalanceReport = result.GetValue(_balanceReport),
+            BalanceLevels = result.GetValue(_balanceLevels),
             Quality = GraphicsSettings.TryParse(result.GetValue(_quality), out var quality) ? quality : null,
+            ResetSettings = result.GetValue(_resetSettings),
         };
+        if (options.AnalyticsSummary != null && result.CommandResult.Children.OfType<OptionResult>().Count(o => !o.Implicit) > 1)
+            errors.Add("--analytics-summary prints a report and exits; give it on its own.");
+        if (options.Autoplay && options.Level == null)
+            errors.Add("--autoplay plays the level --level MAP:INDEX starts; give --level too.");
+        if (options.Autoplay && options.ScriptPath != null)
+            errors.Add("--autoplay and --script both drive the player; give one of them.");
+        if (options.BalanceLevels != null && options.BalanceReport == null)
+            errors.Add("--balance-levels only applies with --balance-report FILE.");
+        if (options.BalanceReport != null && (options.Level != null || options.Scene != null || options.Autoplay || options.ScriptPath != null))
+            errors.Add("--balance-report plays every level itself; leave out --level, --scene, --autoplay and --script.");
         if (options.Level != null && options.Scene != null)
             errors.Add("--level starts a mission scene itself; leave out --scene.");
         if (options.Headless && options.ScreenshotPath != null)

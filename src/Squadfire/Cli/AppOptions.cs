@@ -41,6 +41,24 @@ public sealed record AppOptions
     public double? AdShowFailures { get; init; }
     public bool AdOffline { get; init; }
 
+    /// <summary>Put every setting back to its default before the run.</summary>
+    public bool ResetSettings { get; init; }
+
+    /// <summary>No analytics events are collected this run.</summary>
+    public bool NoAnalytics { get; init; }
+
+    /// <summary>An events file to summarise instead of running the game, or null.</summary>
+    public string? AnalyticsSummary { get; init; }
+
+    /// <summary>The bot plays the level of <see cref="Level"/> through the player's inputs.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Markdown file of a balance run over the levels (its CSV and plot go beside it); null for none.</summary>
+    public string? BalanceReport { get; init; }
+
+    /// <summary>"MAP:FROM-TO" levels a balance run plays; null for all 100.</summary>
+    public string? BalanceLevels { get; init; }
+
     /// <summary>Seconds of every headless frame.</summary>
     public float FrameTime { get; init; } = DefaultFrameTime;
 

@@ -238,6 +238,29 @@ public class NavigationTests
         Assert.True(Vector3.Distance(agent.Transform.Position, top) < 0.2f, $"the agent ended at {agent.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(0.03f)]
+    [InlineData(0.3f)]
+    public void A_thin_slab_lying_on_the_floor_is_one_walkable_layer_joined_both_ways_to_the_floor_round_it(float thickness)
+    {
+        NavSurface nav = null!;
+        PhysicsFixture.Scene(_ =>
+        {
+            PhysicsFixture.Floor(30f);
+            PhysicsFixture.Box(new Vector3(0, thickness / 2f, 5), new Vector3(6, thickness, 6), "Paving");
+            nav = new GameObject("Navigation").AddComponent<NavSurface>();
+        });
+        var onSlab = new Vector3(0, thickness, 5);
+        var outside = new Vector3(0, 0, -8);
+        var path = new NavPath();
+
+        Assert.True(nav.CalculatePath(onSlab, outside, path));
+        Assert.Equal(PathStatus.Complete, path.Status);
+        Assert.True(nav.CalculatePath(outside, onSlab, path));
+        Assert.Equal(PathStatus.Complete, path.Status);
+        Assert.True(Math.Abs(path.Corners[^1].Y - thickness) < 0.05f, $"the path ends at {path.Corners[^1]}, under the slab");
+    }
+
     [Fact]
     public void Agents_going_to_the_same_point_keep_their_bodies_apart()
     {

@@ -365,6 +365,8 @@ public class ParticleSystemTests
             p.Duration = 0.5f;
         });
         e.Advance(1f);
+        // One pass first: the pool may still grow to its working size, and first calls may be compiled.
+        for (int i = 0; i < 300; i++) ps.Simulate(Frame);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++) ps.Simulate(Frame);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -222,6 +222,28 @@ public sealed class AdNetworkTests
     }
 
     [Fact]
+    public void A_control_the_game_selects_under_an_advert_has_the_selection_when_it_closes()
+    {
+        var n = new Net();
+        var canvas = Ui.Canvas("Game", 0, n.Engine);
+        var first = Ui.Button(canvas, "First", "FIRST", UiPlace.Centered(200, 80, 0, -100), () => { });
+        var later = Ui.Button(canvas, "Later", "LATER", UiPlace.Centered(200, 80, 0, 100), () => { });
+        var events = n.Engine.RequireSystem<EventSystem>();
+        events.SetSelected(first.GameObject);
+        n.Interstitial().Show();
+        n.Settle(1);
+        // A screen under the advert finishes loading and puts its focus on its own control.
+        events.SetSelected(later.GameObject);
+        n.Settle(1);
+        Assert.Null(events.SelectedObject);
+        n.Advance(1.1f);
+        Assert.Equal(n.Page("Interstitial/Close"), events.SelectedObject);
+        n.Click("House Ads Full Screen/Interstitial/Close");
+        Assert.False(n.Network.IsFullScreenShowing);
+        Assert.Same(later.GameObject, events.SelectedObject);
+    }
+
+    [Fact]
     public void The_hold_gives_back_the_time_scale_the_game_set_under_the_advert()
     {
         var n = new Net();

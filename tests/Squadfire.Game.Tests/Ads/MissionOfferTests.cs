@@ -155,19 +155,71 @@ public sealed class MissionOfferTests
         Assert.Equal(1f, w.Engine.Input.GetAxis("Joystick Move Y"));
     }
 
-    [Fact]
-    public void The_mission_banner_sits_clear_of_the_touch_controls_and_the_hud()
+    // 16:9, 4:3 and 21:9 windows: the layout widens or heightens to the window's shape.
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_mission_banner_sits_clear_of_the_touch_controls_and_the_hud(int width, int height)
     {
         using var w = Mission();
+        w.Engine.Screen.Width = width;
+        w.Engine.Screen.Height = height;
+        w.Settle(1);
         var banner = w.Manager.banner!;
         Assert.True(banner.IsVisible);
         var rect = banner.ReferenceRect;
-        // Every control and readout of the mission's screens, but the invisible look pad that fills the right of the screen.
+        // Every control and readout of the mission's screens, the invisible look pad that fills the right of the screen too.
         var clashes = w.Engine.FindObjectsOfType<Graphic>()
-            .Where(g => g.GameObject.Scene == w.Engine.Scenes.ActiveScene && g.IsVisible && g.GameObject.Name != "Look Pad")
+            .Where(g => g.GameObject.Scene == w.Engine.Scenes.ActiveScene && g.IsVisible)
             .Where(g => g.RectTransform.Rect.Overlaps(rect))
             .Select(g => GameEngine.PathOf(g.GameObject))
             .ToList();
         Assert.Empty(clashes);
+    }
+
+    [Fact]
+    public void A_look_drag_from_the_bottom_centre_turns_the_view_and_opens_no_advert()
+    {
+        using var w = Mission();
+        var pad = w.Engine.FindObjectOfType<Squadfire.Kits.TouchControls.TouchLookPad>()!;
+        var input = w.Engine.Input;
+        var from = new System.Numerics.Vector2(960, 1040);
+        bool turned = false;
+        input.SetTouchReference(5, from, true);
+        w.Engine.Frame(1f / 60);
+        for (int i = 1; i <= 10; i++)
+        {
+            input.SetTouchReference(5, from + new System.Numerics.Vector2(12 * i, -4 * i), true);
+            w.Engine.Frame(1f / 60);
+            turned |= pad.IsHeld;
+        }
+        input.SetTouchReference(5, from, false);
+        w.Settle();
+        Assert.True(turned, "the drag did not reach the look pad");
+        Assert.Null(w.FullScreen);
+    }
+
+    [Fact]
+    public void The_banner_makes_room_for_the_rectangle_on_pause_and_takes_its_usual_place_back_in_the_menu()
+    {
+        using var w = Mission();
+        var banner = w.Manager.banner!;
+        Assert.Equal(AdPosition.BottomLeft, banner.Position);
+        var c = GameStatManager.instance!;
+        c.Pause();
+        w.Settle();
+        var rectangle = w.Manager.mediumbanner!;
+        Assert.True(rectangle.IsVisible);
+        Assert.Equal(AdPosition.Bottom, banner.Position);
+        Assert.False(banner.ReferenceRect.Overlaps(rectangle.ReferenceRect));
+        c.Resume();
+        w.Settle();
+        Assert.False(rectangle.IsVisible);
+        Assert.Equal(AdPosition.BottomLeft, banner.Position);
+
+        w.Load(Maps.MenuScene);
+        Assert.Equal(AdPosition.Bottom, banner.Position);
+        Assert.Equal(AdPosition.Bottom, w.Manager.bannerPos);
     }
 }

@@ -298,4 +298,19 @@ public sealed class RewardedOfferTests
         Assert.Equal(1, w.Store.GetInt("Map_3_Unlocked"));
         Assert.False(w.World.IsActive("MainCanvas/ModeSelection/Map3/Lock"));
     }
+    [Fact]
+    public void After_the_gun_shops_advert_keyboard_focus_is_on_the_gun_shown()
+    {
+        using var w = Menu();
+        var m = MenuMenuScript.Instance!;
+        m.MenuButtonsWork("WeaponsAndUpgrades");
+        w.Advance(3.5f);
+        Assert.Equal("Interstitial", w.FullScreen);
+        w.Advance((float)AdsWorld.Quick.InterstitialCloseSeconds + 0.2f);
+        w.CloseFullScreen();
+        Assert.Null(w.FullScreen);
+        var shown = m.Guns.FindIndex(g => g.ActiveSelf);
+        Assert.Equal(m.EquippedGun, shown);
+        Assert.Equal((shown + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), w.Engine.GetSystem<EventSystem>()!.SelectedObject?.Name);
+    }
 }

@@ -10,7 +10,7 @@ public sealed class ProcessRunTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private static (int Code, string Stdout, string Stderr) Start(IEnumerable<string> args, Action<ProcessStartInfo>? adjust = null)
+    internal static (int Code, string Stdout, string Stderr) Start(IEnumerable<string> args, Action<ProcessStartInfo>? adjust = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {

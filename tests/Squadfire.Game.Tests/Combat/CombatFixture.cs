@@ -13,9 +13,9 @@ public sealed class CombatFixture
 
     /// <summary>Builds the scene; <paramref name="store"/> fills the store before anything starts; <paramref name="build"/> adds to the scene.</summary>
     public CombatFixture(Action<IKeyValueStore>? store = null, bool hud = false, Action<PlayerRig>? build = null,
-        IReadOnlyList<WeaponStats>? table = null)
+        IReadOnlyList<WeaponStats>? table = null, SettingsFile? settings = null, Logger? log = null)
     {
-        Engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnComponentError = true, Log = new Logger { Echo = false } });
+        Engine = new GameEngine(new EngineOptions { Seed = 1, ThrowOnComponentError = true, Log = log ?? new Logger { Echo = false }, Settings = settings });
         store?.Invoke(Engine.Store);
         Engine.Catalogue.Register("Range", _ =>
         {

@@ -137,4 +137,74 @@ public sealed class CrossPromoTests
             Directory.Delete(dir, recursive: true);
         }
     }
+    public static TheoryData<string, string> UnreadableFiles => new()
+    {
+        { "a pipe", "holds no data" },
+        { "a link to an endless device", "/dev/zero, which holds no data" },
+        { "a folder", "it is a folder, not a file" },
+        { "more than 64 KB", "more than the 64 KB that are read" },
+        { "bytes that are not UTF-8", "cannot be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public async Task A_settings_file_that_is_no_plain_file_neither_holds_up_the_menu_nor_hides_the_games(string kind, string logged)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "squadfire-promo-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, CrossPromoGames.FileName);
+        try
+        {
+            switch (kind)
+            {
+                case "a pipe":
+                    using (var mkfifo = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!)
+                    {
+                        mkfifo.WaitForExit();
+                        Assert.Equal(0, mkfifo.ExitCode);
+                    }
+                    break;
+                case "a link to an endless device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+                case "a folder": Directory.CreateDirectory(path); break;
+                case "more than 64 KB": File.WriteAllText(path, "{ \"games\": [] }" + new string(' ', 64 * 1024)); break;
+                default: File.WriteAllBytes(path, [.. "{ \"games\": [ { \"name\": \""u8, 0xC3, 0x28, .. "\" } ] }"u8]); break;
+            }
+            var run = Task.Run(() =>
+            {
+                using var w = new GameWorld(streamingAssets: dir, online: true, preset: MenuFixture.Settled);
+                w.Engine.Clock.Set(MenuFixture.Clock);
+                w.Load(Maps.MenuScene);
+                return (w.Get<CrossPromo>().IconURLs.ToList(), w.Logged(logged), string.Join("\n", w.Log.Recent.Select(l => l.Message)));
+            });
+            Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))) == run, "the menu waited on the settings file");
+            var (urls, said, log) = await run;
+            Assert.Equal(CrossPromoGames.Defaults.Select(g => g.Url), urls);
+            Assert.True(said, log);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_settings_file_that_starts_with_a_byte_order_mark_is_read()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "squadfire-promo-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, CrossPromoGames.FileName),
+                "{ \"games\": [ { \"name\": \"Good\", \"url\": \"https://games.example.com/good\", \"icon\": \"jet\", \"top\": \"#102030\", \"bottom\": \"#405060\" } ] }",
+                new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+            using var w = new GameWorld(streamingAssets: dir, online: true, preset: MenuFixture.Settled);
+            w.Engine.Clock.Set(MenuFixture.Clock);
+            w.Load(Maps.MenuScene);
+            Assert.Equal(["https://games.example.com/good"], w.Get<CrossPromo>().IconURLs);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -251,7 +251,7 @@ public sealed class DailyRewardTests
     [InlineData(3, 0, 0, 0, 7, "10/100")]
     [InlineData(0, 0, 0, 0, 0, "0/100")]
     [InlineData(24, 24, 0, 24, 25, "97/100")]
-    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, "10737418235/100")]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, "10B/100")]
     public void The_experience_text_sums_the_unlocked_levels_of_every_map(int m1, int m2, int m3, int m4, int m5, string text)
     {
         using var w = MenuFixture.Menu(s =>

@@ -125,12 +125,48 @@ public sealed class MenuFocusTests
         m.MenuButtonsWork("Campaign");
         m.ModeSelectionButtonsWork(4);
         w.Advance(0.3f);
-        Assert.Equal("Level1", Events(w).SelectedObject?.Name);
+        Assert.Equal("Level" + (unlocked + 1), Events(w).SelectedObject?.Name);
         var start = from.StartsWith("Level", StringComparison.Ordinal) && char.IsDigit(from[^1])
             ? w.Object("MainCanvas/LevelSelection/LevelMap4/" + from)
             : w.Object(from);
         Events(w).SetSelected(start);
         Press(w, key);
         Assert.Equal(expected, Events(w).SelectedObject?.Name);
+    }
+
+    // The page opens with focus on the level that pulses, the next one to play; a level opened meanwhile moves it.
+    [Theory]
+    [InlineData(0, "Level1")]
+    [InlineData(6, "Level7")]
+    [InlineData(24, "Level25")]
+    [InlineData(40, "Level25")]
+    [InlineData(-3, "Level1")]
+    public void A_level_page_opens_with_focus_on_the_next_level_to_play(int unlocked, string focused)
+    {
+        using var w = Menu(s => s.SetInt("UnlockedLevel_Map5", unlocked));
+        var m = w.Get<MenuMenuScript>();
+        m.MenuButtonsWork("Campaign");
+        m.ModeSelectionButtonsWork(4);
+        w.Advance(0.3f);
+        var selected = Events(w).SelectedObject;
+        if (unlocked < 0)
+        {
+            // Nothing open: no level takes focus.
+            Assert.False(selected?.GetComponent<Button>()?.IsInteractable() == true && selected.Name.StartsWith("Level", StringComparison.Ordinal));
+            return;
+        }
+        Assert.Equal(focused, selected?.Name);
+        Assert.True(selected!.Transform.IsChildOf(w.Object("MainCanvas/LevelSelection/LevelMap4").Transform));
+
+        // Cleared one more: back to the maps and in again, focus is on the new next level.
+        if (unlocked is > 0 and < 24)
+        {
+            w.Store.SetInt("UnlockedLevel_Map5", unlocked + 1);
+            m.UnlockLevels();
+            m.LevelSelectionButtonWork("Back");
+            m.ModeSelectionButtonsWork(4);
+            w.Advance(0.3f);
+            Assert.Equal("Level" + (unlocked + 2), Events(w).SelectedObject?.Name);
+        }
     }
 }

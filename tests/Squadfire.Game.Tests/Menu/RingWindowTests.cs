@@ -40,7 +40,7 @@ public sealed class RingWindowTests
         {
             Directory.CreateDirectory(Path.Combine(dir, "data"));
             File.WriteAllText(Path.Combine(dir, "data", "prefs.json"), Progress);
-            var (code, output) = WindowRun.Run("--scene", Maps.MenuScene, "--offline", "--width", "1920", "--height", "1080", "--frames", "60",
+            var (code, output) = WindowRun.Run("--scene", Maps.MenuScene, "--offline", "--width", "1920", "--height", "1080", "--seconds", "2.5",
                 "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
             Assert.True(code == 0, $"exit code {code}; output:\n{output}");
             var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);

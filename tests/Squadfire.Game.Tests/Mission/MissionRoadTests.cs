@@ -14,17 +14,17 @@ public sealed class MissionRoadTests
     /// <summary>Plays with the scripted player until the completion screen shows (or the time runs out).</summary>
     private static void FightUntilComplete(GameWorld w, float seconds, List<string>? countsSeen = null)
     {
-        var bot = new MissionBot(w.Engine);
+        var bot = AutoPlayer.Install(w.Engine, 1);
         var controller = w.Get<GameStatManager>();
         for (int i = 0; i < seconds * 60 && !controller.Completed; i++)
         {
-            bot.Step();
             w.Engine.Frame(1f / 60f);
             if (controller.Failed) throw new InvalidOperationException("the scripted player was killed");
             var count = TextOf(w, "EnemyCountText");
             if (countsSeen != null && (countsSeen.Count == 0 || countsSeen[^1] != count)) countsSeen.Add(count);
         }
-        bot.Release();
+        w.Engine.Destroy(bot.GameObject);
+        w.Engine.Frame(1f / 60f);
         Assert.True(controller.Completed, $"not completed after {seconds} s: {w.Get<EnemyCounterCheck>().KilledEnemies} kills");
     }
 
@@ -33,6 +33,27 @@ public sealed class MissionRoadTests
         w.Click("CampaignButton");
         w.Click("Map" + map);
         w.Click($"MainCanvas/LevelSelection/LevelMap{map}/Level{level + 1}");
+    }
+
+    /// <summary>The intro's skip control, a move of the joystick and a drag of the look pad: the tutorial then builds the level.</summary>
+    private static void PlayTheFirstTutorialSteps(GameWorld w)
+    {
+        w.Advance(0.1f);
+        Assert.Null(w.Engine.FindObjectOfType<LevelManager>());
+        Assert.True(w.IsActive("Intro"));
+        w.Click("SkipIntro");
+        w.Advance(0.6f);
+        Assert.True(w.IsActive("Joystick Hint"));
+        w.Engine.Input.SetAxis(Squadfire.Kits.TouchControls.InputNames.MoveY, 1f, "player");
+        w.Advance(0.2f);
+        w.Engine.Input.SetAxis(Squadfire.Kits.TouchControls.InputNames.MoveY, 0f, "player");
+        w.Advance(3f);
+        Assert.True(w.IsActive("Look Hint"));
+        w.Engine.Input.SetAxis(Squadfire.Kits.TouchControls.InputNames.LookX, 2f, "player");
+        w.Advance(0.05f);
+        w.Engine.Input.SetAxis(Squadfire.Kits.TouchControls.InputNames.LookX, 0f, "player");
+        w.Advance(3.1f);
+        Assert.NotNull(w.Engine.FindObjectOfType<LevelManager>());
     }
 
     [Fact]
@@ -54,6 +75,7 @@ public sealed class MissionRoadTests
         w.Click("SkipButton");
         w.RunUntil(() => w.ActiveScene == "DockyardM1", "the tutorial level");
         Assert.Equal(4, w.Store.GetInt(Keys.Energy));
+        PlayTheFirstTutorialSteps(w);
         var counts = new List<string>();
         FightUntilComplete(w, 120f, counts);
         var controller = w.Get<GameStatManager>();
@@ -86,14 +108,15 @@ public sealed class MissionRoadTests
         Assert.Equal("Level No : 2", TextOf(w, "LevelText"));
         var counter = w.Get<EnemyCounterCheck>();
         FightUntilComplete(w, 180f);
-        Assert.Equal(5, counter.TotalEnemies);
+        int kills = MissionLevels.For(Maps.Map4.Scene)[1].TotalEnemies;
+        Assert.Equal(kills, counter.TotalEnemies);
         Assert.Equal(2, w.Store.GetInt("Selected_Level_Map5"));
         Assert.Equal(2, w.Store.GetInt("UnlockedLevel_Map5"));
-        int expected = GameStatManager.RewardFor(5, controller.TotalNumberOfHeadshots, controller.TotalNumberOfCoinsPickedUp, counter.RemainingTime);
+        int expected = GameStatManager.RewardFor(kills, controller.TotalNumberOfHeadshots, controller.TotalNumberOfCoinsPickedUp, counter.RemainingTime);
         Assert.Equal(expected, controller.Score);
         Assert.Equal(coinsBefore + expected, w.Store.GetInt(Keys.ScoreCoins));
         Assert.Equal(expected.ToString(), TextOf(w, "TotalRewardText"));
-        Assert.Equal("x 5", controller.EnemiesKilledCountText!.Value);
+        Assert.Equal($"x {kills}", controller.EnemiesKilledCountText!.Value);
         Assert.False(w.IsActive("LoadingPanel"));
         Assert.False(controller.NextButton!.ActiveSelf);
         w.Advance(MissionScenes.TimeToOnCompleteRewardPanel + 0.1f);

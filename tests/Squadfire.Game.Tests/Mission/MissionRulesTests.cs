@@ -84,8 +84,9 @@ public sealed class MissionRulesTests
     {
         using var m = new MissionWorld(2, 0, s => { });
         var counter = m.Counter;
-        Assert.Equal(150f, counter.RemainingTime);
-        Assert.Equal("02:30", counter.TimerText!.Value);
+        int clock = MissionLevels.For(Maps.Map2.Scene)[0].ClockSeconds;
+        Assert.Equal(clock, counter.RemainingTime);
+        Assert.Equal($"{clock / 60:00}:{clock % 60:00}", counter.TimerText!.Value);
         var seen = new HashSet<string>();
         for (int i = 0; i < 60 * 70; i++)
         {
@@ -95,7 +96,7 @@ public sealed class MissionRulesTests
             seen.Add(counter.TimerText.Value);
         }
         Assert.DoesNotContain(seen, t => t.EndsWith(":60"));
-        Assert.Contains("01:30", seen);
+        Assert.Contains($"{(clock - 60) / 60:00}:{(clock - 60) % 60:00}", seen);
         m.Controller.Pause();
         float left = counter.RemainingTime;
         m.Advance(5f);
@@ -322,6 +323,28 @@ public sealed class MissionRulesTests
     }
 
     [Fact]
+    public void Two_deaths_in_one_frame_that_step_over_the_target_still_complete_the_level()
+    {
+        using var m = new MissionWorld(1, 0);
+        m.Advance(0.5f);
+        var live = m.LiveEnemies();
+        int target = m.Counter.TotalEnemies;
+        foreach (var e in live.Take(target - 1)) e.Kill();
+        m.Frame();
+        Assert.Equal(target - 1, m.Counter.KilledEnemies);
+        // The last one and one more (a reinforcement or a straggler) fall to the same blast.
+        var rest = m.LiveEnemies();
+        Assert.True(rest.Count >= 2, "the level fields fewer enemies than the test needs");
+        rest[0].Kill();
+        rest[1].Kill();
+        m.Frame();
+        Assert.Equal(target + 1, m.Counter.KilledEnemies);
+        Assert.True(m.Controller.Completed || m.Counter.CompleteFlag == false, "the level was never completed");
+        m.Advance(MissionScenes.TimeToOnCompletePanel + 0.2f);
+        Assert.True(m.Controller.Completed);
+    }
+
+    [Fact]
     public void Completion_fires_once_however_many_kills_follow()
     {
         using var m = new MissionWorld(1, 0);
@@ -333,6 +356,21 @@ public sealed class MissionRulesTests
         m.Advance(3f);
         Assert.Equal(score, m.Store.GetInt(Keys.ScoreCoins));
         Assert.Equal(1, m.Store.GetInt("Selected_Level_Map1"));
+    }
+
+    [Fact]
+    public void Two_kills_in_one_frame_past_the_target_still_complete_the_level_once()
+    {
+        using var m = new MissionWorld(1, 1);
+        int total = m.Counter.TotalEnemies;
+        m.Counter.KilledEnemies = total - 1;
+        m.Frame();
+        m.Counter.KilledEnemies += 2;
+        m.Frame();
+        Assert.Equal($"{total}/{total}", m.Counter.EnemyCountText!.Value);
+        m.Advance(3f);
+        Assert.True(m.Controller.Completed);
+        Assert.Equal(2, m.Store.GetInt("Selected_Level_Map1"));
     }
 
     [Fact]
@@ -647,7 +685,8 @@ public sealed class MissionRulesTests
     [Fact]
     public void Walking_up_to_the_weapon_crate_opens_the_gun_offer_once()
     {
-        using var m = new MissionWorld(1, 1);
+        int level = MissionLevels.For(Maps.Map1.Scene).First(l => l.GunCrate != null).Index;
+        using var m = new MissionWorld(1, level);
         var crate = m.Engine.FindObjectOfType<GunOfferCrate>()!;
         var player = m.Engine.FindObjectOfType<PlayerDetectionScript>()!.Transform;
         m.Advance(0.5f);

@@ -14,7 +14,12 @@ internal sealed class MissionWorld : IDisposable
     /// <summary>The local time of every mission world; the menu's energy clock starts then, so going back refills nothing.</summary>
     public static readonly DateTime Clock = new(2026, 3, 14, 9, 0, 0);
 
-    public MissionWorld(int map, int level, Action<IKeyValueStore>? preset = null, bool online = false)
+    /// <summary>
+    /// Loads the map's mission scene at a level. Level 0 opens with the tutorial's intro; unless <paramref name="intro"/>
+    /// asks to keep it, the world ends it at once, and on the tutorial map's first play skips the tutorial, so the
+    /// level stands ready as for a player who has seen it.
+    /// </summary>
+    public MissionWorld(int map, int level, Action<IKeyValueStore>? preset = null, bool online = false, bool intro = false)
     {
         World = new GameWorld(online: online, preset: s =>
         {
@@ -27,6 +32,12 @@ internal sealed class MissionWorld : IDisposable
         World.Engine.Clock.Set(Clock);
         var scene = MissionLaunch.Prepare(World.Store, map, level, out var error) ?? throw new InvalidOperationException(error);
         World.Load(scene);
+        if (!intro && TutorialScript.ins is { IntroRunning: true } tutorial)
+        {
+            if (map == Maps.Map4.Number && World.Store.GetInt(Keys.GameplayTutorial) == 0) tutorial.SkipTutorial();
+            else tutorial.OnMainPlayer();
+            Frame();
+        }
     }
 
     public GameEngine Engine => World.Engine;
@@ -34,6 +45,23 @@ internal sealed class MissionWorld : IDisposable
     public GameStatManager Controller => World.Get<GameStatManager>();
     public EnemyCounterCheck Counter => World.Get<EnemyCounterCheck>();
     public PlayerVitals Vitals => World.Get<PlayerVitals>();
+
+    /// <summary>A mission with its soldiers frozen (<see cref="FreezeSoldiers"/>), 2.5 s in, so the gun is out.</summary>
+    public static MissionWorld Still(int map, int level, Action<IKeyValueStore>? preset = null)
+    {
+        var m = new MissionWorld(map, level, preset);
+        FreezeSoldiers(m.Engine);
+        m.Advance(2.5f);
+        return m;
+    }
+
+    /// <summary>Stops every soldier's brain, and its gun unless <paramref name="guns"/> is false: nothing moves or shoots unless a test makes it.</summary>
+    public static void FreezeSoldiers(GameEngine engine, bool guns = true)
+    {
+        foreach (var s in engine.FindObjectsOfType<TacticalSoldier>()) s.Enabled = false;
+        if (!guns) return;
+        foreach (var g in engine.FindObjectsOfType<SoldierGun>()) g.Enabled = false;
+    }
 
     public void Advance(float seconds) => World.Advance(seconds);
     public void Frame() => Engine.Frame(1f / 60f);

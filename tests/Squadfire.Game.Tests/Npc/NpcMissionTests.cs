@@ -11,21 +11,25 @@ namespace Squadfire.Game.Tests.Npc;
 [Collection(GameWorldCollection.Name)]
 public sealed class NpcMissionTests
 {
-    private const int HunterLevel = NpcLevels.HunterLevel;
+    /// <summary>The first level of every map with a hunter.</summary>
+    private const int HunterLevel = 9;
+
+    private static LevelData Record(int map, int level) => MissionLevels.For(Maps.ByNumber(map)!.Scene)[level];
 
     [Theory]
-    [InlineData(1, NpcLevels.FirstLevel - 1, 0)]
-    [InlineData(1, NpcLevels.FirstLevel, 2)]
-    [InlineData(2, NpcLevels.SentryLevel, 3)]
-    [InlineData(3, HunterLevel, 4)]
-    [InlineData(4, 24, 4)]
-    public void Later_levels_field_guards_a_hunter_and_a_friendly_corporal(int map, int level, int brains)
+    [InlineData(1, 2)]
+    [InlineData(1, 3)]
+    [InlineData(2, 6)]
+    [InlineData(3, HunterLevel)]
+    [InlineData(4, 24)]
+    public void Levels_field_the_guards_hunters_and_friendly_corporal_their_records_place(int map, int level)
     {
         using var m = new MissionWorld(map, level);
         m.Advance(0.5f);
+        var d = Record(map, level);
         var all = m.Engine.FindObjectsOfType<AI>(true);
-        Assert.Equal(brains, all.Length);
-        if (brains == 0) return;
+        Assert.Equal(d.Npcs.Count, all.Length);
+        if (all.Length == 0) return;
         Assert.NotNull(m.Engine.Find(NpcRegistry.ObjectName));
         var friend = Assert.Single(all, a => a.factionNum == NpcFactions.Player);
         Assert.True(friend.followOnUse);
@@ -37,8 +41,8 @@ public sealed class NpcMissionTests
             Assert.NotNull(a.GetComponent<DieScript>());
             Assert.Contains(a.GetComponentsInChildren<HitBox>(true), b => b.myScript == a.GetComponent<SoldierHealth>() && b.CompareTag(HitBox.HitBoxTag));
         });
-        Assert.Contains(all, a => a.waypointGroup != null);
-        Assert.Equal(level >= HunterLevel, all.Any(a => a.huntPlayer));
+        Assert.Equal(d.Npcs.Count(n => n.Route != null), all.Count(a => a.waypointGroup != null));
+        Assert.Equal(d.Npcs.Count(n => n.Role == NpcRole.Hunter), all.Count(a => a.huntPlayer));
     }
 
     [Theory]
@@ -71,10 +75,14 @@ public sealed class NpcMissionTests
     {
         using var m = new MissionWorld(4, HunterLevel);
         m.Vitals.maxHitPoints = m.Vitals.hitPoints = 1_000_000f;
+        // Nobody else shoots, so the only death counted is the hunter's.
+        foreach (var g in m.Engine.FindObjectsOfType<SoldierGun>(true)) g.Enabled = false;
+        foreach (var a in m.Engine.FindObjectsOfType<NpcAttack>(true)) a.Enabled = false;
         m.Advance(0.5f);
         var hunter = m.Engine.FindObjectsOfType<AI>(true).Single(a => a.huntPlayer);
         Assert.False(hunter.GameObject.ActiveSelf);
-        Assert.True(RunUntil(m, () => hunter.GameObject.ActiveSelf && hunter.State == NpcState.Hunting, NpcLevels.HunterDelay + 3f),
+        float delay = Record(4, HunterLevel).Npcs.Single(n => n.Role == NpcRole.Hunter).Delay;
+        Assert.True(RunUntil(m, () => hunter.GameObject.ActiveSelf && hunter.State == NpcState.Hunting, delay + 3f),
             "the hunter was never sent in");
 
         var die = hunter.GetComponent<DieScript>()!;

@@ -54,34 +54,58 @@ internal static class WindowRun
         }
     }
 
+    /// <summary>
+    /// Starts the app <paramref name="times"/> times one after another on one X server (one xvfb-run when there is no
+    /// display), stopping at the first run that does not end with status 0. Returns that status (0 when all ran) and the output.
+    /// </summary>
+    public static (int ExitCode, string Output) RunSeries(int times, params string[] appArgs)
+    {
+        lock (OneAtATime)
+        {
+            for (int attempt = 1; ; attempt++)
+            {
+                // A server that did not come up, or one the first probe could not reach (another run took the display
+                // number), is tried again; a window that fails to open after the probe reached the server is the fault.
+                var (code, output) = RunOnce(appArgs, times);
+                bool noServer = output.Contains("Xvfb failed to start", StringComparison.Ordinal) ||
+                                output.Contains("cannot connect to the X display", StringComparison.Ordinal);
+                if (attempt >= 4 || !noServer) return (code, output);
+            }
+        }
+    }
+
     private static bool NoDisplayCameUp(string output) =>
         output.Contains("Failed to open display", StringComparison.Ordinal) || output.Contains("Xvfb failed to start", StringComparison.Ordinal);
 
-    private static (int ExitCode, string Output) RunOnce(string[] appArgs)
+    private static (int ExitCode, string Output) RunOnce(string[] appArgs, int times = 1)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "Squadfire.dll");
         Assert.True(File.Exists(app), $"the app is not built next to the tests: {app}");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var command = times == 1
+            ? new[] { "dotnet" }
+            : new[] { "sh", "-c", $"for i in $(seq {times}); do dotnet \"$@\"; c=$?; if [ $c -ne 0 ]; then echo \"run $i ended with status $c\"; exit $c; fi; done", "sh" };
         if (WindowHost.IsDisplayAvailable(out _))
         {
-            psi.FileName = "dotnet";
+            psi.FileName = command[0];
+            foreach (var a in command[1..]) psi.ArgumentList.Add(a);
         }
         else
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("CI=true but there is no display and xvfb-run is not installed");
             // -a searches for a free display from -n on; a random start keeps parallel runs apart.
             string start = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (var a in new[] { "-a", "-n", start, "-s", "-screen 0 1920x1080x24", "dotnet" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-n", start, "-s", "-screen 0 1920x1080x24" }.Concat(command)) psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(app);
         foreach (var a in appArgs) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(300_000))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail("the app did not finish its window run within two minutes");
+            Assert.Fail("the app did not finish its window run within five minutes");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
@@ -124,6 +148,26 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public void Windows_opened_one_after_another_on_an_X_server_with_no_other_client_all_open()
+    {
+        // The X server resets when its last client leaves; a display probe that let go before the window connected
+        // had about one start in four fail to open its window (and crash) under xvfb-run.
+        Assert.True(WindowRun.CanRun(out var why), $"CI=true needs a display or Xvfb: {why}");
+        string dir = Path.Combine(Path.GetTempPath(), "squadfire-series-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output) = WindowRun.RunSeries(6, "--frames", "1", "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(code == 0, $"exit code {code}; output:\n{output}");
+            Assert.DoesNotContain("Failed to open display", output);
+            Assert.Equal(6, output.Split("drew 1 frames").Length - 1);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [WindowFact]
     public void At_4_to_3_the_menus_top_bar_touches_the_top_edge_across_the_whole_width()
     {
         Assert.True(WindowRun.CanRun(out var why), $"CI=true needs a display or Xvfb: {why}");
@@ -131,7 +175,7 @@ public class WindowSmokeTests
         string shot = Path.Combine(dir, "menu.png");
         try
         {
-            var (code, output) = WindowRun.Run("--scene", "Menu_Shooting", "--width", "1024", "--height", "768", "--frames", "40",
+            var (code, output) = WindowRun.Run("--scene", "Menu_Shooting", "--width", "1024", "--height", "768", "--seconds", "2",
                 "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
             Assert.True(code == 0, $"exit code {code}; output:\n{output}");
             var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
