@@ -166,7 +166,11 @@ public sealed class PlatformServices : IDisposable
     /// <summary>Releases the web loader's connections.</summary>
     public void Dispose() => Web.Dispose();
 
-    internal static bool TryValidateUrl(string? url, out Uri uri, out string reason)
+    /// <summary>
+    /// Whether <paramref name="url"/> is an address <see cref="OpenUrl"/> would open: absolute http or https with a host,
+    /// no whitespace or control characters; <paramref name="reason"/> says why not. Pure, any thread.
+    /// </summary>
+    public static bool TryValidateUrl(string? url, out Uri uri, out string reason)
     {
         uri = null!;
         if (string.IsNullOrEmpty(url))

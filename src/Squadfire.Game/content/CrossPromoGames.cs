@@ -69,7 +69,7 @@ public static class CrossPromoGames
             why = "it needs a name of at most 60 characters";
             return false;
         }
-        if (!Uri.TryCreate(e.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        if (!PlatformServices.TryValidateUrl(e.Url, out var uri, out _))
         {
             why = $"\"{e.Name}\" has no http or https address";
             return false;

@@ -32,16 +32,26 @@ public sealed class VideoOfferButton : Behaviour
 
     protected override void Update() => Refresh();
 
+    private IMissionVideoOffers? _offers;
+
+    // Found once and kept while it lives: a type search walks every component of the scene, and this runs each frame.
+    private IMissionVideoOffers? Offers()
+    {
+        if (_offers is Component { IsDestroyed: false } c && c.GameObject.ActiveInHierarchy && c is not Behaviour { Enabled: false })
+            return _offers;
+        return _offers = FindObjectOfType<IMissionVideoOffers>();
+    }
+
     private void Refresh()
     {
-        bool available = FindObjectOfType<IMissionVideoOffers>() != null;
+        bool available = Offers() != null;
         if (Face != null && Face.ActiveSelf != available) Face.SetActive(available);
     }
 
     /// <summary>Starts the offer through the rewarded-ad component (nothing happens without one).</summary>
     public void Press()
     {
-        var offers = FindObjectOfType<IMissionVideoOffers>();
+        var offers = Offers();
         if (offers == null) return;
         switch (Offer)
         {

@@ -55,10 +55,10 @@ public sealed class PlayerHelperScript : Behaviour
     /// <summary>Every frame: the bar follows the ally's health; once no ally is left, one new ally is on its way.</summary>
     protected override void Update()
     {
-        var ally = Engine.FindWithTag("Helper");
+        var ally = Ally();
         if (ally != null)
         {
-            float health = ally.GetComponent<SoldierHealth>()?.health ?? 0f;
+            float health = _allyHealth?.health ?? 0f;
             if (HelperHealthImage != null) HelperHealthImage.FillAmount = Math.Clamp(health / 10f, 0f, 1f);
             return;
         }
@@ -66,6 +66,21 @@ public sealed class PlayerHelperScript : Behaviour
         if (HelperHealthImage != null) HelperHealthImage.FillAmount = 0f;
         Invoke(nameof(GenerateNewHelper), TimeToSpawnHelperAiAgain);
         flag = false;
+    }
+
+    private GameObject? _ally;
+    private SoldierHealth? _allyHealth;
+
+    // A tag search walks the whole scene; the ally found stays the ally until it is gone, inactive or retagged.
+    private GameObject? Ally()
+    {
+        if (_ally is not { IsDestroyed: false, ActiveInHierarchy: true } || !_ally.CompareTag("Helper"))
+        {
+            _ally = Engine.FindWithTag("Helper");
+            _allyHealth = null;
+        }
+        if (_ally != null && _allyHealth is not { IsDestroyed: false }) _allyHealth = _ally.GetComponent<SoldierHealth>();
+        return _ally;
     }
 
     /// <summary>Timer target: a new ally at the respawn point.</summary>

@@ -135,6 +135,23 @@ internal static class MenuKit
         return (panel, box, closeButton);
     }
 
+    /// <summary>
+    /// A full-screen loading panel: the title, a tip line and the progress bar, whose fill ("LoadingBarInner", filled
+    /// from the left, empty at first) a scene load drives.
+    /// </summary>
+    public static (Image Panel, Image Fill) LoadingPanel(Component parent, string name, string title, string tip, float tipWidth)
+    {
+        var panel = Ui.Panel(parent, name, new Color(0.02f, 0.02f, 0.03f, 0.97f));
+        Label(panel, "Title", title, UiPlace.Centered(1200, 120, 0, -120), 96f, color: Accent, bold: true);
+        Label(panel, "Tip", tip, UiPlace.Centered(tipWidth, 60, 0, 0), 34f, color: Dim);
+        var track = Ui.Image(panel, "LoadingBar", UiPlace.Centered(1100, 34, 0, 120), new Color(1, 1, 1, 0.12f));
+        var fill = Ui.Image(track, "LoadingBarInner", UiPlace.Stretch(), Accent);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        return (panel, fill);
+    }
+
     /// <summary>A completion ring: dim full ring, the filled ring (radial) and the percentage text.</summary>
     public static (Image Ring, Text Percent) CompletionRing(Component parent, string ringName, string textName, UiPlace place, float textSize)
     {

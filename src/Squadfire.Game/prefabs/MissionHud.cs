@@ -385,13 +385,8 @@ public static class MissionHud
     {
         // On its own canvas above everything, so it takes every press while a scene change is on its way.
         var canvas = Ui.Canvas("Loading Canvas", 100);
-        var panel = Ui.Panel(canvas, "LoadingPanel", new Color(0.02f, 0.02f, 0.03f, 0.97f));
-        MenuKit.Label(panel, "Title", "LOADING", UiPlace.Centered(1200, 120, 0, -120), 96f, color: MenuKit.Accent, bold: true);
-        MenuKit.Label(panel, "Tip", "Tip: reinforcements keep coming until the target count is reached.", UiPlace.Centered(1500, 60, 0, 0), 34f, color: MenuKit.Dim);
-        var track = Ui.Image(panel, "LoadingBar", UiPlace.Centered(1100, 34, 0, 120), new Color(1, 1, 1, 0.12f));
-        var fill = Ui.Image(track, "LoadingBarInner", UiPlace.Stretch(), MenuKit.Accent);
-        fill.Type = ImageType.Filled;
-        fill.FillAmount = 0f;
+        var (panel, fill) = MenuKit.LoadingPanel(canvas, "LoadingPanel", "LOADING",
+            "Tip: reinforcements keep coming until the target count is reached.", 1500);
         panel.GameObject.SetActive(false);
         c.LoadingPanel = panel.GameObject;
         c.LoadingBarInner = fill.GameObject;

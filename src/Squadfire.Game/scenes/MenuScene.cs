@@ -533,14 +533,8 @@ public static class MenuScene
 
     private static GameObject BuildLoadingPanel(Canvas canvas, MenuMenuScript m)
     {
-        var panel = Ui.Panel(canvas, "LoaindPanel", new Color(0.02f, 0.02f, 0.03f, 0.97f));
-        MenuKit.Label(panel, "Title", "DEPLOYING", UiPlace.Centered(1200, 120, 0, -120), 96f, color: MenuKit.Accent, bold: true);
-        MenuKit.Label(panel, "Tip", "Tip: take cover behind crates and let your teammate draw fire.", UiPlace.Centered(1400, 60, 0, 0), 34f, color: MenuKit.Dim);
-        var track = Ui.Image(panel, "LoadingBar", UiPlace.Centered(1100, 34, 0, 120), new Color(1, 1, 1, 0.12f));
-        var fill = Ui.Image(track, "LoadingBarInner", UiPlace.Stretch(), MenuKit.Accent);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0f;
+        var (panel, fill) = MenuKit.LoadingPanel(canvas, "LoaindPanel", "DEPLOYING",
+            "Tip: take cover behind crates and let your teammate draw fire.", 1400);
         m.LoadingBarInner = fill.GameObject;
         return panel.GameObject;
     }

@@ -48,14 +48,10 @@ public sealed record AnalyticsSettings
     public AnalyticsSettings Checked(Action<string> report)
     {
         ArgumentNullException.ThrowIfNull(report);
-        if (IsWebAddress(ProbeUrl)) return this;
+        if (PlatformServices.TryValidateUrl(ProbeUrl, out _, out _)) return this;
         report($"probeUrl must be an absolute http or https address (got \"{LogText.Printable(ProbeUrl ?? "")}\"); using {DefaultProbeUrl}.");
         return this with { ProbeUrl = DefaultProbeUrl };
     }
-
-    private static bool IsWebAddress(string? url) =>
-        !string.IsNullOrWhiteSpace(url) && !url.Any(char.IsControl) && Uri.TryCreate(url, UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
 
     /// <summary>The settings as the file holds them.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, Json);

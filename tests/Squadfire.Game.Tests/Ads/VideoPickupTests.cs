@@ -1,7 +1,7 @@
 using System.Numerics;
 using Squadfire.Engine;
 using Squadfire.Game.Tests.Flow;
-using Squadfire.Kits.TacticalAi;
+using Squadfire.Game.Tests.Mission;
 using Squadfire.Kits.TouchControls;
 
 namespace Squadfire.Game.Tests.Ads;
@@ -19,8 +19,7 @@ public sealed class VideoPickupTests
         });
         var scene = MissionLaunch.Prepare(w.Store, 1, 1, out var error) ?? throw new InvalidOperationException(error);
         w.Load(scene);
-        foreach (var s in w.Engine.FindObjectsOfType<TacticalSoldier>()) s.Enabled = false;
-        foreach (var g in w.Engine.FindObjectsOfType<SoldierGun>()) g.Enabled = false;
+        MissionWorld.FreezeSoldiers(w.Engine);
         w.Advance(2.5f);
         return w;
     }

@@ -21,10 +21,7 @@ public sealed class AimHooksTests
 
         public Range(int map = 1, int level = 1, Action<IKeyValueStore>? preset = null)
         {
-            M = new MissionWorld(map, level, preset);
-            foreach (var s in M.Engine.FindObjectsOfType<TacticalSoldier>()) s.Enabled = false;
-            foreach (var g in M.Engine.FindObjectsOfType<SoldierGun>()) g.Enabled = false;
-            M.Advance(2.5f);
+            M = MissionWorld.Still(map, level, preset);
             Look = (AssistedLook)M.Engine.Find("FPS Camera")!.GetComponent<LookController>()!;
             Camera = Squadfire.Engine.Camera.Main(M.Engine)!.Transform;
         }

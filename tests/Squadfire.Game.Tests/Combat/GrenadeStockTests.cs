@@ -2,7 +2,6 @@ using Squadfire.Engine;
 using Squadfire.Game.Tests.Flow;
 using Squadfire.Game.Tests.Mission;
 using Squadfire.Kits.Shooter;
-using Squadfire.Kits.TacticalAi;
 using Squadfire.Kits.TouchControls;
 
 namespace Squadfire.Game.Tests.Combat;
@@ -13,15 +12,11 @@ public sealed class GrenadeStockTests
 {
     private static MissionWorld Mission(int grenades, Action<IKeyValueStore>? more = null)
     {
-        var m = new MissionWorld(1, 1, s =>
+        return MissionWorld.Still(1, 1, s =>
         {
             s.SetInt(Keys.TotalGrenades, grenades);
             more?.Invoke(s);
         });
-        foreach (var s in m.Engine.FindObjectsOfType<TacticalSoldier>()) s.Enabled = false;
-        foreach (var g in m.Engine.FindObjectsOfType<SoldierGun>()) g.Enabled = false;
-        m.Advance(2.5f);
-        return m;
     }
 
     private static PlayerWeapons Weapons(MissionWorld m) => m.Engine.Find("FPS Weapons")!.GetComponent<PlayerWeapons>()!;

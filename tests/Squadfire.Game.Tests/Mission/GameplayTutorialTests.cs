@@ -1,6 +1,5 @@
 using Squadfire.Engine;
 using Squadfire.Game.Tests.Flow;
-using Squadfire.Kits.TacticalAi;
 using Squadfire.Kits.TouchControls;
 
 namespace Squadfire.Game.Tests.Mission;
@@ -187,7 +186,7 @@ public sealed class GameplayTutorialTests
         m.Advance(3.1f);
         Axis(m, InputNames.LookX, 3f, 0.05f);
         m.Advance(3.1f);
-        foreach (var s in m.Engine.FindObjectsOfType<TacticalSoldier>()) s.Enabled = false;
+        MissionWorld.FreezeSoldiers(m.Engine, guns: false);
         m.Engine.Input.SetButton(InputNames.Fire, true, "test");
         m.Advance(0.1f);
         m.Engine.Input.SetButton(InputNames.Fire, false, "test");

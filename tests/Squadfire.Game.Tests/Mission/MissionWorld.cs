@@ -46,6 +46,23 @@ internal sealed class MissionWorld : IDisposable
     public EnemyCounterCheck Counter => World.Get<EnemyCounterCheck>();
     public PlayerVitals Vitals => World.Get<PlayerVitals>();
 
+    /// <summary>A mission with its soldiers frozen (<see cref="FreezeSoldiers"/>), 2.5 s in, so the gun is out.</summary>
+    public static MissionWorld Still(int map, int level, Action<IKeyValueStore>? preset = null)
+    {
+        var m = new MissionWorld(map, level, preset);
+        FreezeSoldiers(m.Engine);
+        m.Advance(2.5f);
+        return m;
+    }
+
+    /// <summary>Stops every soldier's brain, and its gun unless <paramref name="guns"/> is false: nothing moves or shoots unless a test makes it.</summary>
+    public static void FreezeSoldiers(GameEngine engine, bool guns = true)
+    {
+        foreach (var s in engine.FindObjectsOfType<TacticalSoldier>()) s.Enabled = false;
+        if (!guns) return;
+        foreach (var g in engine.FindObjectsOfType<SoldierGun>()) g.Enabled = false;
+    }
+
     public void Advance(float seconds) => World.Advance(seconds);
     public void Frame() => Engine.Frame(1f / 60f);
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Squadfire.Engine;
 using Squadfire.Game.Tests.Flow;
-using Squadfire.Kits.TacticalAi;
 using Squadfire.Kits.TouchControls;
 
 namespace Squadfire.Game.Tests.Mission;
@@ -12,11 +11,7 @@ public sealed class PickupTests
 {
     private static MissionWorld Mission(int level = 1)
     {
-        var m = new MissionWorld(1, level);
-        foreach (var s in m.Engine.FindObjectsOfType<TacticalSoldier>()) s.Enabled = false;
-        foreach (var g in m.Engine.FindObjectsOfType<SoldierGun>()) g.Enabled = false;
-        m.Advance(2.5f);
-        return m;
+        return MissionWorld.Still(1, level);
     }
 
     private static PlayerWeapons Weapons(MissionWorld m) => m.Engine.Find("FPS Weapons")!.GetComponent<PlayerWeapons>()!;

@@ -37,7 +37,7 @@ public sealed class TargetDetectionTests
     /// <summary>A mission with the player turned to face a point, its enemies kept still.</summary>
     private static View Facing(MissionWorld m, Vector3 point)
     {
-        foreach (var s in m.Engine.FindObjectsOfType<TacticalSoldier>()) s.Enabled = false;
+        MissionWorld.FreezeSoldiers(m.Engine, guns: false);
         var look = m.Engine.Find("FPS Camera")!.GetComponent<LookController>()!;
         look.Enabled = false;
         var cam = Camera.Main(m.Engine)!.Transform;
@@ -139,7 +139,7 @@ public sealed class TargetDetectionTests
         using var m = new MissionWorld(1, 0);
         var enemy = m.LiveEnemies()[0];
         var gun = enemy.GetComponent<SoldierGun>()!;
-        foreach (var s in m.Engine.FindObjectsOfType<TacticalSoldier>()) s.Enabled = false;
+        MissionWorld.FreezeSoldiers(m.Engine, guns: false);
         var player = m.Vitals;
         enemy.Transform.Position = player.Transform.Position + new Vector3(0, 0, 6);
         m.Frame();
@@ -161,7 +161,7 @@ public sealed class TargetDetectionTests
     public void A_thrown_object_that_touches_the_player_deals_contact_damage_and_points_at_its_sender()
     {
         using var m = new MissionWorld(1, 0);
-        foreach (var s in m.Engine.FindObjectsOfType<TacticalSoldier>()) s.Enabled = false;
+        MissionWorld.FreezeSoldiers(m.Engine, guns: false);
         var player = m.Vitals;
         var sender = m.LiveEnemies()[0].GameObject;
         // The character mover's capsule does not take part in rigid-body contacts, so a solid stand-in on the
