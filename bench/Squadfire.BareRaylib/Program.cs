@@ -3,6 +3,7 @@
 // With --shadows it also draws the sun's two-cascade depth atlas every frame and lights the room with a shader that
 // reads it, as the renderer does at the medium preset.
 //   Squadfire.BareRaylib [--frames N] [--width W] [--height H] [--empty] [--shadows] [--screenshot FILE]
+//   Squadfire.BareRaylib --scene FILE [--frames N] [--shot PNG]: draws a frame a map benchmark wrote out (see DumpedScene).
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -12,7 +13,7 @@ using static Raylib_cs.Raylib;
 double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 int frames = 600, width = 1280, height = 720;
 bool empty = false, shadows = false;
-string? screenshot = null;
+string? screenshot = null, scenePath = null, shotPath = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -23,8 +24,10 @@ for (int i = 0; i < args.Length; i++)
         case "--empty": empty = true; break;
         case "--shadows": shadows = true; break;
         case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
+        case "--scene" when i + 1 < args.Length: scenePath = args[++i]; break;
+        case "--shot" when i + 1 < args.Length: shotPath = args[++i]; break;
         default:
-            Console.Error.WriteLine($"unknown argument '{args[i]}'; use --frames N --width W --height H --empty --shadows");
+            Console.Error.WriteLine($"unknown argument '{args[i]}'; use --frames N --width W --height H --empty --shadows --screenshot FILE --scene FILE --shot PNG");
             return 2;
     }
 }
@@ -38,6 +41,7 @@ SetTraceLogLevel(TraceLogLevel.Warning);
 SetConfigFlags(ConfigFlags.ResizableWindow);
 InitWindow(width, height, "bare raylib");
 double windowMs = SinceStart();
+if (scenePath != null) return DumpedScene.Run(scenePath, frames, windowMs, shotPath);
 
 var parts = new List<(Mesh Mesh, Material Material, Matrix4x4 Transform)>();
 Font font = GetFontDefault();

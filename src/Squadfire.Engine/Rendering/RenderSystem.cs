@@ -136,7 +136,8 @@ public sealed class RenderSystem : EngineSystem
 
     /// <summary>
     /// Fills <paramref name="list"/> with the opaque shadow casters (renderers with <see cref="MeshRenderer.CastShadows"/>) on
-    /// the layers of <paramref name="cullingMask"/> inside a light's box, grouped by mesh and material (render step).
+    /// the layers of <paramref name="cullingMask"/> inside a light's box, grouped by mesh alone: depth reads no material, so
+    /// every copy of a mesh goes in one draw whatever it is painted with (render step).
     /// </summary>
     public void BuildShadowCasterList(Matrix4x4 lightViewProjection, Vector3 lightPosition, int cullingMask, DrawList list) =>
         Collect(list, lightViewProjection, lightPosition, cullingMask, casters: true);
@@ -178,18 +179,20 @@ public sealed class RenderSystem : EngineSystem
             }
             var e = bounds.Extents;
             var gap = Vector3.Max(Vector3.Abs(camPos - bounds.Center) - e, Vector3.Zero);
-            float key = gap.Length() + MathF.Max(e.X, MathF.Max(e.Y, e.Z));
-            if (!_batchIndex.TryGetValue((mesh.Id, mat.Id), out var batch))
+            float sortKey = gap.Length() + MathF.Max(e.X, MathF.Max(e.Y, e.Z));
+            // Depth-only casters draw alike whatever their material, so they batch by mesh alone.
+            var key = (mesh.Id, casters ? 0 : mat.Id);
+            if (!_batchIndex.TryGetValue(key, out var batch))
             {
                 batch = Rent(list, mesh, mat);
                 batch.Distance = dist;
-                batch.SortKey = key;
-                _batchIndex[(mesh.Id, mat.Id)] = batch;
+                batch.SortKey = sortKey;
+                _batchIndex[key] = batch;
                 list.Opaque.Add(batch);
             }
             batch.Transforms.Add(r.Transform.LocalToWorldMatrix);
             if (dist < batch.Distance) batch.Distance = dist;
-            if (key < batch.SortKey) batch.SortKey = key;
+            if (sortKey < batch.SortKey) batch.SortKey = sortKey;
         }
         list.Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
     }
