@@ -199,16 +199,12 @@ public static class SettingsArt
         {
             if (_ring != null) return _ring;
             const int S = 64;
-            var t = new Texture2D(S, S, "Crosshair Ring");
-            for (int y = 0; y < S; y++)
-                for (int x = 0; x < S; x++)
-                {
-                    float dx = x + 0.5f - S / 2f, dy = y + 0.5f - S / 2f;
-                    float d = MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - 28f);
-                    t.SetPixel(x, y, new Color(1f, 1f, 1f, Math.Clamp(2.5f - d, 0f, 1f)));
-                }
-            t.MarkChanged();
-            return _ring = t;
+            return _ring = Texture2D.Paint(S, S, "Crosshair Ring", (x, y) =>
+            {
+                float dx = x + 0.5f - S / 2f, dy = y + 0.5f - S / 2f;
+                float d = MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - 28f);
+                return new Color(1f, 1f, 1f, Math.Clamp(2.5f - d, 0f, 1f));
+            });
         }
     }
 }
