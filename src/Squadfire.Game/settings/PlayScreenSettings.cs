@@ -88,24 +88,6 @@ public sealed class PlayScreenSettings : Behaviour
         return false;
     }
 
-    // The on-screen controls: the children of the controls node, and the children of a plain group node in it (the
-    // weapon switch buttons), so each button is placed on its own.
-    private static IEnumerable<RectTransform> ControlsUnder(RectTransform controls)
-    {
-        foreach (var child in controls.Transform.GetChildren())
-        {
-            if (child.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
-            bool group = rt.GameObject.GetComponent<Graphic>() == null && rt.AnchorMin != rt.AnchorMax;
-            if (!group)
-            {
-                yield return rt;
-                continue;
-            }
-            foreach (var inner in child.GetChildren())
-                if (inner.GameObject.GetComponent<RectTransform>() is { } irt) yield return irt;
-        }
-    }
-
     private static readonly string[] CrosshairPieces = ["Dot", "Ring", "Top", "Bottom", "Left", "Right"];
 
     private void Remember(RectTransform rt)
