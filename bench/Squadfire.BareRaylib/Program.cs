@@ -1,6 +1,7 @@
 // The yardstick for the renderer benchmark: the showcase room's meshes and texts (its canvas and its debug panel)
 // drawn with plain raylib (default shader, BeginMode3D, one DrawMesh per object), no engine. Prints start-up and frame times.
 //   Squadfire.BareRaylib [--frames N] [--width W] [--height H] [--empty]
+//   Squadfire.BareRaylib --scene FILE [--frames N] [--shot PNG]: draws a frame a map benchmark wrote out (see DumpedScene).
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -10,6 +11,7 @@ using static Raylib_cs.Raylib;
 double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 int frames = 600, width = 1280, height = 720;
 bool empty = false;
+string? scenePath = null, shotPath = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -18,8 +20,10 @@ for (int i = 0; i < args.Length; i++)
         case "--width" when i + 1 < args.Length: width = int.Parse(args[++i]); break;
         case "--height" when i + 1 < args.Length: height = int.Parse(args[++i]); break;
         case "--empty": empty = true; break;
+        case "--scene" when i + 1 < args.Length: scenePath = args[++i]; break;
+        case "--shot" when i + 1 < args.Length: shotPath = args[++i]; break;
         default:
-            Console.Error.WriteLine($"unknown argument '{args[i]}'; use --frames N --width W --height H --empty");
+            Console.Error.WriteLine($"unknown argument '{args[i]}'; use --frames N --width W --height H --empty --scene FILE");
             return 2;
     }
 }
@@ -33,6 +37,7 @@ SetTraceLogLevel(TraceLogLevel.Warning);
 SetConfigFlags(ConfigFlags.ResizableWindow);
 InitWindow(width, height, "bare raylib");
 double windowMs = SinceStart();
+if (scenePath != null) return DumpedScene.Run(scenePath, frames, windowMs, shotPath);
 
 var parts = new List<(Mesh Mesh, Material Material, Matrix4x4 Transform)>();
 Font font = GetFontDefault();

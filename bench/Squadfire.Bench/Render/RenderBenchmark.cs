@@ -108,7 +108,7 @@ public static class RenderBenchmark
         return double.TryParse(number, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : null;
     }
 
-    private static string? DefaultBarePath()
+    internal static string? DefaultBarePath()
     {
         var root = AppContext.BaseDirectory;
         foreach (var config in new[] { "Release", "Debug" })

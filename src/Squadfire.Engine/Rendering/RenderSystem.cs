@@ -130,7 +130,8 @@ public sealed class RenderSystem : EngineSystem
 
     /// <summary>
     /// Fills <paramref name="list"/> with the opaque shadow casters (renderers with <see cref="MeshRenderer.CastShadows"/>) on
-    /// the layers of <paramref name="cullingMask"/> inside a light's box, grouped by mesh and material (render step).
+    /// the layers of <paramref name="cullingMask"/> inside a light's box, grouped by mesh alone: depth reads no material, so
+    /// every copy of a mesh goes in one draw whatever it is painted with (render step).
     /// </summary>
     public void BuildShadowCasterList(Matrix4x4 lightViewProjection, Vector3 lightPosition, int cullingMask, DrawList list) =>
         Collect(list, lightViewProjection, lightPosition, cullingMask, casters: true);
@@ -170,11 +171,12 @@ public sealed class RenderSystem : EngineSystem
                 list.Transparent.Add(tb);
                 continue;
             }
-            if (!_batchIndex.TryGetValue((mesh.Id, mat.Id), out var batch))
+            var key = (mesh.Id, casters ? 0 : mat.Id);
+            if (!_batchIndex.TryGetValue(key, out var batch))
             {
                 batch = Rent(list, mesh, mat);
                 batch.Distance = dist;
-                _batchIndex[(mesh.Id, mat.Id)] = batch;
+                _batchIndex[key] = batch;
                 list.Opaque.Add(batch);
             }
             batch.Transforms.Add(r.Transform.LocalToWorldMatrix);

@@ -71,6 +71,12 @@ public sealed class AutoPlayer : Behaviour
     private float _targetHealth;
     private Scene? _scene;
     private NavSurface? _nav;
+    private PlayerVitals? _vitals;
+    private LookController? _look;
+    private PlayerWeapons? _weapons;
+    private float _gathered = -10f, _pickupsSeen = -10f;
+    private readonly List<Pickup> _pickups = new();
+    private readonly Dictionary<SoldierHealth, Collider?> _bodies = new();
 
     /// <summary>Adds a bot that plays every mission scene loaded from now on (it survives scene loads).</summary>
     public static AutoPlayer Install(GameEngine engine, int seed)
@@ -111,10 +117,11 @@ public sealed class AutoPlayer : Behaviour
             Release();
             return;
         }
-        var vitals = FindObjectOfType<PlayerVitals>();
-        var look = Engine.Find("FPS Camera")?.GetComponent<LookController>();
+        // The player's parts, looked up once a scene.
+        var vitals = _vitals ??= FindObjectOfType<PlayerVitals>();
+        var look = _look ??= Engine.Find("FPS Camera")?.GetComponent<LookController>();
         var cam = Camera.Main(Engine)?.Transform;
-        var weapons = Engine.Find("FPS Weapons")?.GetComponent<PlayerWeapons>();
+        var weapons = _weapons ??= Engine.Find("FPS Weapons")?.GetComponent<PlayerWeapons>();
         if (vitals == null || look == null || cam == null || vitals.IsDead)
         {
             Release();
@@ -241,6 +248,13 @@ public sealed class AutoPlayer : Behaviour
             _scene = scene;
             _controller = null;
             _nav = null;
+            _vitals = null;
+            _look = null;
+            _weapons = null;
+            _gathered = _pickupsSeen = -10f;
+            _enemies.Clear();
+            _pickups.Clear();
+            _bodies.Clear();
             Result = null;
             _path.Clear();
             _pathTime = -10f;
@@ -299,11 +313,19 @@ public sealed class AutoPlayer : Behaviour
             cleared ? c.Score : 0, _kits, _grenades);
     }
 
+    // The enemies in play: the scene is searched a few times a second (reinforcements and late arrivals show up
+    // then); in between the dead and the gone are dropped.
     private void Gather()
     {
-        _enemies.Clear();
-        foreach (var h in FindObjectsOfType<SoldierHealth>())
-            if (h.CompareTag("Enemy") && h.IsAlive && h.GameObject.ActiveInHierarchy) _enemies.Add(h);
+        if (Time.Time - _gathered >= 0.25f)
+        {
+            _gathered = Time.Time;
+            _enemies.Clear();
+            foreach (var h in FindObjectsOfType<SoldierHealth>())
+                if (h.CompareTag("Enemy") && h.IsAlive && h.GameObject.ActiveInHierarchy) _enemies.Add(h);
+            return;
+        }
+        _enemies.RemoveAll(h => h.IsDestroyed || !h.IsAlive || !h.GameObject.ActiveInHierarchy);
     }
 
     private SoldierHealth? Nearest(Vector3 from)
@@ -355,11 +377,16 @@ public sealed class AutoPlayer : Behaviour
     private static readonly float[] AimHeights = [0.25f, 0f, 0.6f, -0.35f];
 
     // The middle of a soldier's body: its detection box wraps it whichever way the soldier was built.
-    private static Vector3 BodyCentre(SoldierHealth h)
+    private Vector3 BodyCentre(SoldierHealth h)
     {
-        foreach (var box in h.GetComponentsInChildren<HitBox>())
-            if (box.IsDetectionBox && box.GetComponent<Collider>() is { } c) return c.Bounds.Center;
-        return h.Transform.Position + new Vector3(0f, 1f, 0f);
+        if (!_bodies.TryGetValue(h, out var box))
+        {
+            box = null;
+            foreach (var b in h.GetComponentsInChildren<HitBox>())
+                if (b.IsDetectionBox) { box = b.GetComponent<Collider>(); break; }
+            _bodies[h] = box;
+        }
+        return box is { IsDestroyed: false } c ? c.Bounds.Center : h.Transform.Position + new Vector3(0f, 1f, 0f);
     }
 
     private static Vector3 Offset(Transform cam, Vector2 metres) => cam.Right * metres.X + cam.Up * metres.Y;
@@ -514,6 +541,7 @@ public sealed class AutoPlayer : Behaviour
         var world = PhysicsWorld.Of(Engine);
         // Never under a roof (it comes back off the ceiling), nor past a friend standing in the way.
         if (world.Raycast(eye, Vector3.UnitY, out _, 6f, mask, QueryTriggerInteraction.Ignore)) return false;
+        // A throw is a rare decision, so the scene is searched for friends only here.
         foreach (var friend in FindObjectsOfType<SoldierHealth>())
         {
             if (friend.CompareTag("Enemy") || !friend.IsAlive) continue;
@@ -548,10 +576,17 @@ public sealed class AutoPlayer : Behaviour
         if (weapons != null)
             foreach (var w in weapons.weaponComponents)
                 if (w != null && w.haveWeapon && !w.isGrenade) rounds += w.bulletsLeft + w.ammo;
+        if (Time.Time - _pickupsSeen >= 0.5f)
+        {
+            _pickupsSeen = Time.Time;
+            _pickups.Clear();
+            _pickups.AddRange(FindObjectsOfType<Pickup>());
+        }
         Pickup? best = null;
         float bestD = float.MaxValue;
-        foreach (var p in FindObjectsOfType<Pickup>())
+        foreach (var p in _pickups)
         {
+            if (p.IsDestroyed) continue;
             if (p.Granted || p.Droppage is not { ActiveInHierarchy: true }) continue;
             bool ammo = p.PickupName.Contains("Ammo", StringComparison.Ordinal), health = p.PickupName.Contains("Health", StringComparison.Ordinal);
             float d = Flat(p.Transform.Position - player).Length();

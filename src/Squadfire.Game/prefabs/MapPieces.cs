@@ -524,7 +524,7 @@ public static class MapPieces
 
     private static void BuildContainersOn(MapKit kit, Transform frame, int paint)
     {
-        var c = MapKit.Paint(Surfaces.CorrugatedMetal, ContainerPaints[paint % ContainerPaints.Length], 1);
+        var c = MapKit.Paint(Surfaces.CorrugatedMetal, ContainerPaints[paint % ContainerPaints.Length]);
         kit.Solid(frame, "Container", c, new Vector3(0f, 0.95f + ContainerHeight / 2f, -0.6f), new Vector3(ContainerWidth, ContainerHeight, ContainerLength));
     }
 
@@ -647,7 +647,7 @@ public static class MapPieces
         for (int i = 0; i < Math.Max(1, (int)((s.Length - 16f) / 6.4f)); i++)
             for (int j = -2; j <= 2; j++)
             {
-                var paint = MapKit.Paint(Surfaces.CorrugatedMetal, ContainerPaints[(i * 5 + j + 7) % ContainerPaints.Length], i);
+                var paint = MapKit.Paint(Surfaces.CorrugatedMetal, ContainerPaints[(i * 5 + j + 7) % ContainerPaints.Length]);
                 int high = 1 + (i + j + 4) % 3;
                 kit.Box(frame, "Deck Container", paint, new Vector3(j * 2.5f, 7f + high * ContainerHeight / 2f, -half + 13f + i * 6.3f), new Vector3(ContainerWidth, high * ContainerHeight, ContainerLength));
             }

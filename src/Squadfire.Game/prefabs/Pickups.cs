@@ -99,8 +99,23 @@ public static class Pickups
         trigger.IsTrigger = true;
     }
 
-    private static Material Solid(Color c) => new("Pickup") { Color = c, Emission = c * 0.2f };
-    private static Material Glowing(Color c) => new("Pickup Glow") { Color = c, Emission = c, Unlit = true };
+    // One material a colour, so the parts of every item of a kind draw together.
+    private static readonly Dictionary<(Color, bool), Material> Shared = new();
+
+    private static Material Solid(Color c) => SharedMaterial(c, glowing: false);
+    private static Material Glowing(Color c) => SharedMaterial(c, glowing: true);
+
+    private static Material SharedMaterial(Color c, bool glowing)
+    {
+        lock (Shared)
+        {
+            if (!Shared.TryGetValue((c, glowing), out var m))
+                Shared[(c, glowing)] = m = glowing
+                    ? new Material("Pickup Glow") { Color = c, Emission = c, Unlit = true }
+                    : new Material("Pickup") { Color = c, Emission = c * 0.2f };
+            return m;
+        }
+    }
 
     // The item's model, built round its own origin, which the drop bobs and turns.
     private static GameObject Model(Transform parent, string kind)

@@ -81,6 +81,32 @@ public sealed class SoldierFigure : Behaviour
     private GameObject? _armband;
     private Material _uniform = null!, _trousers = null!, _vest = null!, _skin = null!, _helmet = null!, _boots = null!, _armbandMaterial = null!;
 
+    // Every figure of a look shares that look's materials, so a squad in one uniform draws its parts together.
+    private sealed record LookMaterials(Material Uniform, Material Trousers, Material Vest, Material Skin, Material Helmet, Material Boots, Material Armband);
+
+    private static readonly Dictionary<SoldierLook, LookMaterials> SharedMaterials = new();
+    private static readonly Material GunMetal = new("Gun Metal") { Color = new Color(0.14f, 0.15f, 0.16f) };
+
+    private static LookMaterials MaterialsOf(SoldierLook look)
+    {
+        lock (SharedMaterials)
+        {
+            if (!SharedMaterials.TryGetValue(look, out var m))
+                SharedMaterials[look] = m = new LookMaterials(
+                    new Material(look.Name + " Uniform") { Color = look.Uniform },
+                    new Material(look.Name + " Trousers") { Color = look.Trousers },
+                    new Material(look.Name + " Vest") { Color = look.Vest },
+                    new Material(look.Name + " Skin") { Color = look.Skin },
+                    new Material(look.Name + " Helmet") { Color = look.Helmet },
+                    new Material(look.Name + " Boots") { Color = look.Boots },
+                    new Material(look.Name + " Armband") { Color = look.Armband ?? look.Uniform });
+            return m;
+        }
+    }
+
+    private void Use(LookMaterials m) =>
+        (_uniform, _trousers, _vest, _skin, _helmet, _boots, _armbandMaterial) = (m.Uniform, m.Trousers, m.Vest, m.Skin, m.Helmet, m.Boots, m.Armband);
+
     public SoldierLook Look { get; private set; } = SoldierLook.Woodland;
 
     /// <summary>The joint of that name, or null.</summary>
@@ -97,14 +123,9 @@ public sealed class SoldierFigure : Behaviour
         // Stands on the floor where the shadow map is off.
         root.AddComponent<BlobShadow>().Radius = 0.42f;
 
-        var uniform = figure._uniform = new Material(look.Name + " Uniform") { Color = look.Uniform };
-        var trousers = figure._trousers = new Material(look.Name + " Trousers") { Color = look.Trousers };
-        var vest = figure._vest = new Material(look.Name + " Vest") { Color = look.Vest };
-        var skin = figure._skin = new Material(look.Name + " Skin") { Color = look.Skin };
-        figure._helmet = new Material(look.Name + " Helmet") { Color = look.Helmet };
-        var boots = figure._boots = new Material(look.Name + " Boots") { Color = look.Boots };
-        figure._armbandMaterial = new Material(look.Name + " Armband") { Color = look.Armband ?? look.Uniform };
-        var metal = new Material("Gun Metal") { Color = new Color(0.14f, 0.15f, 0.16f) };
+        figure.Use(MaterialsOf(look));
+        var (uniform, trousers, vest, skin, boots) = (figure._uniform, figure._trousers, figure._vest, figure._skin, figure._boots);
+        var metal = GunMetal;
 
         var hips = figure.AddJoint("Hips", root.Transform, new Vector3(0, 0.95f, 0));
         Part(hips, "Pelvis", Mesh.Box(1f), trousers, new Vector3(0, 0, 0), new Vector3(0.34f, 0.18f, 0.2f));
@@ -162,13 +183,15 @@ public sealed class SoldierFigure : Behaviour
     {
         var old = Look;
         Look = look;
-        _uniform.Color = look.Uniform;
-        _trousers.Color = look.Trousers;
-        _vest.Color = look.Vest;
-        _skin.Color = look.Skin;
-        _helmet.Color = look.Helmet;
-        _boots.Color = look.Boots;
-        _armbandMaterial.Color = look.Armband ?? look.Uniform;
+        // The look's own shared materials take the place of the old look's on every part.
+        var before = new[] { _uniform, _trousers, _vest, _skin, _helmet, _boots, _armbandMaterial };
+        Use(MaterialsOf(look));
+        var after = new[] { _uniform, _trousers, _vest, _skin, _helmet, _boots, _armbandMaterial };
+        foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
+        {
+            int k = Array.IndexOf(before, r.Material);
+            if (k >= 0) r.Material = after[k];
+        }
         if (old.Headgear != look.Headgear)
         {
             foreach (var go in _headgear) Engine.Destroy(go);

@@ -110,6 +110,31 @@ public class ShadowCasterTests
     }
 
     [Fact]
+    public void Copies_of_one_mesh_in_different_paints_cast_in_one_batch_but_draw_in_one_a_paint()
+    {
+        var red = new Material("Red") { Color = new Color(0.8f, 0.1f, 0.1f) };
+        var blue = new Material("Blue") { Color = new Color(0.1f, 0.1f, 0.8f) };
+        Camera? cam = null;
+        var engine = RenderTestScene.Load(e =>
+        {
+            cam = RenderTestScene.AddCamera(e, Vector3.Zero, Quaternion.Identity);
+            for (int i = 0; i < 3; i++) RenderTestScene.AddBox(e, new Vector3(i - 1, 0, 8), red);
+            for (int i = 0; i < 2; i++) RenderTestScene.AddBox(e, new Vector3(i - 1, 2, 8), blue);
+        });
+        var system = engine.RequireSystem<RenderSystem>();
+        var fit = ShadowFit.For(cam!, Vector3.Normalize(new Vector3(0f, -1f, 0.5f)), 40f, 1024);
+        var casters = new DrawList();
+        system.BuildShadowCasterList(fit.ViewProjection, Vector3.Zero, -1, casters);
+        var scene = new DrawList();
+        system.BuildDrawList(cam!, scene);
+
+        var batch = Assert.Single(casters.Opaque);
+        Assert.Equal(5, batch.Transforms.Count);
+        Assert.Equal(2, scene.Opaque.Count);
+        Assert.Equal([2, 3], scene.Opaque.Select(b => b.Transforms.Count).Order());
+    }
+
+    [Fact]
     public void Blob_shadows_register_while_enabled_and_sit_at_their_objects_feet()
     {
         BlobShadow? blob = null;

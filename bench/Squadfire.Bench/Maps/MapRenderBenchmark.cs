@@ -1,0 +1,241 @@
+using System.Diagnostics;
+using System.Numerics;
+using Squadfire.Engine;
+using Squadfire.Engine.Raylib;
+using Squadfire.Game;
+using Squadfire.Bench.Render;
+
+namespace Squadfire.Bench.Maps;
+
+/// <summary>
+/// Whole-process window benchmark of a map: its heaviest level seen from the player's start in the window host at
+/// 1280 x 720, held still (time stopped once the soldiers stand in their places), timed frame by frame with its draw
+/// calls; then the same frame's meshes (the shadow casters of both cascades, the scene, the held gun) are written to a
+/// file and the bare raylib program draws exactly those, one call per object, for the ratio.
+/// Run under Xvfb: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet Squadfire.Bench.dll render-map MAP [--frames N] [--hud] [--bare DLL]</c>;
+/// <c>--no-bare --dump FILE</c> only draws and keeps the file, for timing the two programs as whole processes.
+/// </summary>
+public static class MapRenderBenchmark
+{
+    public static int Run(string[] args)
+    {
+        int frames = 600, width = 1280, height = 720;
+        bool hud = false, runBare = true;
+        string? keep = null;
+        string? bare = RenderBenchmark.DefaultBarePath();
+        if (args.Length == 0 || !int.TryParse(args[0], out int mapNumber) || Squadfire.Game.Maps.ByNumber(mapNumber) is not { } map)
+        {
+            Console.Error.WriteLine("render-map: give the map number first (1 Headquarter, 2 Basement, 3 Gun Strike, 4 Dockyard)");
+            return 2;
+        }
+        for (int i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0: frames = f; i++; break;
+                case "--hud": hud = true; break;
+                case "--no-bare": runBare = false; break;
+                case "--dump" when i + 1 < args.Length: keep = args[++i]; break;
+                case "--bare" when i + 1 < args.Length: bare = args[++i]; break;
+                default:
+                    Console.Error.WriteLine($"render-map: unknown or incomplete argument '{args[i]}' (use MAP --frames N --hud --bare DLL --no-bare --dump FILE)");
+                    return 2;
+            }
+        }
+        if (!WindowHost.IsDisplayAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"render-map: {reason}; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return 4;
+        }
+
+        var catalogue = new SceneCatalogue();
+        GameScenes.Register(catalogue);
+        var log = new Logger { Echo = false };
+        var engine = new GameEngine(new EngineOptions { Seed = 5, Catalogue = catalogue, Log = log });
+        MenuMenuScript.Instance = null;
+        int level = MapWorlds.HeaviestLevel(map.Scene);
+        engine.Scenes.LoadSceneNow(MissionLaunch.Prepare(engine.Store, map.Number, level, out _)!);
+        var times = new List<double>(frames);
+        int drawCalls = 0, settle = 90;
+        string dump = keep ?? Path.Combine(Path.GetTempPath(), $"squadfire-map-{map.Number}-{Environment.ProcessId}.bin");
+        using (var host = new WindowHost(engine, new WindowOptions(width, height, VSync: false), log))
+        {
+            host.Run(new HostRunLimits(Frames: settle + frames), () =>
+            {
+                if (host.FramesRun == settle)
+                {
+                    // Everyone in place: stop the world so both programs draw the same frame over and over.
+                    engine.Time.TimeScale = 0f;
+                    if (!hud)
+                        foreach (var canvas in engine.FindObjectsOfType<Canvas>()) canvas.GameObject.SetActive(false);
+                }
+                if (host.FramesRun > settle + 1) times.Add(host.LastFrameMilliseconds);
+                return true;
+            });
+            drawCalls = engine.RequireSystem<RenderSystem>().DrawCalls;
+            Console.WriteLine("batches per pass: " + SceneDump.Write(engine, dump, width, height));
+        }
+        var (median, p95, n) = Stats(times);
+        Console.WriteLine($"squadfire {map.Scene} level {level}{(hud ? " with the play screen" : "")} {width}x{height}: frame median {median:0.00} ms, p95 {p95:0.00} ms over {n} frames, {drawCalls} draw calls per frame");
+        if (!runBare) return 0;
+        if (bare == null || !File.Exists(bare))
+        {
+            Console.WriteLine("bare raylib program not found (build bench/Squadfire.BareRaylib -c Release or pass --bare DLL): no ratio");
+            return 0;
+        }
+        var line = RunBare(bare, dump, frames, width, height);
+        if (keep == null) try { File.Delete(dump); } catch (IOException) { }
+        if (line == null) return 1;
+        Console.WriteLine(line);
+        double? bareMedian = Field(line, "frame median ");
+        if (bareMedian is > 0) Console.WriteLine($"frame-time ratio squadfire / bare raylib: {median / bareMedian.Value:0.00}x");
+        return 0;
+    }
+
+    private static string? RunBare(string dll, string dump, int frames, int width, int height)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "--scene", dump, "--frames", frames.ToString(), "--width", width.ToString(), "--height", height.ToString() }) start.ArgumentList.Add(a);
+        using var p = Process.Start(start);
+        if (p == null) return null;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output.Split('\n').LastOrDefault(l => l.StartsWith("bare raylib", StringComparison.Ordinal));
+    }
+
+    private static double? Field(string line, string name)
+    {
+        int at = line.IndexOf(name, StringComparison.Ordinal);
+        if (at < 0) return null;
+        var rest = line[(at + name.Length)..].Split(' ')[0];
+        return double.TryParse(rest, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : null;
+    }
+
+    private static (double Median, double P95, int N) Stats(List<double> times)
+    {
+        var s = times.OrderBy(t => t).ToArray();
+        if (s.Length == 0) return (0, 0, 0);
+        return (s[s.Length / 2], s[Math.Min(s.Length - 1, (int)(s.Length * 0.95))], s.Length);
+    }
+}
+
+/// <summary>
+/// Writes what one frame of a scene draws, for the bare raylib program: the main camera's view and projection, the
+/// sky's three colours, the shadow cascades' matrices with their casters, the meshes, the textures and every draw
+/// (mesh, texture, colour, matrix) of the scene camera and the weapon camera. Little-endian, matrices row-vector as the
+/// engine keeps them. Layout: "SQDUMP1"; width, height; view, projection; sky top, horizon, bottom (3 floats each);
+/// shadow size (0: none) then per cascade view, projection, caster count and (mesh, matrix) each; meshes (vertex
+/// count, positions, normals, uvs, index count, indices); textures (width, height, RGBA); camera count and per camera
+/// view, projection, clears depth only, draw count and (mesh, texture or -1, colour RGBA, transparent, matrix) each.
+/// </summary>
+public static class SceneDump
+{
+    /// <summary>Writes the dump; returns the batches of each pass (what the engine draws in one call each).</summary>
+    public static string Write(GameEngine engine, string path, int width, int height)
+    {
+        var passes = new List<string>();
+        var system = engine.RequireSystem<RenderSystem>();
+        var settings = system.ActiveSettings;
+        var cameras = system.CamerasInDrawOrder();
+        var main = cameras.First(c => c.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor);
+        var meshes = new Dictionary<Mesh, int>();
+        var textures = new Dictionary<Texture2D, int>();
+        int MeshIndex(Mesh m) => meshes.TryGetValue(m, out int i) ? i : meshes[m] = meshes.Count;
+        int TextureIndex(Texture2D? t) => t == null ? -1 : textures.TryGetValue(t, out int i) ? i : textures[t] = textures.Count;
+
+        var cascades = new List<(Matrix4x4 View, Matrix4x4 Projection, List<(int Mesh, Matrix4x4 Model)> Casters)>();
+        var graphics = system.Graphics;
+        int size = 0;
+        if (graphics.ShadowMapOn && system.MainLight is { Shadows: true, ShadowStrength: > 0f } light)
+        {
+            size = Math.Clamp(graphics.ShadowMapSize, 64, 4096);
+            float reach = MathF.Min(graphics.ShadowDistance, main.FarClip);
+            foreach (var fit in new[] { ShadowFit.For(main, light.Direction, reach * 0.3f, size), ShadowFit.For(main, light.Direction, reach, size) })
+            {
+                Matrix4x4.Invert(fit.View, out var lightWorld);
+                var list = new DrawList();
+                system.BuildShadowCasterList(fit.ViewProjection, lightWorld.Translation, main.CullingMask, list);
+                passes.Add($"shadow cascade {cascades.Count + 1} {list.Opaque.Count} ({list.Visible} casters)");
+                if (Environment.GetEnvironmentVariable("SQUADFIRE_BATCHES") == "1")
+                    foreach (var g in list.Opaque.GroupBy(b => b.Material.Name).OrderByDescending(g => g.Count()).Take(40))
+                        Console.WriteLine($"  cascade {cascades.Count + 1}: {g.Key}: {g.Count()} batches, {g.Sum(b => b.Transforms.Count)} objects, meshes {string.Join("|", g.Select(b => b.Mesh.Name).Distinct().Take(5))}");
+                cascades.Add((fit.View, fit.Projection, list.Opaque.SelectMany(b => b.Transforms.Select(t => (MeshIndex(b.Mesh), t))).ToList()));
+            }
+        }
+        var views = new List<(Camera Camera, List<(int Mesh, int Texture, Color Colour, bool Transparent, Matrix4x4 Model)> Draws)>();
+        foreach (var cam in cameras)
+        {
+            var list = new DrawList();
+            system.BuildDrawList(cam, list);
+            passes.Add($"{cam.GameObject.Name} {list.Opaque.Count} opaque + {list.Transparent.Count} transparent ({list.Visible} objects)");
+            if (Environment.GetEnvironmentVariable("SQUADFIRE_BATCHES") == "1")
+                foreach (var g in list.Opaque.GroupBy(b => b.Material.Name).OrderByDescending(g => g.Count()).Take(30))
+                    Console.WriteLine($"  {cam.GameObject.Name}: {g.Key}: {g.Count()} batches, {g.Sum(b => b.Transforms.Count)} objects, meshes {string.Join("|", g.Select(b => b.Mesh.Name).Distinct().Take(4))}");
+            var draws = new List<(int, int, Color, bool, Matrix4x4)>();
+            foreach (var b in list.Opaque.Concat(list.Transparent))
+                foreach (var t in b.Transforms) draws.Add((MeshIndex(b.Mesh), TextureIndex(b.Material.MainTexture), b.Material.Color, b.Material.Transparent, t));
+            views.Add((cam, draws));
+        }
+
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("SQDUMP1"u8.ToArray());
+        w.Write(width);
+        w.Write(height);
+        float aspect = width / (float)height;
+        Matrix(w, main.ViewMatrix);
+        Matrix(w, main.ProjectionMatrix(aspect));
+        foreach (var c in new[] { settings.Skybox.TopColor, settings.Skybox.HorizonColor, settings.Skybox.BottomColor }) { w.Write(c.R); w.Write(c.G); w.Write(c.B); }
+        w.Write(size);
+        if (size > 0)
+            foreach (var (view, projection, casters) in cascades)
+            {
+                Matrix(w, view);
+                Matrix(w, projection);
+                w.Write(casters.Count);
+                foreach (var (mesh, model) in casters) { w.Write(mesh); Matrix(w, model); }
+            }
+        w.Write(meshes.Count);
+        foreach (var m in meshes.OrderBy(kv => kv.Value).Select(kv => kv.Key))
+        {
+            w.Write(m.VertexCount);
+            foreach (var v in m.Vertices) { w.Write(v.X); w.Write(v.Y); w.Write(v.Z); }
+            for (int i = 0; i < m.VertexCount; i++) { var n = i < m.Normals.Count ? m.Normals[i] : Vector3.UnitY; w.Write(n.X); w.Write(n.Y); w.Write(n.Z); }
+            for (int i = 0; i < m.VertexCount; i++) { var uv = i < m.Uvs.Count ? m.Uvs[i] : Vector2.Zero; w.Write(uv.X); w.Write(uv.Y); }
+            w.Write(m.Indices.Count);
+            foreach (int i in m.Indices) w.Write(i);
+        }
+        w.Write(textures.Count);
+        foreach (var t in textures.OrderBy(kv => kv.Value).Select(kv => kv.Key))
+        {
+            w.Write(t.Width);
+            w.Write(t.Height);
+            w.Write(t.Pixels);
+        }
+        w.Write(views.Count);
+        foreach (var (cam, draws) in views)
+        {
+            var (_, _, vw, vh) = cam.ViewportPixels();
+            Matrix(w, cam.ViewMatrix);
+            Matrix(w, cam.ProjectionMatrix(vw / vh));
+            w.Write(cam.ClearFlags == CameraClearFlags.DepthOnly);
+            w.Write(draws.Count);
+            foreach (var (mesh, texture, colour, transparent, model) in draws)
+            {
+                w.Write(mesh);
+                w.Write(texture);
+                w.Write(colour.R8); w.Write(colour.G8); w.Write(colour.B8); w.Write(colour.A8);
+                w.Write(transparent);
+                Matrix(w, model);
+            }
+        }
+        return string.Join(", ", passes);
+    }
+
+    private static void Matrix(BinaryWriter w, Matrix4x4 m)
+    {
+        w.Write(m.M11); w.Write(m.M12); w.Write(m.M13); w.Write(m.M14);
+        w.Write(m.M21); w.Write(m.M22); w.Write(m.M23); w.Write(m.M24);
+        w.Write(m.M31); w.Write(m.M32); w.Write(m.M33); w.Write(m.M34);
+        w.Write(m.M41); w.Write(m.M42); w.Write(m.M43); w.Write(m.M44);
+    }
+}
