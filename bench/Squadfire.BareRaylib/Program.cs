@@ -1,6 +1,8 @@
 // The yardstick for the renderer benchmark: the showcase room's meshes and texts (its canvas and its debug panel)
 // drawn with plain raylib (default shader, BeginMode3D, one DrawMesh per object), no engine. Prints start-up and frame times.
-//   Squadfire.BareRaylib [--frames N] [--width W] [--height H] [--empty]
+// With --shadows it also draws the sun's two-cascade depth atlas every frame and lights the room with a shader that
+// reads it, as the renderer does at the medium preset.
+//   Squadfire.BareRaylib [--frames N] [--width W] [--height H] [--empty] [--shadows] [--screenshot FILE]
 //   Squadfire.BareRaylib --scene FILE [--frames N] [--shot PNG]: draws a frame a map benchmark wrote out (see DumpedScene).
 using System.Diagnostics;
 using System.Numerics;
@@ -10,8 +12,8 @@ using static Raylib_cs.Raylib;
 // Times count from the process start, runtime start-up included, as the renderer benchmark counts its own.
 double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 int frames = 600, width = 1280, height = 720;
-bool empty = false;
-string? scenePath = null, shotPath = null;
+bool empty = false, shadows = false;
+string? screenshot = null, scenePath = null, shotPath = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -20,10 +22,12 @@ for (int i = 0; i < args.Length; i++)
         case "--width" when i + 1 < args.Length: width = int.Parse(args[++i]); break;
         case "--height" when i + 1 < args.Length: height = int.Parse(args[++i]); break;
         case "--empty": empty = true; break;
+        case "--shadows": shadows = true; break;
+        case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
         case "--scene" when i + 1 < args.Length: scenePath = args[++i]; break;
         case "--shot" when i + 1 < args.Length: shotPath = args[++i]; break;
         default:
-            Console.Error.WriteLine($"unknown argument '{args[i]}'; use --frames N --width W --height H --empty --scene FILE");
+            Console.Error.WriteLine($"unknown argument '{args[i]}'; use --frames N --width W --height H --empty --shadows --screenshot FILE --scene FILE --shot PNG");
             return 2;
     }
 }
@@ -93,6 +97,14 @@ if (!empty)
     if (boldPath != null) { bold = LoadFontEx(boldPath, 64, codepoints, codepoints.Length); GenTextureMipmaps(ref bold.Texture); SetTextureFilter(bold.Texture, TextureFilter.Trilinear); }
 }
 
+BareShadows? sun = null;
+if (shadows && !empty)
+{
+    // The showcase's sun: 50 degrees down, turned 30 degrees left.
+    sun = new BareShadows(new Vector3(-0.321f, -0.766f, 0.557f), new Vector3(0, 0, 10));
+    for (int i = 0; i < parts.Count; i++) parts[i] = (parts[i].Mesh, sun.Prepare(parts[i].Material), parts[i].Transform);
+}
+
 var camera = new Camera3D(new Vector3(0, 3.2f, -1.5f), new Vector3(0, 1.6f, 12), Vector3.UnitY, 60f, CameraProjection.Perspective);
 var times = new List<double>(frames);
 double firstFrameMs = 0;
@@ -100,6 +112,7 @@ for (int f = 0; f < frames && !WindowShouldClose(); f++)
 {
     long start = Stopwatch.GetTimestamp();
     BeginDrawing();
+    sun?.DrawDepth(parts, GetScreenWidth(), GetScreenHeight());
     ClearBackground(new Color(150, 170, 200, 255));
     if (!empty)
     {
@@ -125,6 +138,12 @@ for (int f = 0; f < frames && !WindowShouldClose(); f++)
         DrawRectangle((int)(70 * s), (int)(970 * s), (int)(150 * s), (int)(44 * s), new Color(242, 166, 38, 255));
         DrawDebugPanel(font, bold, s, f);
     }
+    if (screenshot != null && f == frames - 1)
+    {
+        var img = LoadImageFromScreen();
+        ExportImage(img, Path.GetFullPath(screenshot));
+        UnloadImage(img);
+    }
     EndDrawing();
     times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     if (f == 0) firstFrameMs = SinceStart();
@@ -133,8 +152,8 @@ CloseWindow();
 
 var steady = times.Skip(Math.Min(60, times.Count / 4)).OrderBy(t => t).ToArray();
 double Pct(double p) => steady.Length == 0 ? 0 : steady[Math.Min(steady.Length - 1, (int)(p * steady.Length))];
-Console.WriteLine($"bare raylib {(empty ? "empty window" : "showcase room")} {width}x{height}: window {windowMs:0} ms, first frame {firstFrameMs:0} ms, " +
-    $"frame median {Pct(0.5):0.00} ms, p95 {Pct(0.95):0.00} ms over {steady.Length} frames, {parts.Count} draw calls");
+Console.WriteLine($"bare raylib {(empty ? "empty window" : shadows ? "showcase room with shadows" : "showcase room")} {width}x{height}: window {windowMs:0} ms, first frame {firstFrameMs:0} ms, " +
+    $"frame median {Pct(0.5):0.00} ms, p95 {Pct(0.95):0.00} ms over {steady.Length} frames, {parts.Count + (sun != null ? 2 * sun.Casters(parts) : 0)} draw calls");
 return 0;
 
 // The showcase's immediate-mode debug panel: a framed box, two labels, a button, a slider and a clipped list.

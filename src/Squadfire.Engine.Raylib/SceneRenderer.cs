@@ -19,6 +19,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Shader variants by fog, shadow taps, tone curve and instancing, compiled when a frame first needs them.
     private readonly Dictionary<MeshVariant, MeshShader> _variants = new();
     private MeshShader _plainNow, _instancedNow;
+    private int _pass;
+    private bool _detail;
+    private ShadowFit? _farFit;
+    private int _farSize, _farAge;
+    private FrameSetup _setup;
+    private Vector3 _viewPos;
     private readonly RlShader _sky;
     private readonly int _skyInvVp, _skyViewport, _skyScreenH, _skyCamPos, _skyTop, _skyHorizon, _skyBottom, _skySunDir, _skySunColor, _skySunCos;
     private readonly DrawList _list = new();
@@ -27,6 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly BlobDrawer _blobs;
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private readonly List<Light> _points = new();
+    private static readonly Comparison<DrawBatch> NearestFirst = (a, b) => a.SortKey.CompareTo(b.SortKey);
     private readonly PointUniforms _pointUniforms = new();
 
     public SceneRenderer(GpuCache gpu, Logger log)
@@ -94,6 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var settings = system.ActiveSettings;
         var light = system.MainLight;
         var graphics = system.Graphics;
+        _detail = graphics.DetailTextures;
         ShadowCascades? cascades = null;
         ShadowCasters = 0;
         if (graphics.ShadowMapOn && light is { Shadows: true, ShadowStrength: > 0f } && _shadow.Available && SceneCamera(cameras) is { } main)
@@ -101,8 +109,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int size = Math.Clamp(graphics.ShadowMapSize, 64, 4096);
             float reach = MathF.Min(graphics.ShadowDistance, main.FarClip);
             // The near cascade holds the first three tenths of the distance: where contact shadows are seen up close.
-            var c = new ShadowCascades(ShadowFit.For(main, light.Direction, reach * 0.3f, size), ShadowFit.For(main, light.Direction, reach, size), reach * 0.3f, reach);
-            DrawCalls += _shadow.Render(system, c.Near, c.Far, main.CullingMask, size, width, height, _log);
+            // The far cascade may be redrawn only every few frames: it keeps the fit it was drawn with, so it stays true.
+            bool drawFar = _farFit == null || _farSize != size || ++_farAge >= Math.Max(1, graphics.FarCascadeInterval);
+            if (drawFar)
+            {
+                _farFit = ShadowFit.For(main, light.Direction, reach, size);
+                _farSize = size;
+                _farAge = 0;
+            }
+            var c = new ShadowCascades(ShadowFit.For(main, light.Direction, reach * 0.3f, size), _farFit!.Value, reach * 0.3f, reach);
+            DrawCalls += _shadow.Render(system, c.Near, c.Far, drawFar, main.CullingMask, size, width, height, _log);
             if (_shadow.Available)
             {
                 cascades = c;
@@ -113,8 +129,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frame = FrameSetup.Make(settings, light, graphics, cascades, _shadow.Depth, _shadow.HardwareCompare);
         var eye = SceneCamera(cameras)?.Transform.Position ?? Vector3.Zero;
         system.PointLightsNear(eye, 4, _points);
-        frame = frame with { Points = _pointUniforms.Fill(_points, settings.Lightmaps.Tint) };
+        frame = frame with { Points = _pointUniforms.Fill(_points, settings.Lightmaps.Tint), Variant = frame.Variant with { Points = _points.Count > 0 } };
         foreach (var cam in cameras) RenderCamera(system, particles, cam, settings, frame, width, height);
+        WarmUp(frame.Variant);
+    }
+
+    // Compiling a shader takes llvmpipe a good part of a frame: the variants this scene may need (a flash lights the
+    // scene, a detailed surface comes into view) are compiled ahead, one a frame, instead of in the middle of a fight.
+    private void WarmUp(MeshVariant basis)
+    {
+        foreach (bool points in (ReadOnlySpan<bool>)[false, true])
+            foreach (bool detail in (ReadOnlySpan<bool>)[false, true])
+                foreach (bool instanced in (ReadOnlySpan<bool>)[false, true])
+                {
+                    if (detail && !_detail) continue;
+                    var v = basis with { Points = points, Detail = detail, Instanced = instanced };
+                    if (_variants.ContainsKey(v)) continue;
+                    Variant(v);
+                    return;
+                }
+        foreach (bool instanced in (ReadOnlySpan<bool>)[false, true])
+        {
+            var unlit = basis with { ShadowTaps = 0, HardwareCompare = false, ToneMap = false, Points = false, Detail = false, Instanced = instanced };
+            if (_variants.ContainsKey(unlit)) continue;
+            Variant(unlit);
+            return;
+        }
     }
 
     // The camera the shadow map is fitted to: the first that draws the scene itself (clears to sky or colour).
@@ -151,7 +191,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 break;
         }
 
-        system.BuildDrawList(cam, _list);
+        // A first frame from inside a model (the camera not yet in place) shows only the clear.
+        if (system.HideFirstFrame(cam))
+        {
+            _list.Opaque.Clear();
+            _list.Transparent.Clear();
+        }
+        else system.BuildDrawList(cam, _list);
         Visible += _list.Visible;
         Culled += _list.Culled;
 
@@ -166,11 +212,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        _plainNow = Variant(setup.Variant with { Instanced = false });
-        _instancedNow = Variant(setup.Variant with { Instanced = true });
-        _plainNow.SetFrame(setup, cam.Transform.Position);
-        _instancedNow.SetFrame(setup, cam.Transform.Position);
+        // Each camera pass sets its frame values on the variants it uses, the first time it uses each.
+        _pass++;
+        _setup = setup;
+        _viewPos = cam.Transform.Position;
 
+        // Nearest first, so the depth test turns away most of what lies behind (llvmpipe shades every pixel it keeps).
+        _list.Opaque.Sort(NearestFirst);
         foreach (var b in _list.Opaque) DrawBatch(b);
         // Without a shadow map, soft discs keep what stands on the ground from floating over it.
         if (!setup.Shadowed && cam.ClearFlags != CameraClearFlags.DepthOnly)
@@ -234,19 +282,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
         int count = b.Transforms.Count;
-        if (count == 1)
-        {
-            _plainNow.SetMaterial(mat, tex, detail);
-            RL.DrawMesh(mesh, _plainNow.Material, Matrix4x4.Transpose(b.Transforms[0]));
-        }
+        var shader = ShaderFor(mat, count > 1);
+        shader.SetMaterial(mat, tex, detail);
+        if (count == 1) RL.DrawMesh(mesh, shader.Material, Matrix4x4.Transpose(b.Transforms[0]));
         else
         {
             if (_instanceBuffer.Length < count) _instanceBuffer = new Matrix4x4[Math.Max(count, _instanceBuffer.Length * 2)];
             for (int i = 0; i < count; i++) _instanceBuffer[i] = Matrix4x4.Transpose(b.Transforms[i]);
-            _instancedNow.SetMaterial(mat, tex, detail);
-            fixed (Matrix4x4* p = _instanceBuffer) RL.DrawMeshInstanced(mesh, _instancedNow.Material, p, count);
+            fixed (Matrix4x4* p = _instanceBuffer) RL.DrawMeshInstanced(mesh, shader.Material, p, count);
         }
         DrawCalls++;
+    }
+
+    // Unlit surfaces take no shade, no point light and no tone curve; only textured-with-detail ones pay for detail.
+    private MeshShader ShaderFor(Material mat, bool instanced)
+    {
+        var v = _setup.Variant;
+        v = mat.Unlit
+            ? v with { ShadowTaps = 0, HardwareCompare = false, ToneMap = false, Points = false, Detail = false, Instanced = instanced }
+            : v with { Detail = _detail && mat.DetailTexture != null && mat.DetailStrength > 0f, Instanced = instanced };
+        var shader = Variant(v);
+        if (shader.Pass != _pass)
+        {
+            shader.Pass = _pass;
+            shader.SetFrame(_setup, _viewPos);
+        }
+        return shader;
     }
 
     /// <summary>Clears only the depth buffer (the colour mask keeps colour), or both when <paramref name="andColour"/>.</summary>
@@ -296,7 +357,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 }
 
 /// <summary>Which mesh shader a draw needs: fog mode (0-3), shadow taps (0, 4, 16), the tone curve and instancing.</summary>
-internal readonly record struct MeshVariant(int Fog, int ShadowTaps, bool ToneMap, bool Instanced, bool HardwareCompare = false);
+internal readonly record struct MeshVariant(int Fog, int ShadowTaps, bool ToneMap, bool Instanced, bool HardwareCompare = false,
+    bool Points = false, bool Detail = false);
 
 /// <summary>What every mesh draw of a frame shares: the light, the ambient hemisphere, fog and the shadow map.</summary>
 /// <summary>The two cascades of a frame's shadow map and where the near one gives way.</summary>
@@ -369,7 +431,7 @@ internal sealed unsafe class MeshShader : IDisposable
 {
     private readonly RlShader _shader;
     private readonly int _texTransform, _lightDir, _ambientSky, _ambientGround, _lightDiffuse, _emission, _viewPos, _fogColor, _fogParams,
-        _lightVp0, _lightVp1, _shadowParams, _shadowFade, _shadowBias, _toneAmount, _boxMap, _detailAmount, _pointCount, _pointPos, _pointColor;
+        _lightVp0, _lightVp1, _shadowParams, _shadowFade, _shadowBias, _boxMap, _detailAmount, _pointCount, _pointPos, _pointColor;
     private int _points;
     private Vector3 _sky, _ground, _diffuse;
     public RlMaterial Material;
@@ -397,7 +459,6 @@ internal sealed unsafe class MeshShader : IDisposable
         _shadowFade = RL.GetShaderLocation(_shader, "shadowFade");
         _shadowParams = RL.GetShaderLocation(_shader, "shadowParams");
         _shadowBias = RL.GetShaderLocation(_shader, "shadowBias");
-        _toneAmount = RL.GetShaderLocation(_shader, "toneAmount");
         _boxMap = RL.GetShaderLocation(_shader, "boxMap");
         _detailAmount = RL.GetShaderLocation(_shader, "detailAmount");
         _pointCount = RL.GetShaderLocation(_shader, "pointCount");
@@ -408,6 +469,9 @@ internal sealed unsafe class MeshShader : IDisposable
     }
 
     public bool Ready { get; }
+
+    /// <summary>The camera pass whose frame values this shader holds.</summary>
+    public int Pass = -1;
 
     public void SetFrame(in FrameSetup f, Vector3 viewPos)
     {
@@ -424,6 +488,7 @@ internal sealed unsafe class MeshShader : IDisposable
         if (_shadowFade >= 0) RL.SetShaderValue(_shader, _shadowFade, f.ShadowFade, ShaderUniformDataType.Vec2);
         SceneRenderer.SetVec4(_shader, _shadowBias, f.ShadowBias);
         _points = f.Points.Count;
+        if (_pointCount >= 0) RL.SetShaderValue(_shader, _pointCount, _points, ShaderUniformDataType.Int);
         if (_points > 0)
         {
             fixed (Vector4* p = f.Points.Positions) RL.SetShaderValueV(_shader, _pointPos, p, ShaderUniformDataType.Vec4, _points);
@@ -443,9 +508,7 @@ internal sealed unsafe class MeshShader : IDisposable
         SceneRenderer.SetVec3(_shader, _ambientSky, m.Unlit ? Vector3.One : _sky);
         SceneRenderer.SetVec3(_shader, _ambientGround, m.Unlit ? Vector3.One : _ground);
         SceneRenderer.SetVec3(_shader, _lightDiffuse, m.Unlit ? Vector3.Zero : _diffuse);
-        if (_toneAmount >= 0) RL.SetShaderValue(_shader, _toneAmount, m.Unlit ? 0f : 1f, ShaderUniformDataType.Float);
-        // Unlit surfaces (the flashes themselves) take no light.
-        if (_pointCount >= 0) RL.SetShaderValue(_shader, _pointCount, m.Unlit ? 0 : _points, ShaderUniformDataType.Int);
+
         float perMetre = m.MetresPerTile > 0f ? 1f / m.MetresPerTile : 0f;
         // The detail texture repeats DetailScale times per repeat of the main texture, in either mapping.
         SceneRenderer.SetVec4(_shader, _boxMap, new Vector4(perMetre, perMetre * m.DetailScale, MathF.Max(scale.X, scale.Y) * m.DetailScale, 0f));

@@ -4,8 +4,9 @@ namespace Squadfire.Engine.Raylib;
 internal static class Shaders
 {
     // One source for every mesh shader variant: INSTANCED takes the model matrix per instance, FOG (0 none,
-    // 1 linear, 2 exponential, 3 exponential squared), SHADOW (0 none, 4 or 16 depth taps) and TONEMAP are fixed per
-    // variant so no pixel pays for a branch it does not need. The light's angle, the hemisphere ambient (with the
+    // 1 linear, 2 exponential, 3 exponential squared), SHADOW (0 none, 4 or 16 depth taps), TONEMAP, POINTS (point
+    // lights this frame) and DETAIL (a detail texture) are fixed per variant: on llvmpipe even a branch on a uniform
+    // costs every pixel, so no pixel pays for a feature it does not use. The light's angle, the hemisphere ambient (with the
     // baked occlusion in the vertex colour) and the shadow-map position travel per vertex: they are exact or close for
     // the flat faces of boxes and planes, and llvmpipe spends nearly all of a frame on per-pixel work.
     private const string MeshVertexBody = """
@@ -27,11 +28,18 @@ internal static class Shaders
         uniform vec3 ambientGround;
         uniform vec4 boxMap;
         out vec2 fragUv;
+        #if DETAIL
         out vec2 fragDetailUv;
+        #endif
         out float fragNl;
+        out float fragPatch;
         out vec3 fragAmbient;
+        #if FOG > 0 || SHADOW > 0 || POINTS
         out vec3 fragEye;
+        #endif
+        #if POINTS
         out vec3 fragNormal;
+        #endif
         #if SHADOW > 0
         // Two cascades: near (fine texels) and far (the whole shadow distance), each with its depth and normal bias.
         uniform mat4 lightVP0;
@@ -50,7 +58,9 @@ internal static class Shaders
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
             vec3 world = (model * vec4(vertexPosition, 1.0)).xyz;
+        #if FOG > 0 || SHADOW > 0 || POINTS
             fragEye = world - viewPos;
+        #endif
             vec2 uv;
             if (boxMap.x > 0.0)
             {
@@ -63,20 +73,28 @@ internal static class Shaders
                 vec3 an = abs(vertexNormal);
                 vec2 face = an.y >= max(an.x, an.z) ? lp.xz : (an.x >= an.z ? lp.zy : lp.xy);
                 uv = face * boxMap.x + texTransform.xy;
+        #if DETAIL
                 fragDetailUv = face * boxMap.y;
+        #endif
             }
             else
             {
                 uv = vertexTexCoord * texTransform.zw + texTransform.xy;
+        #if DETAIL
                 fragDetailUv = vertexTexCoord * boxMap.z;
+        #endif
             }
             // Our textures store the top row first, so v = 1 is the top of the image; flipping here is exact (linear).
             fragUv = vec2(uv.x, 1.0 - uv.y);
             // Inverse transpose keeps normals right under non-uniform scale (walls, floors).
             vec3 n = normalize(transpose(inverse(mat3(model))) * vertexNormal);
             fragNl = dot(n, -lightDir);
+        #if POINTS
             fragNormal = n;
+        #endif
             fragAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * vertexColor.r;
+            // Baked broad patches in the green channel (1 where there are none): they darken the surface a little.
+            fragPatch = 0.78 + 0.22 * vertexColor.g;
         #if SHADOW > 0
             // Pushed out along the normal, more where the light grazes, so a surface never shadows itself.
             float graze = 0.5 + 1.0 - clamp(abs(fragNl), 0.0, 1.0);
@@ -92,11 +110,18 @@ internal static class Shaders
 
     private const string MeshFragmentBody = """
         in vec2 fragUv;
+        #if DETAIL
         in vec2 fragDetailUv;
+        #endif
         in float fragNl;
         in vec3 fragAmbient;
+        in float fragPatch;
+        #if FOG > 0 || SHADOW > 0 || POINTS
         in vec3 fragEye;
+        #endif
+        #if POINTS
         in vec3 fragNormal;
+        #endif
         uniform sampler2D texture0;
         // The detail map; raylib binds the third material map here.
         uniform sampler2D texture2;
@@ -140,9 +165,10 @@ internal static class Shaders
         float visibility()
         {
             float d = length(fragEye);
+            // Past the shadow distance nothing is shaded: the lookup is skipped there.
+            if (d >= shadowFade.y) return 1.0;
             bool near = d < shadowParams.w;
             vec3 sc = near ? fragShadow0 : fragShadow1;
-            if (sc.x <= 0.0 || sc.x >= 1.0 || sc.y <= 0.0 || sc.y >= 1.0 || sc.z >= 1.0) return 1.0;
             // Each cascade fills one half of the atlas.
             vec2 uv = vec2(sc.x * 0.5 + (near ? 0.0 : 0.5), sc.y);
         #if SHADOW >= 16
@@ -156,27 +182,30 @@ internal static class Shaders
         }
         #endif
         #if TONEMAP
-        uniform float toneAmount;
         // Mid tones pass unchanged; highlights over 0.6 roll off towards white instead of clipping, hue kept.
         vec3 tonemap(vec3 c)
         {
-            float m = max(c.r, max(c.g, c.b));
-            if (m <= 0.6) return c;
-            float t = 0.6 + 0.4 * (1.0 - exp(-(m - 0.6) / 0.4));
-            return c * (t / m);
+            float m = max(max(c.r, max(c.g, c.b)), 1e-4);
+            float over = max(m - 0.6, 0.0);
+            // 0.6 + over rolled off as 0.4 x / (x + 0.4): the same slope at 0.6, white only far beyond 1.
+            float t = 0.6 + over * 0.4 / (over + 0.4);
+            return c * (t / (0.6 + over));
         }
         #endif
         void main()
         {
             vec4 tex = texture(texture0, fragUv) * colDiffuse;
-            if (detailAmount > 0.0) tex.rgb *= mix(1.0, 2.0 * texture(texture2, fragDetailUv).r, detailAmount);
+            tex.rgb *= fragPatch;
+        #if DETAIL
+            tex.rgb *= mix(1.0, 2.0 * texture(texture2, fragDetailUv).r, detailAmount);
+        #endif
             // Back faces (of double-sided materials) are lit from their own side.
             float nl = max(gl_FrontFacing ? fragNl : -fragNl, 0.0);
         #if SHADOW > 0
             if (nl > 0.0) nl *= mix(1.0, visibility(), shadowParams.z);
         #endif
             vec3 light = fragAmbient + lightDiffuse * nl;
-            if (pointCount > 0)
+        #if POINTS
             {
                 vec3 world = fragEye + viewPos;
                 vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
@@ -189,10 +218,10 @@ internal static class Shaders
                     light += pointColor[i] * (fall * fall * max(dot(n, d) * inversesqrt(dd), 0.0));
                 }
             }
+        #endif
             vec3 c = tex.rgb * light + emission;
         #if TONEMAP
-            // Unlit surfaces (flashes, lamps, markers) keep their own colours.
-            if (toneAmount > 0.5) c = tonemap(c);
+            c = tonemap(c);
         #endif
         #if FOG == 1
             float f = clamp((length(fragEye) - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
@@ -216,6 +245,7 @@ internal static class Shaders
 
     private static string Header(in MeshVariant v) =>
         $"#version 330\n#define FOG {v.Fog}\n#define SHADOW {v.ShadowTaps}\n#define SHADOW_HW {(v.HardwareCompare ? 1 : 0)}\n#define TONEMAP {(v.ToneMap ? 1 : 0)}\n" +
+        $"#define POINTS {(v.Points ? 1 : 0)}\n#define DETAIL {(v.Detail ? 1 : 0)}\n" +
         (v.Instanced ? "#define INSTANCED\n" : "");
 
     /// <summary>Depth only, for the shadow map: positions and nothing else.</summary>
@@ -279,9 +309,11 @@ internal static class Shaders
         void main()
         {
             vec3 d = normalize(skyRay);
-            vec3 c = d.y >= 0.0 ? mix(horizonColor, topColor, pow(d.y, 0.6)) : mix(horizonColor, bottomColor, pow(-d.y, 0.4));
-            float s = dot(d, sunDir);
-            if (sunCos < 1.0) c = mix(c, sunColor, smoothstep(sunCos - 0.0004, sunCos + 0.0004, s));
+            // Square roots rather than powers: the sky covers much of the screen and llvmpipe pays per pixel.
+            float up = sqrt(abs(d.y));
+            vec3 c = mix(horizonColor, d.y >= 0.0 ? topColor : bottomColor, up);
+            // With no sun its cosine is 2, which no direction reaches.
+            c = mix(c, sunColor, smoothstep(sunCos - 0.0004, sunCos + 0.0004, dot(d, sunDir)));
             finalColor = vec4(c, 1.0);
         }
         """;

@@ -51,23 +51,33 @@ internal sealed unsafe class ShadowPass : IDisposable
     public bool Available => !_failed;
 
     /// <summary>
-    /// Draws the casters of both cascades into the atlas of <paramref name="size"/> texels per cascade; returns the draw
+    /// Draws the casters of the near cascade, and of the far one when <paramref name="drawFar"/>, into the atlas of
+    /// <paramref name="size"/> texels per cascade (a far half not redrawn keeps its last picture); returns the draw
     /// calls made (render step).
     /// </summary>
-    public int Render(RenderSystem system, in ShadowFit near, in ShadowFit far, int cullingMask, int size, int screenWidth, int screenHeight, Logger log)
+    public int Render(RenderSystem system, in ShadowFit near, in ShadowFit far, bool drawFar, int cullingMask, int size, int screenWidth, int screenHeight, Logger log)
     {
+        bool fresh = _fbo == 0 || _size != size;
         if (!Ensure(size, log)) return 0;
+        if (fresh) drawFar = true;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.Viewport(0, 0, size * 2, size);
+        // Clear only what is redrawn: the scissor keeps the far half's picture when it is not.
+        if (!drawFar)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, 0, size, size);
+        }
         Rlgl.ClearScreenBuffers();
+        if (!drawFar) Rlgl.DisableScissorTest();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.EnableDepthTest();
         // Open planes and quads cast from either side; the normal offset in the mesh shader keeps acne away.
         Rlgl.DisableBackfaceCulling();
         Casters = 0;
-        int calls = DrawCascade(system, near, cullingMask, 0, size) + DrawCascade(system, far, cullingMask, size, size);
+        int calls = DrawCascade(system, near, cullingMask, 0, size) + (drawFar ? DrawCascade(system, far, cullingMask, size, size) : 0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();

@@ -1,14 +1,17 @@
 using System.Diagnostics;
 using Squadfire.Engine;
 using Squadfire.Engine.Raylib;
-using Squadfire.Samples;
 
 namespace Squadfire.Bench.Render;
 
 /// <summary>
-/// Whole-process renderer benchmark: draws the showcase scene in the window host for a number of frames and
-/// compares its frame time with the bare raylib program drawing the same room, and its start-up with a bare window.
-/// Run under Xvfb: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet Squadfire.Bench.dll render [--frames N] [--width W] [--height H] [--bare DLL]</c>.
+/// Whole-process renderer benchmark: draws a scene (the showcase by default) in the window host for a number of frames
+/// at a graphics preset, and for the showcase compares its frame time with the bare raylib program drawing the same
+/// room (with the same two-cascade shadow pass unless the preset is low), and its start-up with a bare window. Any of
+/// the app's scenes can be drawn instead (a mission arena, say) for its frame times and draw calls.
+/// Run under Xvfb: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet Squadfire.Bench.dll render [--scene NAME] [--quality low|medium|high]
+/// [--frames N] [--width W] [--height H] [--bare DLL | --no-bare]</c>. With --no-bare it draws only ours (for timing the two
+/// whole processes against each other from outside).
 /// </summary>
 public static class RenderBenchmark
 {
@@ -16,6 +19,8 @@ public static class RenderBenchmark
     {
         int frames = 600, width = 1280, height = 720;
         string? bare = DefaultBarePath();
+        string scene = "Showcase";
+        var quality = GraphicsQuality.Medium;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -24,8 +29,11 @@ public static class RenderBenchmark
                 case "--width" when i + 1 < args.Length && int.TryParse(args[i + 1], out var w) && w > 0: width = w; i++; break;
                 case "--height" when i + 1 < args.Length && int.TryParse(args[i + 1], out var h) && h > 0: height = h; i++; break;
                 case "--bare" when i + 1 < args.Length: bare = args[++i]; break;
+                case "--no-bare": bare = null; break;
+                case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
+                case "--quality" when i + 1 < args.Length && GraphicsSettings.TryParse(args[i + 1], out var q): quality = q; i++; break;
                 default:
-                    Console.Error.WriteLine($"render benchmark: unknown or incomplete argument '{args[i]}' (use --frames N --width W --height H --bare DLL)");
+                    Console.Error.WriteLine($"render benchmark: unknown or incomplete argument '{args[i]}' (use --scene NAME --quality low|medium|high --frames N --width W --height H --bare DLL --no-bare)");
                     return 2;
             }
         }
@@ -37,10 +45,21 @@ public static class RenderBenchmark
 
         var log = new Logger { Echo = false };
         log.LineWritten += line => { if (line.Message.StartsWith("window host: drew", StringComparison.Ordinal)) Console.WriteLine(line.Message); };
-        var engine = new GameEngine(new EngineOptions { Seed = 1, Log = log });
-        engine.Catalogue.Register("Showcase", ShowcaseScene.Build);
-        engine.Scenes.LoadSceneNow("Showcase");
+        var catalogue = new SceneCatalogue();
+        Squadfire.AppScenes.Register(catalogue);
+        if (catalogue.IndexOf(scene) < 0)
+        {
+            Console.Error.WriteLine($"render benchmark: unknown scene '{scene}' (scenes: {string.Join(", ", catalogue.Names)})");
+            return 2;
+        }
+        var engine = new GameEngine(new EngineOptions { Seed = 1, Log = log, Catalogue = catalogue });
+        var graphics = engine.RequireSystem<RenderSystem>().Graphics;
+        graphics.Quality = quality;
+        // The bare program redraws both cascades every frame; against it, so do we.
+        if (scene == "Showcase") graphics.FarCascadeInterval = 1;
+        engine.Scenes.LoadSceneNow(scene);
         var times = new List<double>(frames);
+        var calls = new List<double>(frames);
         double firstFrame;
         int drawCalls;
         double hostStart = SinceProcessStart();
@@ -48,7 +67,11 @@ public static class RenderBenchmark
         {
             host.Run(new HostRunLimits(Frames: frames), () =>
             {
-                if (host.FramesRun > 0) times.Add(host.LastFrameMilliseconds);
+                if (host.FramesRun > 0)
+                {
+                    times.Add(host.LastFrameMilliseconds);
+                    calls.Add(engine.RequireSystem<RenderSystem>().DrawCalls);
+                }
                 return true;
             });
             times.Add(host.LastFrameMilliseconds);
@@ -57,14 +80,17 @@ public static class RenderBenchmark
         }
         double startup = firstFrame;
         var (median, p95, n) = Stats(times);
-        Console.WriteLine($"squadfire showcase {width}x{height}: first frame {startup:0} ms after start, frame median {median:0.00} ms, p95 {p95:0.00} ms over {n} frames, {drawCalls} draw calls per frame");
+        var (callsMedian, callsMost, _) = Stats(calls);
+        Console.WriteLine($"squadfire {scene} {width}x{height} {quality.ToString().ToLowerInvariant()}: first frame {startup:0} ms after start, frame median {median:0.00} ms, " +
+            $"p95 {p95:0.00} ms over {n} frames, draw calls median {callsMedian:0}, p95 {callsMost:0} (last {drawCalls})");
+        if (scene != "Showcase") return 0;
 
         if (bare == null || !File.Exists(bare))
         {
             Console.WriteLine("bare raylib program not found (build bench/Squadfire.BareRaylib -c Release or pass --bare DLL): no ratio");
             return 0;
         }
-        var room = RunBare(bare, $"--frames {frames} --width {width} --height {height}");
+        var room = RunBare(bare, $"--frames {frames} --width {width} --height {height}" + (quality == GraphicsQuality.Low ? "" : " --shadows"));
         var window = RunBare(bare, $"--frames 30 --width {width} --height {height} --empty");
         if (room != null) Console.WriteLine(room);
         if (window != null) Console.WriteLine(window);

@@ -24,6 +24,15 @@ public sealed record AmbientOcclusionOptions
     public int MaxVertices { get; init; } = 24000;
 
     /// <summary>
+    /// How deep the broad darker patches baked into each vertex's colour go (green channel, 1 for none): they break the
+    /// repeats of big surfaces where the detail texture is not drawn.
+    /// </summary>
+    public float Patches { get; init; } = 0.9f;
+
+    /// <summary>Metres across one patch.</summary>
+    public float PatchSize { get; init; } = 7f;
+
+    /// <summary>
     /// Which renderers take a baked mesh; the others only shade their neighbours and keep their shared mesh (so
     /// repeated pieces still draw together). Null: every renderer big enough.
     /// </summary>
@@ -115,7 +124,7 @@ public static class AmbientOcclusionBake
             var n = Vector3.TransformNormal(norms[i], normalMatrix);
             n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : VectorMath.Up;
             float ao = Sample(p, n, self, occ, o);
-            colors[i] = new Color(ao, ao, ao);
+            colors[i] = new Color(ao, 1f - o.Patches * Patch(p / MathF.Max(0.1f, o.PatchSize)), ao);
         }
         return colors;
     }
@@ -143,6 +152,33 @@ public static class AmbientOcclusionBake
         }
         float ao = 1f - o.Strength * hidden / rays;
         return Math.Clamp(ao, 1f - o.Strength, 1f);
+    }
+
+    // Smooth value noise in space, mostly 0 with broad soft blobs towards 1 (grime that collects here and there).
+    private static float Patch(Vector3 q)
+    {
+        float n = 0f, amp = 0.6f;
+        for (int o = 0; o < 2; o++, q *= 2.03f, amp *= 0.5f) n += Value3(q) * amp;
+        return Math.Clamp((n - 0.42f) * 2.2f, 0f, 1f);
+    }
+
+    private static float Value3(Vector3 q)
+    {
+        var f = new Vector3(MathF.Floor(q.X), MathF.Floor(q.Y), MathF.Floor(q.Z));
+        var t = q - f;
+        t = t * t * (new Vector3(3f) - 2f * t);
+        float H(float x, float y, float z)
+        {
+            unchecked
+            {
+                uint h = (uint)(int)x * 374761393u + (uint)(int)y * 668265263u + (uint)(int)z * 2246822519u;
+                h = (h ^ (h >> 13)) * 1274126177u;
+                return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+            }
+        }
+        float Lx(float y, float z) => H(f.X, y, z) + (H(f.X + 1, y, z) - H(f.X, y, z)) * t.X;
+        float Ly(float z) => Lx(f.Y, z) + (Lx(f.Y + 1, z) - Lx(f.Y, z)) * t.Y;
+        return Ly(f.Z) + (Ly(f.Z + 1) - Ly(f.Z)) * t.Z;
     }
 
     // Slab test; a start inside the box counts as a hit at distance zero.

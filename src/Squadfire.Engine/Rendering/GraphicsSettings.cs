@@ -35,6 +35,8 @@ public sealed class GraphicsSettings
                     ShadowMapSize = 0;
                     ShadowDistance = 0f;
                     ShadowFilterTaps = 0;
+                    FarCascadeInterval = 1;
+                    DetailTextures = false;
                     ToneMapping = false;
                     ScreenSpaceAmbientOcclusion = false;
                     break;
@@ -42,6 +44,8 @@ public sealed class GraphicsSettings
                     ShadowMapSize = 2048;
                     ShadowDistance = 60f;
                     ShadowFilterTaps = 16;
+                    FarCascadeInterval = 1;
+                    DetailTextures = true;
                     ToneMapping = true;
                     ScreenSpaceAmbientOcclusion = true;
                     break;
@@ -49,6 +53,8 @@ public sealed class GraphicsSettings
                     ShadowMapSize = 1024;
                     ShadowDistance = 40f;
                     ShadowFilterTaps = 4;
+                    FarCascadeInterval = 2;
+                    DetailTextures = false;
                     ToneMapping = true;
                     ScreenSpaceAmbientOcclusion = false;
                     break;
@@ -64,6 +70,15 @@ public sealed class GraphicsSettings
 
     /// <summary>Depth comparisons per shaded pixel: 4 gives a one-texel soft edge, 16 a wider one.</summary>
     public int ShadowFilterTaps { get; set; }
+
+    /// <summary>
+    /// Frames between redraws of the far shadow cascade (1: every frame). Far shadows move little from one frame to the
+    /// next, and each redraw keeps its own fit, so every other frame halves that cost with nothing to see.
+    /// </summary>
+    public int FarCascadeInterval { get; set; } = 1;
+
+    /// <summary>Materials' detail textures are drawn (an extra lookup per pixel); without them the patches baked into big surfaces stand in.</summary>
+    public bool DetailTextures { get; set; }
 
     /// <summary>Lit colours pass through a filmic curve (highlights roll off instead of clipping).</summary>
     public bool ToneMapping { get; set; }

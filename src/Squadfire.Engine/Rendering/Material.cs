@@ -148,7 +148,7 @@ public sealed class SkyMaterial
     public Color Evaluate(Vector3 direction)
     {
         var d = direction.Normalized();
-        Color c = d.Y >= 0 ? Color.Lerp(HorizonColor, TopColor, MathF.Pow(d.Y, 0.6f)) : Color.Lerp(HorizonColor, BottomColor, MathF.Pow(-d.Y, 0.4f));
+        Color c = d.Y >= 0 ? Color.Lerp(HorizonColor, TopColor, MathF.Sqrt(d.Y)) : Color.Lerp(HorizonColor, BottomColor, MathF.Sqrt(-d.Y));
         if (SunSize > 0)
         {
             float cosSun = Vector3.Dot(d, SunDirection.Normalized());

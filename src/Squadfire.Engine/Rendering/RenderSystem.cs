@@ -16,6 +16,12 @@ public sealed class DrawBatch
 
     /// <summary>Distance from the camera to the nearest object's centre (transparent batches are sorted by it).</summary>
     public float Distance { get; internal set; }
+
+    /// <summary>
+    /// Order for drawing opaque batches front to back: the nearest object's distance to its box plus the box's largest
+    /// half size, so small near things come first and big floors and walls, which they hide, come last.
+    /// </summary>
+    public float SortKey { get; internal set; }
 }
 
 /// <summary>What one camera draws this frame, culled and batched.</summary>
@@ -171,16 +177,22 @@ public sealed class RenderSystem : EngineSystem
                 list.Transparent.Add(tb);
                 continue;
             }
+            var e = bounds.Extents;
+            var gap = Vector3.Max(Vector3.Abs(camPos - bounds.Center) - e, Vector3.Zero);
+            float sortKey = gap.Length() + MathF.Max(e.X, MathF.Max(e.Y, e.Z));
+            // Depth-only casters draw alike whatever their material, so they batch by mesh alone.
             var key = (mesh.Id, casters ? 0 : mat.Id);
             if (!_batchIndex.TryGetValue(key, out var batch))
             {
                 batch = Rent(list, mesh, mat);
                 batch.Distance = dist;
+                batch.SortKey = sortKey;
                 _batchIndex[key] = batch;
                 list.Opaque.Add(batch);
             }
             batch.Transforms.Add(r.Transform.LocalToWorldMatrix);
             if (dist < batch.Distance) batch.Distance = dist;
+            if (sortKey < batch.SortKey) batch.SortKey = sortKey;
         }
         list.Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
     }
@@ -209,6 +221,40 @@ public sealed class RenderSystem : EngineSystem
     private Comparison<Light>? _byScore;
 
     private static float Score(Light l, Vector3 eye) => l.Intensity * l.Range / (1f + Vector3.Distance(eye, l.Transform.Position));
+
+    private readonly HashSet<Camera> _drawnCameras = new();
+
+    /// <summary>
+    /// True when a camera is about to draw its first frame with its eye inside an opaque model it draws (a body, a
+    /// wall): the host then draws only its clear for that one frame, so a scene never opens on a view from inside a
+    /// model while its camera is still being put in place. Later frames draw as they are (render step).
+    /// </summary>
+    public bool HideFirstFrame(Camera camera)
+    {
+        if (!_drawnCameras.Add(camera)) return false;
+        if (camera.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing) return false;
+        return EyeInsideModel(camera);
+    }
+
+    /// <summary>True when the camera's eye lies inside the box of an opaque renderer it draws (boxes of a metre or more only).</summary>
+    public bool EyeInsideModel(Camera camera)
+    {
+        var eye = camera.Transform.Position;
+        foreach (var r in _renderers)
+        {
+            if (!r.IsActiveAndEnabled || r.Mesh == null || r.Material is not { Transparent: false } || !camera.DrawsLayer(r.GameObject.Layer)) continue;
+            var b = r.Bounds;
+            // Small parts (a gun, a hand) sit close to the eye by design; only real volumes count.
+            if (MathF.Max(b.Extents.X, MathF.Max(b.Extents.Y, b.Extents.Z)) < 0.5f) continue;
+            var inner = b;
+            inner.Expand(-0.04f);
+            if (inner.Contains(eye)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A scene change: its cameras will draw a first frame again.</summary>
+    public override void SceneUnloading(Scene scene) => _drawnCameras.RemoveWhere(c => c.IsDestroyed || c.GameObject.Scene == scene);
 
     /// <summary>Drawn in place of a renderer's missing material, so a wiring slip in a scene builder shows instead of vanishing.</summary>
     public static readonly Material FallbackMaterial = new("Missing material") { Color = new Color(0.85f, 0.2f, 0.75f) };

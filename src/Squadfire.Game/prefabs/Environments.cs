@@ -153,13 +153,17 @@ public static class Environments
 
     /// <summary>
     /// Bakes ambient occlusion into the static set under <paramref name="root"/> (soldier figures and moving bodies left
-    /// out): call it once the set is placed.
+    /// out), then merges its pieces by material so the set draws in a few calls: call it once the set is placed and
+    /// its colliders are made. Returns how many pieces took baked shading.
     /// </summary>
     public static int BakeShading(Transform root, Func<MeshRenderer, bool>? receives = null)
     {
         var renderers = root.GameObject.GetComponentsInChildren<MeshRenderer>(true)
             .Where(r => r.GameObject.GetComponentInParent<SoldierFigure>(true) == null).ToList();
-        return AmbientOcclusionBake.Bake(renderers, new AmbientOcclusionOptions { Receives = receives });
+        int baked = AmbientOcclusionBake.Bake(renderers, new AmbientOcclusionOptions { Receives = receives });
+        var batches = StaticBatching.Combine(root.Engine, renderers, "Static Batch");
+        foreach (var b in batches) b.Transform.SetParent(root, true);
+        return baked;
     }
 
     /// <summary>Sun, ambient light, fog and sky of a scene being built.</summary>

@@ -63,6 +63,41 @@ public sealed record SoldierLook(string Name, Color Uniform, Color Trousers, Col
     public static readonly IReadOnlyList<SoldierLook> Allies = [AllyRanger, AllyUrban];
 }
 
+/// <summary>The materials every figure of one look shares (made once per look).</summary>
+internal sealed class LookMaterials
+{
+    private static readonly Dictionary<SoldierLook, LookMaterials> Sets = new();
+
+    /// <summary>The dark steel of every figure's rifle.</summary>
+    public static readonly Material GunMetal = new("Gun Metal") { Color = new Color(0.14f, 0.15f, 0.16f) };
+
+    public required Material Uniform, Trousers, Vest, Skin, Helmet, Boots, Armband;
+
+    public static LookMaterials For(SoldierLook look)
+    {
+        lock (Sets)
+        {
+            if (Sets.TryGetValue(look, out var set)) return set;
+            Sets[look] = set = new LookMaterials
+            {
+                Uniform = new Material(look.Name + " Uniform") { Color = look.Uniform },
+                Trousers = new Material(look.Name + " Trousers") { Color = look.Trousers },
+                Vest = new Material(look.Name + " Vest") { Color = look.Vest },
+                Skin = new Material(look.Name + " Skin") { Color = look.Skin },
+                Helmet = new Material(look.Name + " Helmet") { Color = look.Helmet },
+                Boots = new Material(look.Name + " Boots") { Color = look.Boots },
+                Armband = new Material(look.Name + " Armband") { Color = look.Armband ?? look.Uniform },
+            };
+            return set;
+        }
+    }
+
+    /// <summary>The other set's material in the same role as <paramref name="m"/>, or null when it is not one of this set's.</summary>
+    public Material? Swap(Material m, LookMaterials to) =>
+        m == Uniform ? to.Uniform : m == Trousers ? to.Trousers : m == Vest ? to.Vest : m == Skin ? to.Skin
+        : m == Helmet ? to.Helmet : m == Boots ? to.Boots : m == Armband ? to.Armband : null;
+}
+
 /// <summary>
 /// A jointed soldier built from boxes, capsules and spheres. Joints are empty objects named "Hips", "Spine", "Head",
 /// "LeftUpperArm", "LeftForearm", "RightUpperArm", "RightForearm", "LeftThigh", "LeftShin", "RightThigh", "RightShin";
@@ -81,32 +116,6 @@ public sealed class SoldierFigure : Behaviour
     private GameObject? _armband;
     private Material _uniform = null!, _trousers = null!, _vest = null!, _skin = null!, _helmet = null!, _boots = null!, _armbandMaterial = null!;
 
-    // Every figure of a look shares that look's materials, so a squad in one uniform draws its parts together.
-    private sealed record LookMaterials(Material Uniform, Material Trousers, Material Vest, Material Skin, Material Helmet, Material Boots, Material Armband);
-
-    private static readonly Dictionary<SoldierLook, LookMaterials> SharedMaterials = new();
-    private static readonly Material GunMetal = new("Gun Metal") { Color = new Color(0.14f, 0.15f, 0.16f) };
-
-    private static LookMaterials MaterialsOf(SoldierLook look)
-    {
-        lock (SharedMaterials)
-        {
-            if (!SharedMaterials.TryGetValue(look, out var m))
-                SharedMaterials[look] = m = new LookMaterials(
-                    new Material(look.Name + " Uniform") { Color = look.Uniform },
-                    new Material(look.Name + " Trousers") { Color = look.Trousers },
-                    new Material(look.Name + " Vest") { Color = look.Vest },
-                    new Material(look.Name + " Skin") { Color = look.Skin },
-                    new Material(look.Name + " Helmet") { Color = look.Helmet },
-                    new Material(look.Name + " Boots") { Color = look.Boots },
-                    new Material(look.Name + " Armband") { Color = look.Armband ?? look.Uniform });
-            return m;
-        }
-    }
-
-    private void Use(LookMaterials m) =>
-        (_uniform, _trousers, _vest, _skin, _helmet, _boots, _armbandMaterial) = (m.Uniform, m.Trousers, m.Vest, m.Skin, m.Helmet, m.Boots, m.Armband);
-
     public SoldierLook Look { get; private set; } = SoldierLook.Woodland;
 
     /// <summary>The joint of that name, or null.</summary>
@@ -123,9 +132,16 @@ public sealed class SoldierFigure : Behaviour
         // Stands on the floor where the shadow map is off.
         root.AddComponent<BlobShadow>().Radius = 0.42f;
 
-        figure.Use(MaterialsOf(look));
-        var (uniform, trousers, vest, skin, boots) = (figure._uniform, figure._trousers, figure._vest, figure._skin, figure._boots);
-        var metal = GunMetal;
+        // Every figure of a look shares that look's materials, so a squad draws as few instanced batches, not a set each.
+        var set = LookMaterials.For(look);
+        var uniform = figure._uniform = set.Uniform;
+        var trousers = figure._trousers = set.Trousers;
+        var vest = figure._vest = set.Vest;
+        var skin = figure._skin = set.Skin;
+        figure._helmet = set.Helmet;
+        var boots = figure._boots = set.Boots;
+        figure._armbandMaterial = set.Armband;
+        var metal = LookMaterials.GunMetal;
 
         var hips = figure.AddJoint("Hips", root.Transform, new Vector3(0, 0.95f, 0));
         Part(hips, "Pelvis", Mesh.Box(1f), trousers, new Vector3(0, 0, 0), new Vector3(0.34f, 0.18f, 0.2f));
@@ -183,15 +199,18 @@ public sealed class SoldierFigure : Behaviour
     {
         var old = Look;
         Look = look;
-        // The look's own shared materials take the place of the old look's on every part.
-        var before = new[] { _uniform, _trousers, _vest, _skin, _helmet, _boots, _armbandMaterial };
-        Use(MaterialsOf(look));
-        var after = new[] { _uniform, _trousers, _vest, _skin, _helmet, _boots, _armbandMaterial };
+        // The materials are the look's shared set: swap each part over to the new look's rather than recolouring.
+        var from = LookMaterials.For(old);
+        var to = LookMaterials.For(look);
         foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
-        {
-            int k = Array.IndexOf(before, r.Material);
-            if (k >= 0) r.Material = after[k];
-        }
+            if (r.Material != null && from.Swap(r.Material, to) is { } swapped) r.Material = swapped;
+        _uniform = to.Uniform;
+        _trousers = to.Trousers;
+        _vest = to.Vest;
+        _skin = to.Skin;
+        _helmet = to.Helmet;
+        _boots = to.Boots;
+        _armbandMaterial = to.Armband;
         if (old.Headgear != look.Headgear)
         {
             foreach (var go in _headgear) Engine.Destroy(go);

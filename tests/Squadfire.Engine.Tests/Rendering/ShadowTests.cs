@@ -152,6 +152,41 @@ public class ShadowCasterTests
     }
 }
 
+public class FirstFrameTests
+{
+    [Fact]
+    public void A_camera_that_opens_inside_a_model_hides_that_first_frame_only()
+    {
+        Camera? inside = null, outside = null, weapon = null;
+        var engine = RenderTestScene.Load(e =>
+        {
+            RenderTestScene.AddBox(e, new Vector3(0, 1, 0), new Material("Wall"), size: 3f);
+            inside = RenderTestScene.AddCamera(e, new Vector3(0.2f, 1.2f, 0f), Quaternion.Identity, "Inside");
+            outside = RenderTestScene.AddCamera(e, new Vector3(0, 1.6f, -6f), Quaternion.Identity, "Outside", main: false);
+            weapon = RenderTestScene.AddCamera(e, new Vector3(0.2f, 1.2f, 0f), Quaternion.Identity, "Weapon", main: false);
+            weapon.ClearFlags = CameraClearFlags.DepthOnly;
+        });
+        var system = engine.RequireSystem<RenderSystem>();
+        Assert.True(system.HideFirstFrame(inside!));
+        Assert.False(system.HideFirstFrame(inside!));
+        Assert.False(system.HideFirstFrame(outside!));
+        Assert.False(system.HideFirstFrame(weapon!));
+    }
+
+    [Fact]
+    public void Small_parts_near_the_eye_and_see_through_things_do_not_count_as_inside()
+    {
+        Camera? cam = null;
+        var engine = RenderTestScene.Load(e =>
+        {
+            RenderTestScene.AddBox(e, Vector3.Zero, new Material("Gun"), size: 0.3f);
+            RenderTestScene.AddBox(e, Vector3.Zero, new Material("Glass") { Transparent = true, Color = new Color(1, 1, 1, 0.3f) }, size: 4f);
+            cam = RenderTestScene.AddCamera(e, Vector3.Zero, Quaternion.Identity);
+        });
+        Assert.False(engine.RequireSystem<RenderSystem>().EyeInsideModel(cam!));
+    }
+}
+
 public class GraphicsSettingsTests
 {
     [Theory]
