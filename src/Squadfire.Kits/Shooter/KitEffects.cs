@@ -143,7 +143,7 @@ public static class KitEffects
                 ps.ShapeAngle = 50f;
                 ps.StartSpeed = new MinMaxFloat(2.5f, 6f);
                 ps.StartLifetime = new MinMaxFloat(0.12f, 0.3f);
-                ps.StartSize = new MinMaxFloat(0.03f, 0.07f);
+                ps.StartSize = new MinMaxFloat(0.04f, 0.09f);
                 ps.StartColor = new MinMaxColor(new Color(1f, 0.75f, 0.3f), new Color(1f, 0.95f, 0.7f));
                 ps.GravityModifier = 1f;
                 ps.BlendMode = ParticleBlendMode.Additive;
