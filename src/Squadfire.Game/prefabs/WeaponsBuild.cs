@@ -84,8 +84,8 @@ public static class WeaponsBuild
         // Tracers on every sniper shot and on every third shot of automatic fire; pistols and shotguns show none.
         w.tracerEvery = stats.Type == GunType.Sniper ? 1 : stats.SemiAuto || stats.IsPistol ? 0 : stats.Clip >= 60 ? 2 : 3;
         w.shellSize = stats.IsPistol ? 0.75f : stats.Pellets > 1 ? 1.7f : stats.Type == GunType.Sniper ? 1.35f : 1f;
-        // The view jumps more for heavy guns; it settles back within about a fifth of a second.
-        w.viewKick = 0.6f + stats.Recoil * 0.55f;
+        w.viewKick = stats.Kick;
+        w.kickRecovery = stats.KickRecovery;
         w.verticalWeapon = stats.IsPistol;
         w.readyTime = stats.IsPistol ? 0.35f : stats.Type == GunType.Sniper ? 0.7f : 0.5f;
         // The inventory holds a shown weapon 0.3 below the eye, so y here is 0.3 plus the height from the eye.

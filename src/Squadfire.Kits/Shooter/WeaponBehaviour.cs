@@ -130,8 +130,10 @@ public class WeaponBehaviour : Behaviour
     public Light? muzzleLight;
     /// <summary>Shots fired since the weapon was made; the camera rig kicks the view once per new shot.</summary>
     public int shotCount;
-    /// <summary>Degrees the view jumps up on a shot (on top of the aim recoil), settling back in a fraction of a second.</summary>
+    /// <summary>Degrees the view jumps up on a shot (on top of the aim recoil; half that aimed), at its height within a few hundredths of a second.</summary>
     public float viewKick = 1.2f;
+    /// <summary>Seconds the view takes to settle back from a shot's jump.</summary>
+    public float kickRecovery = 0.2f;
 
     protected InputMapper? InputComponent;
     protected Sights? SightsComponent;
