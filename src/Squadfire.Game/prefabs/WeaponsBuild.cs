@@ -35,7 +35,11 @@ public static class WeaponsBuild
         w.weaponAudio = weaponAudio;
         w.muzzleFlash = flash;
         w.hiddenWhenAimed = aimedHidden;
-        if (stats.IsGrenade) w.muzzleSmokeCount = 0;
+        if (stats.IsGrenade)
+        {
+            w.muzzleSmokeCount = 0;
+            w.thrownParts = pivot.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.GameObject).Where(g => g.Name is "Grenade" or "Lever").ToList();
+        }
         if (flash != null)
         {
             // A short warm light at the muzzle on each shot: it lights the hands, the gun and the walls close by.

@@ -134,6 +134,8 @@ public class WeaponBehaviour : Behaviour
     public float viewKick = 1.2f;
     /// <summary>Seconds the view takes to settle back from a shot's jump.</summary>
     public float kickRecovery = 0.2f;
+    /// <summary>Parts of the held model that leave the hand on a throw (the grenade itself), back when the weapon is shown.</summary>
+    public List<GameObject> thrownParts = new();
 
     protected InputMapper? InputComponent;
     protected Sights? SightsComponent;
@@ -178,6 +180,7 @@ public class WeaponBehaviour : Behaviour
         UpdateAmmoDisplay();
         _pulling = false;
         shooting = false;
+        foreach (var part in thrownParts) part.SetActive(true);
         _readyStart = Time.Time;
         readyTimeAmt = readyTime;
         if (!isOffhandThrow)
@@ -419,6 +422,7 @@ public class WeaponBehaviour : Behaviour
         var velocity = (cam.Forward + VectorMath.Up * 0.25f).Normalized() * throwForce;
         if (BodyComponent != null) velocity += BodyComponent.velocity * 0.5f;
         GrenadeProjectile.Spawn(Engine, origin, velocity, grenade, Attacker);
+        foreach (var part in thrownParts) part.SetActive(false);
         if (fireSound != null) weaponAudio?.PlayOneShot(fireSound, 0.5f);
         WeaponAnimatorComponent?.SetTrigger("Throw");
         if (inventory != null && inventory.OffhandThrowActive && inventory.GrenadeWeaponSlot == weaponNumber) inventory.NoteGrenadeThrown();
