@@ -79,7 +79,8 @@ internal static class Pictures
         for (int y = 0; y < c.Height; y++)
         {
             float t = y / (float)c.Height;
-            var col = ((byte)(18 + 20 * t), (byte)(24 + 18 * t), (byte)(30 + 12 * t));
+            var (top, bottom) = (ConsentLayout.BackdropTop, ConsentLayout.BackdropBottom);
+            var col = ((byte)(top.R + (bottom.R - top.R) * t), (byte)(top.G + (bottom.G - top.G) * t), (byte)(top.B + (bottom.B - top.B) * t));
             c.Rect(0, y, c.Width, 1, col);
         }
         for (int x = -c.Height; x < c.Width; x += 48)
