@@ -474,18 +474,16 @@ public static class WeaponsBuild
     private static Texture2D FlashTexture()
     {
         const int S = 64;
-        var t = new Texture2D(S, S, "Muzzle Flash") { Repeat = false };
-        for (int y = 0; y < S; y++)
-            for (int x = 0; x < S; x++)
-            {
-                float dx = (x + 0.5f) / S - 0.5f, dy = (y + 0.5f) / S - 0.5f;
-                float r = MathF.Sqrt(dx * dx + dy * dy) * 2f;
-                float a = Math.Clamp(1f - r, 0f, 1f);
-                a = a * a * (3f - 2f * a);
-                var c = Color.Lerp(new Color(1f, 0.45f, 0.1f), new Color(1f, 1f, 0.85f), Math.Clamp(1f - r * 1.3f, 0f, 1f));
-                t.SetPixel(x, y, c with { A = a });
-            }
-        t.MarkChanged();
+        var t = Texture2D.Paint(S, S, "Muzzle Flash", (x, y) =>
+        {
+            float dx = (x + 0.5f) / S - 0.5f, dy = (y + 0.5f) / S - 0.5f;
+            float r = MathF.Sqrt(dx * dx + dy * dy) * 2f;
+            float a = Math.Clamp(1f - r, 0f, 1f);
+            a = a * a * (3f - 2f * a);
+            var c = Color.Lerp(new Color(1f, 0.45f, 0.1f), new Color(1f, 1f, 0.85f), Math.Clamp(1f - r * 1.3f, 0f, 1f));
+            return c with { A = a };
+        });
+        t.Repeat = false;
         return t;
     }
 
