@@ -319,9 +319,7 @@ public class WeaponBehaviour : Behaviour
         if (damageable is Component c) VitalsComponent?.ReportHit(new KitHit(c.GameObject, target, hit.Point, direction, damageAmt, kind));
         if (hit.Rigidbody is { IsKinematic: false } rb) rb.AddForceAtPosition(direction * force, hit.Point, ForceMode.Impulse);
         if (target.Tag == "HitBox") return;
-        ImpactMarks.Place(Engine, hit.Point, hit.Normal, target.Tag);
-        float seen = mainCamTransform != null ? Vector3.Distance(mainCamTransform.Position, hit.Point) : 0f;
-        KitEffects.Impact(Engine, target.Tag, hit.Point, hit.Normal, seen, projectileCount > 1 ? 3 : 7);
+        KitEffects.BulletHit(Engine, hit, projectileCount > 1 ? 3 : 7);
     }
 
     // A spent case out of the ejection port: right, up and a little back, plus the player's own motion.
