@@ -13,12 +13,13 @@ namespace Squadfire.Game.Tests.Layout;
 [Collection(GameWorldCollection.Name)]
 public sealed class ScreenAnchoringTests
 {
-    // Rows of equal cards that sit together in the middle of a wider window instead of spreading to its edges.
-    private static readonly string[] CentredRows = ["MainCanvas/ModeSelection/Map", "Settings Screen/Window/Tab "];
+    // Rows of equal cards that sit together in the middle of a wider window instead of spreading to its edges, and the
+    // settings pages' lists, which show more rows in a taller window.
+    private static readonly string[] Grouped = ["MainCanvas/ModeSelection/Map", "Settings Screen/Window/Tab ", "Settings Screen/Window/Page "];
 
     private static void AssertAnchored(GameEngine engine, string screen)
     {
-        var faults = ScreenShapes.Windows.SelectMany(s => ScreenShapes.Faults(engine, s.Width, s.Height, CentredRows)).ToList();
+        var faults = ScreenShapes.Windows.SelectMany(s => ScreenShapes.Faults(engine, s.Width, s.Height, Grouped)).ToList();
         Assert.True(faults.Count == 0, $"{screen}:\n" + string.Join("\n", faults.Take(20)));
     }
 
@@ -127,6 +128,27 @@ public sealed class ScreenAnchoringTests
         w.Load(scene);
         w.Advance(2f);
         AssertAnchored(w.Engine, scene);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 8)]
+    [InlineData(1680, 1050, 9)]
+    [InlineData(1024, 768, 12)]
+    public void A_taller_window_shows_more_settings_rows_and_they_end_above_the_help_lines(int width, int height, int rows)
+    {
+        using var w = MenuFixture.Menu(MenuFixture.Settled);
+        w.Engine.Screen.Width = width;
+        w.Engine.Screen.Height = height;
+        var settings = SettingsMenu.Open(w.Engine);
+        w.Engine.Frame(1f / 60);
+        var shown = settings.Rows[SettingsScreen.Controls].Where(r => r.GameObject.ActiveSelf).ToList();
+        Assert.Equal(rows, shown.Count);
+        float lastRow = shown.Max(r => r.GetComponent<RectTransform>()!.Rect.YMax);
+        // The help line's letters, centred in its box.
+        float help = settings.Help!.RectTransform.Rect.Center.Y - settings.Help.FontSize / 2f;
+        Assert.True(lastRow <= help, $"the last row ends at {lastRow}, under the help line at {help}");
+        var track = w.Object("Settings Screen/Window/Page CONTROLS/Rows/Scroll Track").GetComponent<RectTransform>()!.Rect;
+        Assert.InRange(track.Height, rows * settings.RowHeight - 10f, rows * settings.RowHeight);
     }
 
     [Theory]
