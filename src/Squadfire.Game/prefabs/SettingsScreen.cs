@@ -314,7 +314,11 @@ public static class SettingsScreen
     {
         var (rows, list) = Page(window, menu, Touch, RowsAt(1100, 226, 720));
         var root = menu.PageRoots[Touch].GetComponent<RectTransform>()!;
-        var frame = Ui.Image(root, "Preview", UiPlace.At(40, 226, 1024, 576), new Color(0.16f, 0.19f, 0.22f, 1f));
+        // The window's own shape, as large as fits in the space left of the rows: 1024 wide and up to 576 high in the
+        // plan, taller in a taller window (the preview keeps the shape as the window changes).
+        var frame = Ui.Image(root, "Preview", new UiPlace(Vector2.Zero, new(0f, 1f), new(0.5f, 0f), new(552, 226), new(1024, -(226 + 218))),
+            new Color(0.16f, 0.19f, 0.22f, 1f));
+        frame.RectTransform.KeepAspect(AspectFit.FitInside, ScreenInfo.ReferenceWidth / ScreenInfo.ReferenceHeight);
         frame.RaycastTarget = false;
         // A plain scene behind the controls: sky, horizon, ground.
         Ui.Image(frame, "Sky", new UiPlace(new(0, 0), new(1, 0.55f), new(0.5f, 0), Vector2.Zero, Vector2.Zero), new Color(0.42f, 0.52f, 0.6f)).RaycastTarget = false;
@@ -352,7 +356,8 @@ public static class SettingsScreen
             preview.Groups[spot.Name] = item.GameObject.AddComponent<CanvasGroup>();
             preview.Frames[spot.Name] = selected.GameObject;
         }
-        MenuKit.Label(root, "Preview Hint", "Drag a control to move it; pick one to size it.", UiPlace.At(40, 806, 1024, 40), 24f, color: MenuKit.Dim);
+        MenuKit.Label(frame, "Preview Hint", "Drag a control to move it; pick one to size it.", UiPlace.Anchored(UiAnchor.Bottom, new(0, 4), new(1024, 40), new(0.5f, 0f)),
+            24f, color: MenuKit.Dim).RaycastTarget = false;
 
         var names = TouchControlList.Spots.Select(x => x.Name).ToArray();
         var labels = TouchControlList.Spots.Select(x => x.Name == "Joystick" ? "MOVE STICK" : x.Name == "FIRE2" ? "LEFT FIRE" : x.Label).ToArray();

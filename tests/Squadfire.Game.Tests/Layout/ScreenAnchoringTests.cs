@@ -155,6 +155,33 @@ public sealed class ScreenAnchoringTests
     [InlineData(1024, 768)]
     [InlineData(1920, 1080)]
     [InlineData(2560, 1080)]
+    public void The_touch_layout_preview_has_the_windows_shape_and_shows_each_control_where_the_play_screen_puts_it(int width, int height)
+    {
+        using var m = MissionWorld.Still(4, 1);
+        m.Engine.Screen.Width = width;
+        m.Engine.Screen.Height = height;
+        var settings = SettingsMenu.Open(m.Engine);
+        settings.ShowPage(SettingsScreen.Touch);
+        m.Frame();
+        var area = m.Engine.Screen.ReferenceSize;
+        var frame = m.Engine.FindByPath("Settings Screen/Window/Page TOUCH/Preview")!.GetComponent<RectTransform>()!.Rect;
+        Assert.Equal(area.X / area.Y, frame.Width / frame.Height, 2);
+        foreach (var name in new[] { "FIRE", "Joystick", "JUMP", "FIRE2" })
+        {
+            var played = m.Engine.EnumerateObjects().First(g => g.Name == name && ScreenShapes.PathOf(g).StartsWith("Play Canvas/", StringComparison.Ordinal))
+                .GetComponent<RectTransform>()!.Rect;
+            var shown = m.Engine.FindByPath("Settings Screen/Window/Page TOUCH/Preview/" + name)!.GetComponent<RectTransform>()!.Rect;
+            // Where the control's centre lies across the window and across the preview, as a share of each.
+            var inWindow = played.Center / area;
+            var inPreview = (shown.Center - frame.Position) / frame.Size;
+            Assert.Equal(inWindow, inPreview, new Vector2Tolerance(0.005f));
+        }
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
     public void The_sniper_scopes_lens_is_as_tall_as_the_window_and_black_reaches_both_sides(int width, int height)
     {
         using var m = MissionWorld.Still(4, 1);
