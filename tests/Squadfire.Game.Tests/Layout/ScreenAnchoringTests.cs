@@ -3,6 +3,7 @@ using Squadfire.Engine;
 using Squadfire.Game.Tests.Flow;
 using Squadfire.Game.Tests.Menu;
 using Squadfire.Game.Tests.Mission;
+using Squadfire.Kits.AdsSdk;
 
 namespace Squadfire.Game.Tests.Layout;
 
@@ -128,6 +129,37 @@ public sealed class ScreenAnchoringTests
         w.Load(scene);
         w.Advance(2f);
         AssertAnchored(w.Engine, scene);
+    }
+
+    [Theory]
+    [InlineData("interstitial")]
+    [InlineData("rewarded")]
+    public void A_house_advert_keeps_its_anchors_at_every_window_shape(string kind)
+    {
+        var engine = new GameEngine(new EngineOptions { Seed = 3, ThrowOnComponentError = true, Log = new Logger { Echo = false } });
+        engine.Platform.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
+        engine.Catalogue.Register("Empty", _ => { });
+        engine.Scenes.LoadSceneNow("Empty");
+        var network = AdNetwork.Install(engine, Ads.AdsWorld.Quick);
+        void Settle(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                engine.Frame(1f / 60);
+                Assert.True(network.WaitForWorker(TimeSpan.FromSeconds(20)));
+            }
+        }
+        InterstitialAd? interstitial = null;
+        RewardedAd? rewarded = null;
+        if (kind == "interstitial") InterstitialAd.Load("unit/i", new AdRequest.Builder().Build(), (a, _) => interstitial = a);
+        else RewardedAd.Load("unit/r", new AdRequest.Builder().Build(), (a, _) => rewarded = a);
+        Settle(3);
+        Assert.True(interstitial != null || rewarded != null, "no advert was filled");
+        if (interstitial != null) interstitial.Show();
+        else rewarded!.Show(_ => { });
+        Settle(30);
+        AssertAnchored(engine, kind);
+        engine.Platform.Dispose();
     }
 
     [Theory]

@@ -104,6 +104,8 @@ internal static class ScreenShapes
                 faults.Add($"{name}: spans from {lowEdge} to {highEdge} in the plan, leaves bands of {lowNow:0.#} and {highNow:0.#} at {at}");
             return;
         }
+        // Larger than its parent, or hanging out of it (scrolling art, a strip sliding in): no edge or centre to keep.
+        if (low < -Tolerance || high < -Tolerance) return;
         if (MathF.Abs(low - high) <= 2f * Tolerance)
         {
             if (MathF.Abs(lowNow - highNow) > 2f * Tolerance)
