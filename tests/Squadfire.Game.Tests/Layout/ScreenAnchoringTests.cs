@@ -111,11 +111,16 @@ public sealed class ScreenAnchoringTests
     }
 
     [Fact]
-    public void The_tutorials_intro_keeps_its_anchors_at_every_window_shape()
+    public void The_tutorials_intro_and_its_first_hints_keep_their_anchors_at_every_window_shape()
     {
         using var m = new MissionWorld(4, 0, intro: true);
         m.Advance(1f);
         AssertAnchored(m.Engine, "intro");
+        // A first level's hints, for a player who has not done the tutorial (the Dockyard's would be skipped here).
+        using var hints = new MissionWorld(3, 0);
+        hints.Advance(1f);
+        Assert.True(hints.Engine.FindByPath("Play Canvas/SkipTutorial")!.ActiveInHierarchy, "no tutorial hints to look at");
+        AssertAnchored(hints.Engine, "hints");
     }
 
     [Theory]
