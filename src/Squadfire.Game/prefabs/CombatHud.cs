@@ -45,10 +45,12 @@ public static class CombatHud
 
         // Under every other control, so the buttons stay usable while scoped.
         var scope = Ui.Node(canvas, "SniperScope", UiPlace.Stretch());
-        var lens = Ui.Image(scope, "Lens", UiPlace.Centered(1080, 1080), Color.White, HudArt.ScopeMask());
+        // The lens is as tall as the window at any shape; black runs out from its sides past the window's edges.
+        var lens = Ui.Image(scope, "Lens", UiPlace.Stretch(), Color.White, HudArt.ScopeMask());
+        lens.RectTransform.KeepAspect(AspectFit.HeightControlsWidth, 1f);
         lens.RaycastTarget = false;
-        Ui.Image(scope, "Left", new UiPlace(new(0f, 0f), new(0.5f, 1f), new(0f, 0f), Vector2.Zero, new(-540, 0)), Color.Black).RaycastTarget = false;
-        Ui.Image(scope, "Right", new UiPlace(new(0.5f, 0f), new(1f, 1f), new(1f, 0f), Vector2.Zero, new(-540, 0)), Color.Black).RaycastTarget = false;
+        Ui.Image(lens, "Left", new UiPlace(new(0f, 0f), new(0f, 1f), new(1f, 0.5f), Vector2.Zero, new(4000, 0)), Color.Black).RaycastTarget = false;
+        Ui.Image(lens, "Right", new UiPlace(new(1f, 0f), new(1f, 1f), new(0f, 0.5f), Vector2.Zero, new(4000, 0)), Color.Black).RaycastTarget = false;
         scope.GameObject.SetActive(false);
         var sniper = canvas.GameObject.AddComponent<PlayerSniperWeapon>();
         sniper.InputScr = rig.Input;
