@@ -170,6 +170,16 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
+        // A grenade of its own that came back (off a wall, a lorry, a doorway): get clear of it before anything else.
+        if (Time.Time - _lastGrenade < 4f && LiveGrenadeNear(player) is { } blast)
+        {
+            input.SetButton(InputNames.Fire, false, Source);
+            Crouch(false, vitals);
+            Aim(false, vitals);
+            Walk(Flat(player - blast), look);
+            return;
+        }
+
         bool reloadingNow = weapons?.SightsComponent is { reloading: true };
         if (seen != null)
         {
@@ -416,6 +426,29 @@ public sealed class AutoPlayer : Behaviour
             TurnSpeed * MathF.Max(Time.DeltaTime, 1f / 240f), look.sensitivityAmt * ts);
         Input.SetAxis(InputNames.LookX, step.X, Source);
         Input.SetAxis(InputNames.LookY, step.Y * (look.invertVertical ? -1f : 1f), Source);
+    }
+
+    // A live grenade close enough to hurt, or null.
+    private Vector3? LiveGrenadeNear(Vector3 player)
+    {
+        foreach (var g in FindObjectsOfType<GrenadeProjectile>())
+        {
+            if (g.exploded) continue;
+            var at = g.Transform.Position;
+            if (Flat(at - player).Length() < g.settings.blastRadius + 1.5f) return at;
+        }
+        return null;
+    }
+
+    // Walks in a direction on the ground, whichever way the view points.
+    private void Walk(Vector3 direction, LookController look)
+    {
+        if (direction.LengthSquared() < 1e-4f) direction = Flat(look.Transform.Forward) * -1f;
+        var dir = Vector3.Normalize(direction);
+        float viewYaw = look.Transform.Rotation.ToEuler().Y * Mathf.Deg2Rad;
+        var fwd = new Vector3(MathF.Sin(viewYaw), 0f, MathF.Cos(viewYaw));
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        Move(new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, fwd)), look);
     }
 
     // Moves along a path on the navigation surface to a goal, recomputed every second or when the goal has moved.
