@@ -55,7 +55,7 @@ public static class LevelsDockyard
         L(Map, 10, 11, 2.44f, 8.4f, 230, West, [G(F3), R(F5), R(M3), R(M5), M(D3), M(A3)], [P8, P5, P1, P2], [Guard(WestLane), Sentry(Watch), Hunter(HuntW, 15f), Reyes]),
         L(Map, 11, 13, 2.47f, 8.2f, 235, Gate, [R(F1), R(F2), G(M1), G(M2), R(D1, delay: 10f), R(D2, delay: 14f), M(A2)], [P7, P2, P3, P8, P9], [Guard(Centre), Sentry(Watch), Hunter(HuntE, 15f), Reyes]),
         L(Map, 12, 13, 2.5f, 8f, 240, East, [R(F4), R(F6), G(M4), G(M6), R(D4, 2), M(A4), R(D6, delay: 10f)], [P9, P6, P4, P3, P7], [Guard(EastLane), Sentry(Watch), Hunter(HuntE, 16f), Reyes], crate: Crate),
-        L(Map, 13, 13, 2.53f, 7.8f, 245, Gate, [G(F1), R(F2), R(F3), R(F4), G(M1), M(D1), M(D2)], [P7, P8, P9, P2, P3], [Guard(Centre), Sentry(Watch), Hunter(HuntW, 16f), Reyes]),
+        L(Map, 13, 13, 2.53f, 7.8f, 245, Gate, [R(F1), R(F2), R(F3), R(F4), G(M1), M(D1), R(D2)], [P7, P8, P9, P2, P3], [Guard(Centre), Sentry(Watch), Hunter(HuntW, 16f), Reyes]),
         L(Map, 14, 13, 2.56f, 7.6f, 250, West, [R(F3), G(F5), R(M3), G(M5), M(D3), R(D5, delay: 11f), M(A6)], [P8, P5, P1, P2, P7], [Guard(WestLane), Sentry(Watch), Hunter(HuntW, 16f), Reyes]),
         L(Map, 15, 14, 2.59f, 7.4f, 255, Gate, [R(F1), G(F2), R(M1), G(M2), R(M3, 2), M(D1), R(D2, delay: 12f), M(A5)], [P7, P2, P3, P8, P9], [Guard(Centre), Sentry(Watch), Hunter(HuntE, 16f), Reyes]),
         L(Map, 16, 14, 2.62f, 7.2f, 260, East, [R(F4), G(F6), G(M4), R(M6), M(D4), R(D6, 3, delay: 13f), M(A7)], [P9, P6, P4, P3, P7, P8], [Guard(EastLane), Sentry(Watch), Hunter(HuntE, 17f), Reyes]),

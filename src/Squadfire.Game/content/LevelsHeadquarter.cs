@@ -46,7 +46,7 @@ public static class LevelsHeadquarter
     [
         L(Map, 0, 7, 3.65f, 9.6f, 240, Gate, [R(F1), R(F2), R(F3), G(M1), R(M2), M(U1)], [P5, P1]),
         L(Map, 1, 8, 3.7f, 9.5f, 245, Gate, [R(F1), G(F2), R(F4), R(M1), R(M4), M(U1, delay: 13f)], [P5, P4, P7]),
-        L(Map, 2, 9, 3.75f, 9.4f, 250, West, [R(F5), R(F3), G(M3), R(M6), R(B1), R(B3), M(N2)], [P6, P1, P2], crate: Crate),
+        L(Map, 2, 9, 3.75f, 9.4f, 250, West, [R(F5), R(F3), G(M3), R(M6), M(B1), R(B3), M(N2)], [P6, P1, P2], crate: Crate),
         L(Map, 3, 10, 3.8f, 9.2f, 255, East, [R(F4), R(F2), G(M4), R(M2), R(A1), M(U1), R(N3, delay: 15f)], [P7, P4, P3], [Guard(Courtyard), Reyes]),
         L(Map, 4, 12, 3.85f, 9f, 260, Gate, [G(F1), R(F2), R(M1), R(M2), G(M5), M(U2), R(N1), R(N4, delay: 17f)], [P5, P1, P4, P3], [Guard(Courtyard), Reyes]),
         L(Map, 5, 12, 3.9f, 8.8f, 265, West, [G(F5), R(F3), R(M3), R(M6), R(B1), R(B2), M(N2), M(K1, delay: 18f)], [P6, P1, P2, P5], [Guard(Barracks), Reyes]),
@@ -58,7 +58,7 @@ public static class LevelsHeadquarter
         L(Map, 11, 18, 4.2f, 7.6f, 295, West, [G(F5), G(F3), G(M3), R(M6), R(B1), R(B2, 2), R(B3), M(N2), M(K1), R(O1, delay: 27f)], [P6, P1, P2, P5, P3], [Guard(Barracks), Guard(Courtyard), Sentry(Watch), Hunter(HuntW, 41f), Reyes]),
         L(Map, 12, 19, 4.27f, 7.4f, 300, East, [G(F4), G(F2), G(M4), R(M2), R(A1), R(A2, 2), M(U1), M(U2), M(U3), R(N3, delay: 17f), R(O2, delay: 28f)], [P7, P4, P3, P5, P2], [Guard(RoofWalk), Guard(Courtyard), Sentry(Watch), Hunter(HuntE, 42f), Reyes], crate: Crate),
         L(Map, 13, 19, 4.34f, 7.2f, 305, Gate, [G(F1), G(F2), G(F3), R(F4), G(M1), R(M5, 2), M(U1), M(N4), R(N1), R(O3, delay: 29f), R(O2, delay: 41f)], [P5, P1, P4, P3, P2, P7], [Guard(Courtyard), Sentry(Watch), Hunter(HuntE, 42f), Reyes]),
-        L(Map, 14, 19, 4.41f, 7f, 310, West, [G(F5), G(F3), G(M3), R(M6, 2), R(B1), R(B2), G(B3), M(N2), M(K1), R(O1, delay: 31f), R(O3, delay: 42f)], [P6, P1, P2, P5, P3], [Guard(Barracks), Guard(Courtyard), Sentry(Watch), Hunter(HuntW, 43f), Reyes]),
+        L(Map, 14, 19, 4.41f, 7f, 310, West, [G(F5), G(F3), R(M3), R(M6, 2), R(B1), R(B2), R(B3), M(N2), M(K1), R(O1, delay: 31f), R(O3, delay: 42f)], [P6, P1, P2, P5, P3], [Guard(Barracks), Guard(Courtyard), Sentry(Watch), Hunter(HuntW, 43f), Reyes], [Health(-12f, 4f)]),
         L(Map, 15, 20, 4.48f, 6.8f, 315, East, [G(F4), G(F2), G(M4), R(M2, 2), R(A1), G(A2), M(U1), M(U2), M(U3), R(N3, delay: 17f), R(O2, delay: 32f), M(K2, delay: 43f)], [P7, P4, P3, P5, P2],
             [Guard(RoofWalk), Guard(Courtyard), Sentry(Watch), Hunter(HuntE, 31f), Reyes]),
         L(Map, 16, 20, 4.55f, 6.6f, 320, Gate, [G(F1), G(F2), G(F3), G(F4), G(M1), R(M2, 2), R(M5, 2), M(U1), M(N4), R(N1, delay: 17f), R(O3, delay: 34f), M(O1, delay: 45f)], [P5, P1, P4, P3, P2],
@@ -77,7 +77,7 @@ public static class LevelsHeadquarter
             [Guard(Courtyard), Guard(RoofWalk), Sentry(Watch), Hunter(HuntW, 25f), Reyes], [Ammo(-6f, 0f), Ammo(8f, 1f)], crate: Crate),
         L(Map, 23, 21, 5.04f, 5.2f, 355, West, [G(F5), G(F3), G(M3, 2), G(M6, 2), G(B1), G(B2, 2), G(B3, 3), M(N2), M(K1), M(U1, delay: 17f), R(O1, delay: 43f), M(O3, delay: 55f), R(N1, delay: 66f)], [P6, P1, P2, P5, P3],
             [Guard(Barracks), Guard(Courtyard), Sentry(Watch), Hunter(HuntW, 22f), Reyes], [Ammo(-20f, 0f), Ammo(-12f, 4f), Ammo(-16f, 12f)]),
-        L(Map, 24, 22, 5.11f, 5f, 360, Gate, [G(F1), G(F2), G(F3), G(F4), G(M1, 2), G(M2, 2), G(M5, 2), M(U1, 3), M(U2, 3), M(N4, delay: 17f), R(N1, 3, delay: 25f), R(O3, delay: 45f), M(O1, delay: 56f), M(O2, delay: 67f)], [P5, P1, P4, P3, P2],
+        L(Map, 24, 22, 5.11f, 5f, 360, Gate, [G(F1), G(F2), R(F3), R(F4), G(M1, 2), G(M2, 2), G(M5, 2), M(U1, 3), M(U2, 3), M(N4, delay: 17f), R(N1, 3, delay: 25f), R(O3, delay: 45f), R(O1, delay: 56f), R(O2, delay: 67f)], [P5, P1, P4, P3, P2],
             [Guard(Courtyard), Guard(RoofWalk), Sentry(Watch), Hunter(HuntE, 22f), Reyes], [Ammo(-6f, 0f), Ammo(8f, 1f), Ammo(0f, 8f)]),
     ];
 }

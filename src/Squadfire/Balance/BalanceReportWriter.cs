@@ -65,22 +65,24 @@ public static class BalanceReportWriter
             $"through the player's own inputs (`Squadfire --balance-report docs/balance.md`). {rows.Count(r => r.Cleared)} of {rows.Count} runs were cleared."));
         if (run != null)
             md.AppendLine(string.Create(Inv, $"The run took {run.Elapsed.TotalMinutes:0.0} minutes with {run.Workers} runs at once on a machine of {run.Cores} cores."));
-        md.AppendLine("Times are seconds of the level clock used; damage is hit points taken (the player has 100 and starts with five health kits);");
+        md.AppendLine("Times are seconds of the level clock used; damage is hit points taken (the player has 100 and starts with five health kits and three grenades);");
         md.AppendLine("shots, hits, headshots, kills, coins and kits are means over the runs of a level. Every run: [" + csvName + "](" + csvName + ").");
         md.AppendLine();
         md.AppendLine("![Time used and damage taken by level, per map](" + pngName + ")");
         md.AppendLine();
         md.AppendLine("## Summary");
         md.AppendLine();
-        md.AppendLine("| Map | Runs cleared | Time used (s), levels 0-7 / 8-16 / 17-24 | Mean time (s) | Damage taken, levels 0-7 / 8-16 / 17-24 | Mean damage |");
-        md.AppendLine("|---|---|---|---:|---|---:|");
+        md.AppendLine("Maps in the order they open. The trend is the least-squares line through the level means, per level.");
+        md.AppendLine();
+        md.AppendLine("| Map | Runs cleared | Time used (s), levels 0-7 / 8-16 / 17-24 | Mean time (s) | Trend (s a level) | Damage taken, levels 0-7 / 8-16 / 17-24 | Mean damage | Trend (a level) |");
+        md.AppendLine("|---|---|---|---:|---:|---|---:|---:|");
         foreach (var scene in ScenesInOrder(levels))
         {
             var l = levels.Where(x => x.Scene == scene).OrderBy(x => x.Level).ToList();
             string Thirds(Func<LevelLine, float> f) => string.Join(" / ", new[] { (0, 7), (8, 16), (17, 24) }
                 .Select(t => l.Where(x => x.Level >= t.Item1 && x.Level <= t.Item2).ToList())
                 .Select(g => g.Count == 0 ? "-" : g.Average(f).ToString("0", Inv)));
-            md.AppendLine(string.Create(Inv, $"| {scene} | {l.Sum(x => x.Cleared)}/{l.Sum(x => x.Runs)} | {Thirds(x => x.Time)} | {l.Average(x => x.Time):0} | {Thirds(x => x.Damage)} | {l.Average(x => x.Damage):0} |"));
+            md.AppendLine(string.Create(Inv, $"| {scene} | {l.Sum(x => x.Cleared)}/{l.Sum(x => x.Runs)} | {Thirds(x => x.Time)} | {l.Average(x => x.Time):0} | {Trend(l, x => x.Time).PerLevel:+0.0;-0.0} | {Thirds(x => x.Damage)} | {l.Average(x => x.Damage):0} | {Trend(l, x => x.Damage).PerLevel:+0.0;-0.0} |"));
         }
         foreach (var scene in ScenesInOrder(levels))
         {
@@ -118,7 +120,8 @@ public static class BalanceReportWriter
     }
 
     private static readonly Rgb Paper = new(250, 250, 247), Ink = new(40, 40, 46), Grid = new(222, 222, 218),
-        TimeColour = new(40, 100, 200), DamageColour = new(205, 60, 45), FailColour = new(0, 0, 0);
+        TimeColour = new(40, 100, 200), DamageColour = new(205, 60, 45), FailColour = new(0, 0, 0),
+        TimeTrend = new(170, 195, 235), DamageTrend = new(240, 185, 175);
 
     /// <summary>
     /// Four panels, one a map in the order they open: time used (blue) and damage taken (red) against the level, on the
@@ -128,7 +131,7 @@ public static class BalanceReportWriter
     {
         const int w = 1400, h = 960, panelW = 680, panelH = 440;
         var c = new PixelCanvas(w, h, Paper);
-        c.Text(20, 12, "TIME USED (BLUE) AND DAMAGE TAKEN (RED) BY LEVEL: MEANS OF THE BOT RUNS. BLACK SQUARE: A RUN FAILED", Ink, 2);
+        c.Text(20, 12, "TIME USED (BLUE) AND DAMAGE TAKEN (RED) BY LEVEL, MEANS OF THE BOT RUNS; PALE: THE TREND. BLACK SQUARE: A RUN FAILED", Ink, 2);
         float maxTime = NiceMax(levels.Select(x => x.Time).Append(10f).Max());
         float maxDamage = NiceMax(levels.Select(x => x.Damage).Append(100f).Max());
         var scenes = ScenesInOrder(levels).ToList();
@@ -163,6 +166,14 @@ public static class BalanceReportWriter
         c.Line(left, bottom, right, bottom, Ink);
         c.Line(left, top, left, bottom, Ink);
         c.Line(right, top, right, bottom, Ink);
+        if (l.Count >= 2)
+        {
+            var (t0, tk) = Trend(l, x => x.Time);
+            var (d0, dk) = Trend(l, x => x.Damage);
+            int first = l[0].Level, last = l[^1].Level;
+            c.Line(X(first), YT(t0 + tk * first), X(last), YT(t0 + tk * last), TimeTrend, 3);
+            c.Line(X(first), YD(d0 + dk * first), X(last), YD(d0 + dk * last), DamageTrend, 3);
+        }
         for (int i = 1; i < l.Count; i++)
         {
             c.Line(X(l[i - 1].Level), YT(l[i - 1].Time), X(l[i].Level), YT(l[i].Time), TimeColour, 2);
@@ -174,6 +185,16 @@ public static class BalanceReportWriter
             c.Dot(X(x.Level), YD(x.Damage), 5, DamageColour);
             if (x.Cleared < x.Runs) c.Dot(X(x.Level), top + 4, 7, FailColour);
         }
+    }
+
+    /// <summary>The least-squares line through (level, value): its value at level 0 and its rise a level.</summary>
+    public static (float At0, float PerLevel) Trend(IReadOnlyList<LevelLine> l, Func<LevelLine, float> f)
+    {
+        if (l.Count < 2) return (l.Count == 1 ? f(l[0]) : 0f, 0f);
+        float mx = (float)l.Average(x => x.Level), my = l.Average(f);
+        float sxx = l.Sum(x => (x.Level - mx) * (x.Level - mx)), sxy = l.Sum(x => (x.Level - mx) * (f(x) - my));
+        float slope = sxx > 0f ? sxy / sxx : 0f;
+        return (my - slope * mx, slope);
     }
 
     // A round top for an axis that splits into four round steps: 1, 2, 4, 5 or 8 times a power of ten, at or above the value.

@@ -102,6 +102,10 @@ public sealed class BalanceReportTests : IDisposable
         Assert.Contains("| 1 | 1/3 | 25 |", md);
         Assert.Contains("- DockyardM1 level 1, seed 3: the run stopped with status 1", md);
         Assert.Contains("| 24 | 3/3 | 66 |", md);
+        // The summary's trend: Dockyard's time rises 13 s and its damage 65 hit points from level 0 to level 1.
+        Assert.Contains("| DockyardM1 | 4/6 |", md);
+        Assert.Contains("| +13.0 |", md);
+        Assert.Contains("| +65.0 |", md);
         Assert.True(md.IndexOf("## DockyardM1", StringComparison.Ordinal) < md.IndexOf("## HeadquarterM5", StringComparison.Ordinal));
 
         var csv = File.ReadAllLines(_app.PathOf("balance.csv"));
