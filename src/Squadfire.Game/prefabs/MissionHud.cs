@@ -189,8 +189,11 @@ public static class MissionHud
         GameObject? settings = null;
         var open = Big(box, "SettingsButton", "SETTINGS", "gear", 0, 392, 560, MenuKit.Steel, () => settings!.SetActive(true));
         MenuKit.Label(box, "Energy", "Retry costs 1 energy", UiPlace.Anchored(UiAnchor.Top, new(0, 520), new(600, 50)), 28f, color: MenuKit.Dim);
-        // The controls, kept off the play screen, are listed beside the pause window.
-        CombatHud.ControlsHelp(dim, UiPlace.Anchored(UiAnchor.Right, new(-20, 0), new(540, 680)));
+        // The controls, kept off the play screen, are listed beside the pause window: the two make one centred pair
+        // with room between them, on every window shape.
+        const float ListWidth = 540f, Gap = 90f, Pair = 760f + Gap + ListWidth;
+        box.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-Pair * 0.5f + 380f, 0f);
+        CombatHud.ControlsHelp(dim, UiPlace.Centered(ListWidth, 680, Pair * 0.5f - ListWidth * 0.5f, 0));
         dim.GameObject.AddComponent<PanelFocus>().First = resume;
         settings = BuildSettings(panels, c);
         dim.GameObject.SetActive(false);

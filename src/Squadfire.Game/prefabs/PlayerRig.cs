@@ -156,6 +156,7 @@ public sealed class PlayerRig
         model.cameraRig = control;
         model.playerTransform = player.Transform;
         model.weaponCamera = weaponCam;
+        model.inventory = inventory;
         var figure = SoldierFigure.Build(modelRoot.Transform, SoldierLook.Woodland, "Figure");
         model.model = figure.GameObject;
         model.figure = figure;

@@ -93,9 +93,10 @@ public static class WeaponsBuild
         w.verticalWeapon = stats.IsPistol;
         w.readyTime = stats.IsPistol ? 0.35f : stats.Type == GunType.Sniper ? 0.7f : 0.5f;
         // The inventory holds a shown weapon 0.3 below the eye, so y here is 0.3 plus the height from the eye.
-        // Low and near the middle, between the movement stick and the thumb buttons on the right.
+        // Low and a little right of the middle, held out far enough that the receiver stays narrow: the health kit
+        // button sits just right of that column, so the rear of the gun goes under it, off the bottom edge.
         // Scopes stand tall over the receiver, so scoped guns ride a little lower.
-        w.hipPosition = stats.IsPistol ? new Vector3(0.07f, 0.17f, 0.45f) : new Vector3(0.08f, stats.Look.Scope ? 0.145f : 0.16f, 0.58f);
+        w.hipPosition = stats.IsPistol ? new Vector3(0.06f, 0.09f, 0.6f) : new Vector3(0.075f, stats.Look.Scope ? 0.045f : 0.06f, 0.75f);
         // Aimed, the sight line runs through the eye: a pistol at arm's length, a rifle's peep a hand's width from the
         // eye, a scope close, so the receiver and the stock drop out of view below and behind.
         float aimZ = stats.IsPistol ? 0.3f : stats.Look.Scope ? (stats.Type == GunType.Sniper ? 0.13f : 0.085f - OpticBack) : stats.Look.BodyLength * 0.5f + 0.12f;
@@ -114,8 +115,9 @@ public static class WeaponsBuild
             w.addsToTotalWeaps = false;
             w.readyTime = 0.35f;
             w.offhandReadyFactor = 1f;
-            // Up by the shoulder, ready to throw, so the short off-hand show is seen.
-            w.hipPosition = new Vector3(0.06f, 0.2f, 0.42f);
+            // In front of the chest, ready to throw, so the short off-hand show is seen; near the middle, as the hand
+            // is close and wide.
+            w.hipPosition = new Vector3(0.02f, 0.16f, 0.48f);
         }
     }
 

@@ -12,6 +12,14 @@ public enum Headgear
     Beret,
 }
 
+/// <summary>What a figure has in its hands.</summary>
+public enum HeldItem
+{
+    Rifle,
+    Pistol,
+    Grenade,
+}
+
 /// <summary>
 /// Colours of one soldier figure, its headgear and an optional armband on the left upper arm. Enemies wear helmets
 /// and red armbands in warm, dark colours; allies wear blue berets and blue armbands.
@@ -186,7 +194,7 @@ public sealed class SoldierFigure : Behaviour
         var muzzle = new GameObject(engine, "Muzzle");
         muzzle.Transform.SetParent(rifle.Transform, false);
         muzzle.Transform.LocalPosition = new Vector3(0, 0.02f, 0.7f);
-        figure.AddRifleJoint(rifle.Transform);
+        figure.AddHeldJoint(rifle.Transform);
 
         figure.PoseStand();
         return figure;
@@ -194,6 +202,46 @@ public sealed class SoldierFigure : Behaviour
 
     /// <summary>The end of the rifle's barrel (shots leave from here).</summary>
     public Transform? Muzzle => Joint("RightForearm")?.Find("Rifle/Muzzle");
+
+    /// <summary>What the hands hold now; every figure starts with its rifle.</summary>
+    public HeldItem Held { get; private set; } = HeldItem.Rifle;
+
+    /// <summary>
+    /// Shows what the hands hold and hides the rest (not during a pose). The pistol and the grenade are built the first
+    /// time they are asked for, so figures that only ever carry the rifle draw nothing more.
+    /// </summary>
+    public void Hold(HeldItem item)
+    {
+        if (item == Held || _depth > 0) return;
+        Held = item;
+        if (item != HeldItem.Rifle && _pistol == null) BuildSidearms();
+        Joint("Rifle")?.GameObject.SetActive(item == HeldItem.Rifle);
+        _pistol?.SetActive(item == HeldItem.Pistol);
+        _grenade?.SetActive(item == HeldItem.Grenade);
+    }
+
+    private GameObject? _pistol, _grenade;
+
+    private void BuildSidearms()
+    {
+        var hand = Joint("RightForearm")!;
+        var metal = LookMaterials.GunMetal;
+        // The pistol's origin is the grip in the hand; like the rifle its barrel (+Z) runs along the forearm at rest.
+        var pistol = new GameObject(Engine, "Pistol");
+        pistol.Transform.SetParent(hand, false);
+        pistol.Transform.LocalPosition = new Vector3(0, -0.28f, 0f);
+        pistol.Transform.LocalRotation = VectorMath.Euler(90f, 0f, 0f);
+        Part(pistol.Transform, "Slide", Mesh.Box(1f), metal, new Vector3(0, 0.06f, 0.05f), new Vector3(0.035f, 0.045f, 0.2f));
+        Part(pistol.Transform, "Grip", Mesh.Box(1f), metal, new Vector3(0, 0f, -0.01f), new Vector3(0.032f, 0.1f, 0.045f), VectorMath.Euler(-15f, 0f, 0f));
+        pistol.SetActive(false);
+        AddHeldJoint(pistol.Transform);
+        _pistol = pistol;
+
+        var grenade = Part(hand, "Grenade", Mesh.Sphere(0.045f, 10), _vest, new Vector3(0, -0.31f, 0.02f), Vector3.One);
+        Part(grenade.Transform, "Lever", Mesh.Box(1f), metal, new Vector3(0.03f, 0.03f, 0f), new Vector3(0.3f, 0.7f, 0.25f));
+        grenade.SetActive(false);
+        _grenade = grenade;
+    }
 
     /// <summary>Recolours the figure and swaps its headgear and armband for another look (any pass).</summary>
     public void ApplyLook(SoldierLook look)
@@ -255,14 +303,14 @@ public sealed class SoldierFigure : Behaviour
         return go.Transform;
     }
 
-    // The rifle takes part in poses as a joint of its own under the right forearm, so a two-handed grip can turn it.
-    private void AddRifleJoint(Transform rifle)
+    // A gun takes part in poses as a joint of its own under the right forearm, so a two-handed grip can turn it.
+    private void AddHeldJoint(Transform gun)
     {
-        _joints[rifle.GameObject.Name] = rifle;
-        _index[rifle.GameObject.Name] = _order.Count;
-        _order.Add(rifle);
-        _restList.Add(rifle.LocalPosition);
-        _restTurn.Add(rifle.LocalRotation);
+        _joints[gun.GameObject.Name] = gun;
+        _index[gun.GameObject.Name] = _order.Count;
+        _order.Add(gun);
+        _restList.Add(gun.LocalPosition);
+        _restTurn.Add(gun.LocalRotation);
     }
 
     private static GameObject Part(Transform joint, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null)
@@ -490,28 +538,61 @@ public sealed class SoldierFigure : Behaviour
     /// degrees to the right, the right hand holds the grip in front of the chest with the barrel along the figure's
     /// facing, <paramref name="drop"/> degrees below level, and the left hand holds it under the receiver's front.
     /// </summary>
-    public void GripRifle(float twist = 35f, float drop = 0f)
+    public void GripRifle(float twist = 35f, float drop = 0f) =>
+        Grip("Rifle", twist, drop, GripFromShoulder + new Vector3(0f, -0.12f, -0.05f) * Mathf.Clamp01(drop / 30f), LeftHandOnRifle);
+
+    /// <summary>
+    /// The pistol in both hands, on top of the pose set so far (any pass): arms out in front, the hands together before
+    /// the middle of the chest, the barrel along the figure's facing, <paramref name="drop"/> degrees below level.
+    /// </summary>
+    public void GripPistol(float twist = 10f, float drop = 0f) =>
+        Grip("Pistol", twist, drop, PistolFromShoulder + new Vector3(0f, -0.16f, -0.12f) * Mathf.Clamp01(drop / 30f), LeftHandOnPistol);
+
+    /// <summary>
+    /// A grenade drawn back to throw, on top of the pose set so far (any pass): the body turns away, the right hand
+    /// is up behind the shoulder with the grenade, the left arm points ahead.
+    /// </summary>
+    public void HoldGrenade(float twist = 25f)
+    {
+        using var batch = Batch();
+        if (!Twist(twist, 0f, out _)) return;
+        Reach("RightUpperArm", "RightForearm", _restList[_index["RightUpperArm"]] + new Vector3(0.06f, 0.14f, -0.1f), new Vector3(1f, -0.4f, 0f));
+        Reach("LeftUpperArm", "LeftForearm", _restList[_index["LeftUpperArm"]] + new Vector3(0.08f, -0.02f, 0.46f), new Vector3(-0.6f, -0.8f, 0f));
+    }
+
+    private void Grip(string gun, float twist, float drop, Vector3 fromShoulder, Vector3 leftHand)
     {
         using var _ = Batch();
-        if (!_index.TryGetValue("Hips", out int hips) || !_index.TryGetValue("Spine", out int spine) || !_index.TryGetValue("Rifle", out int rifle)) return;
+        if (!_index.TryGetValue(gun, out int held) || !Twist(twist, drop, out var turn)) return;
+        // The grip before the chest; the forearm's turn then sets the gun's.
+        var grip = _restList[_index["RightUpperArm"]] + fromShoulder;
+        var (elbowR, forearmR) = Reach("RightUpperArm", "RightForearm", grip, new Vector3(0.7f, -0.7f, 0f));
+        _stagedRotation[held] = Quaternion.Inverse(forearmR) * turn;
+        var gunAt = elbowR + Vector3.Transform(_restList[held], forearmR);
+        Reach("LeftUpperArm", "LeftForearm", gunAt + Vector3.Transform(leftHand, turn), new Vector3(-0.6f, -0.8f, 0f));
+    }
+
+    // Turns the body right by the twist (the head turns back) and gives the turn, in the spine's space, of something
+    // pointed along the figure's facing, drop degrees below level.
+    private bool Twist(float twist, float drop, out Quaternion turn)
+    {
+        turn = Quaternion.Identity;
+        if (!_index.TryGetValue("Hips", out int hips) || !_index.TryGetValue("Spine", out int spine)) return false;
         _stagedRotation[spine] = _stagedRotation[spine] * VectorMath.Euler(0f, twist, 0f);
         if (_index.TryGetValue("Head", out int head)) _stagedRotation[head] = VectorMath.Euler(0f, -twist, 0f) * _stagedRotation[head];
         var toSpine = Quaternion.Inverse(_stagedRotation[hips] * _stagedRotation[spine]);
         var forward = Vector3.Transform(Vector3.Transform(VectorMath.Forward, VectorMath.Euler(drop, 0f, 0f)), toSpine);
         var up = Vector3.Transform(VectorMath.Up, toSpine);
-        var turn = VectorMath.LookRotation(forward, up);
-        // The grip in front of the right side of the chest, lower as the muzzle drops.
-        var shoulder = _restList[_index["RightUpperArm"]];
-        var grip = shoulder + GripFromShoulder + new Vector3(0f, -0.12f, -0.05f) * Mathf.Clamp01(drop / 30f);
-        var (elbowR, forearmR) = Reach("RightUpperArm", "RightForearm", grip, new Vector3(0.7f, -0.7f, 0f));
-        _stagedRotation[rifle] = Quaternion.Inverse(forearmR) * turn;
-        var rifleAt = elbowR + Vector3.Transform(_restList[rifle], forearmR);
-        Reach("LeftUpperArm", "LeftForearm", rifleAt + Vector3.Transform(LeftHandOnRifle, turn), new Vector3(-0.6f, -0.8f, 0f));
+        turn = VectorMath.LookRotation(forward, up);
+        return true;
     }
 
     private static readonly Vector3 GripFromShoulder = new(-0.15f, -0.15f, 0.25f);
+    private static readonly Vector3 PistolFromShoulder = new(-0.2f, -0.08f, 0.42f);
     /// <summary>Where the left hand's centre holds the rifle, in the rifle's own space (under the receiver's front).</summary>
     public static readonly Vector3 LeftHandOnRifle = new(0f, -0.085f, 0.22f);
+    /// <summary>Where the left hand's centre holds the pistol, in the pistol's own space (round the right hand, from the left).</summary>
+    public static readonly Vector3 LeftHandOnPistol = new(-0.055f, -0.02f, 0f);
 
     // Two-bone reach in the spine's space: the hand's centre to the target (as near as the arm allows), the elbow bent
     // towards the pole. Stages both joints; returns the elbow's place and the forearm's turn in the spine's space.

@@ -82,9 +82,13 @@ public class Sights : Behaviour
                 if (part.ActiveSelf != show && !part.IsDestroyed) part.SetActive(show);
         }
         var hip = w.hipPosition;
-        // The thumb controls sit at the window's edges: on narrow windows the held gun moves in towards the middle to
-        // stay between them, on wide ones it may sit further out.
-        if (mainCamera != null) hip.X *= Math.Clamp((mainCamera.Aspect - 1f) / (16f / 9f - 1f), 0.35f, 1.3f);
+        // The thumb controls sit at the window's edges and keep their size: on narrow windows the held gun moves in
+        // towards the middle to stay left of them, on wide ones it may sit further out.
+        if (mainCamera != null)
+        {
+            float shape = mainCamera.Aspect / (16f / 9f);
+            hip.X *= Math.Clamp(shape * shape, 0.5f, 1.3f);
+        }
         var pos = Vector3.Lerp(hip, w.aimPosition, _aim);
         var angles = Vector3.Zero;
         float hold = 1f - _aim * 0.85f;

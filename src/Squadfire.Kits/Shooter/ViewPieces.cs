@@ -108,6 +108,8 @@ public class ThirdPersonModel : Behaviour
     public Camera? weaponCamera;
     /// <summary>Strides per metre walked.</summary>
     public float strideRate = 0.7f;
+    /// <summary>The player's weapons: the figure holds the one shown (a pistol, a grenade or else the rifle).</summary>
+    public IWeaponInventory? inventory;
 
     private bool _shown = true;
     private PlayerBody? _body;
@@ -142,32 +144,43 @@ public class ThirdPersonModel : Behaviour
         var body = _body;
         bool moving = body != null && body.moving && body.grounded;
         bool aiming = (_input != null && _input.fireHold) || (_vitals != null && _vitals.zoomed);
-        // Every pose holds the rifle in both hands: shouldered and level on aim, muzzle down at rest and on the run.
-        if (body != null && (body.crouched || body.prone))
-        {
-            f.PoseKneel();
-            f.GripRifle(35f, aiming ? 0f : 20f);
-            return;
-        }
-        if (moving)
+        var held = Held();
+        f.Hold(held);
+        // Every pose holds the gun in both hands: level on aim, muzzle down at rest and on the run.
+        bool low = body != null && (body.crouched || body.prone);
+        if (low) f.PoseKneel();
+        else if (moving)
         {
             var v = body!.velocity;
             _stride += MathF.Sqrt(v.X * v.X + v.Z * v.Z) * strideRate * Time.DeltaTime;
             _stride -= MathF.Floor(_stride);
             f.PoseRun(_stride);
-            f.GripRifle(aiming ? 35f : 30f, aiming ? 0f : 25f);
-            return;
         }
-        if (aiming)
+        else if (aiming) f.PoseAim();
+        else f.PoseStand();
+        float drop = aiming ? 0f : low ? 20f : 25f;
+        switch (held)
         {
-            f.PoseAim();
-            f.GripRifle();
+            case HeldItem.Grenade:
+                f.HoldGrenade();
+                break;
+            case HeldItem.Pistol:
+                f.GripPistol(10f, drop);
+                break;
+            default:
+                f.GripRifle(low || aiming ? 35f : 30f, drop);
+                break;
         }
-        else
-        {
-            f.PoseStand();
-            f.GripRifle(30f, 25f);
-        }
+    }
+
+    // A grenade shows from the draw to the throw (the off-hand throw too), a pistol while it is out; any other gun
+    // is drawn as the figure's rifle.
+    private HeldItem Held()
+    {
+        if (inventory == null) return HeldItem.Rifle;
+        if (inventory.OffhandThrowActive) return HeldItem.Grenade;
+        var w = inventory.CurrentWeaponBehaviour;
+        return w == null ? HeldItem.Rifle : w.isGrenade ? HeldItem.Grenade : w.verticalWeapon ? HeldItem.Pistol : HeldItem.Rifle;
     }
 
     private void Apply(bool show)

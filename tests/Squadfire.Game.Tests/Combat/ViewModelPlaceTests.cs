@@ -1,62 +1,73 @@
 using System.Numerics;
 using Squadfire.Engine;
 using Squadfire.Game;
+using Squadfire.Game.Tests.Mission;
 
 namespace Squadfire.Game.Tests.Combat;
 
 /// <summary>
-/// The gun held at the hip, as the weapon camera draws it: clear of every round thumb control and the joystick, and
+/// The gun held at the hip, as the weapon camera draws it on the mission's play screen: clear of every round thumb
+/// control shown there (the health kit and the second fire button too, which the mission adds) and the joystick, and
 /// clear of the middle of the screen, on windows from 4:3 to 21:9.
 /// </summary>
 public class ViewModelPlaceTests
 {
-    public static TheoryData<int, int, int> GunsAndWindows()
-    {
-        var d = new TheoryData<int, int, int>();
-        foreach (var (w, h) in new[] { (1280, 720), (1024, 768), (2560, 1080) })
-            for (int i = 0; i < Weapons.Table.Count; i++) d.Add(i, w, h);
-        return d;
-    }
-
-    // Round controls (discs) the thumbs rest on; the rectangular ones sit at the top, far from any gun.
-    private static readonly string[] Thumb = { "FIRE", "AIM", "RELOAD", "JUMP", "CROUCH", "GRENADE" };
+    public static TheoryData<int, int> Windows => new() { { 1280, 720 }, { 1680, 1050 }, { 1024, 768 }, { 2560, 1080 } };
 
     [Theory]
-    [MemberData(nameof(GunsAndWindows))]
-    public void The_gun_at_the_hip_keeps_clear_of_the_thumb_controls_and_the_middle(int slot, int width, int height)
+    [MemberData(nameof(Windows))]
+    public void Every_gun_at_the_hip_keeps_clear_of_the_play_screens_thumb_controls_and_the_middle(int width, int height)
     {
-        var f = new CombatFixture(CombatFixture.Owning(slot == Weapons.GrenadeSlot ? 2 : slot, 0, slot), hud: true);
-        f.Engine.Screen.Width = width;
-        f.Engine.Screen.Height = height;
-        f.RunPast(2.5f);
-        if (slot == Weapons.GrenadeSlot) f.Show(slot);
-        f.Advance(1.5f);
-        var gun = f.Weapons.CurrentWeaponComponent!;
-        Assert.Equal(slot, gun.weaponNumber);
-        var name = Weapons.Table[slot].Name;
-
-        var canvas = f.Hud!.Canvas.GetComponent<RectTransform>()!.Rect;
-        float toPixels = width / canvas.Width;
-        var discs = Thumb.Select(b => f.Hud.Buttons[b]).Append(f.Hud.Joystick.GameObject)
-            .Select(go => (go.Name, Rect: go.GetComponent<RectTransform>()!.Rect))
-            .Select(b => (b.Name, Centre: b.Rect.Center * toPixels, Radius: b.Rect.Width * 0.5f * toPixels)).ToList();
+        using var m = MissionWorld.Still(3, 1, s =>
+        {
+            for (int i = 0; i < Weapons.Table.Count; i++) s.SetInt("GunBought" + i, 1);
+        });
+        m.Engine.Screen.Width = width;
+        m.Engine.Screen.Height = height;
+        var weapons = m.World.Get<PlayerWeapons>();
+        var eye = m.World.Object("Weapon Camera").GetComponent<Camera>()!;
+        var canvas = m.World.Object("Play Canvas").GetComponent<RectTransform>()!;
+        var controls = m.World.Object("Play Canvas/Controls");
         var middle = new Vector2(width * 0.5f, height * 0.5f);
         // The crosshair and what it rests on: a ring of a sixteenth of the height round the middle.
         float clearance = height / 16f, margin = height / 100f;
 
-        int parts = 0;
-        foreach (var r in gun.pivot!.GameObject.GetComponentsInChildren<MeshRenderer>())
+        var faults = new List<string>();
+        for (int slot = 0; slot < Weapons.Table.Count; slot++)
         {
-            if (!r.IsActiveAndEnabled || r.Mesh == null) continue;
-            parts++;
-            var outline = Outline(f.Rig.WeaponCamera, r);
-            foreach (var (button, centre, radius) in discs)
-                Assert.True(Distance(outline, centre) > radius + margin,
-                    $"{name} at {width}x{height}: '{r.GameObject.Name}' lies over the {button} control");
-            Assert.True(Distance(outline, middle) > clearance,
-                $"{name} at {width}x{height}: '{r.GameObject.Name}' comes within {clearance:0} pixels of the middle");
+            weapons.PickupGunWork2(slot);
+            m.Advance(1.5f);
+            var gun = weapons.CurrentWeaponComponent!;
+            Assert.Equal(slot, gun.weaponNumber);
+            var name = Weapons.Table[slot].Name;
+
+            // Every round control the player sees with this gun out (the sniper's fire-and-zoom, the grenade's throw).
+            float toPixels = width / canvas.Rect.Width;
+            var discs = TouchControlList.Spots.Where(s => s.Round)
+                .Select(s => controls.GetComponentsInChildren<RectTransform>(true).First(r => r.GameObject.Name == s.Name))
+                .Append(controls.GetComponentsInChildren<RectTransform>(true).First(r => r.GameObject.Name == "FIRE ZOOM"))
+                .Where(r => r.GameObject.ActiveInHierarchy)
+                .Select(r => (r.GameObject.Name, Centre: r.Rect.Center * toPixels, Radius: r.Rect.Width * 0.5f * toPixels)).ToList();
+            var shown = discs.Select(d => d.Name).ToHashSet();
+            Assert.True(shown.IsSupersetOf(["Joystick", "AIM", "RELOAD", "JUMP", "CROUCH", "HEALTH"]),
+                $"{name}: only {string.Join(", ", shown)} are shown");
+
+            int parts = 0;
+            foreach (var r in gun.pivot!.GameObject.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (!r.IsActiveAndEnabled || r.Mesh == null) continue;
+                parts++;
+                var outline = Outline(eye, r);
+                foreach (var (button, centre, radius) in discs)
+                    if (Distance(outline, centre) <= radius + margin)
+                        faults.Add($"{name}: '{r.GameObject.Name}' lies over the {button} control " +
+                            $"(part x {outline.Min(q => q.X):0}-{outline.Max(q => q.X):0}, y {outline.Min(q => q.Y):0}-{outline.Max(q => q.Y):0}; control at {centre.X:0},{centre.Y:0} r {radius:0})");
+                if (Distance(outline, middle) <= clearance)
+                    faults.Add($"{name}: '{r.GameObject.Name}' comes within {clearance:0} pixels of the middle");
+            }
+            Assert.True(parts > 2, $"{name}: only {parts} parts are drawn");
         }
-        Assert.True(parts > 2, $"{name}: only {parts} parts are drawn");
+        Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
     }
 
     // The part's box as the camera sees it: the convex outline on the screen of its corners, cut where its edges pass
