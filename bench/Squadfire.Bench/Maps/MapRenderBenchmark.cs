@@ -12,7 +12,7 @@ namespace Squadfire.Bench.Maps;
 /// 1280 x 720, held still (time stopped once the soldiers stand in their places), timed frame by frame with its draw
 /// calls; then the same frame's meshes (the shadow casters of both cascades, the scene, the held gun) are written to a
 /// file and the bare raylib program draws exactly those, one call per object, for the ratio.
-/// Run under Xvfb: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet Squadfire.Bench.dll render-map MAP [--quality low|medium|high] [--frames N] [--hud] [--shot PNG] [--bare DLL]</c>;
+/// Run under Xvfb: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet Squadfire.Bench.dll render-map MAP [--quality low|medium|high] [--frames N] [--hud] [--shot PNG [--still]] [--bare DLL]</c>;
 /// <c>--no-bare --dump FILE</c> only draws and keeps the file, for timing the two programs as whole processes.
 /// <c>--price</c> prices the renderer's parts in this one process: it switches between variants of the preset (far
 /// cascade never redrawn, no shadow map, a smaller map, ...) every few frames, round after round, so every variant sees
@@ -23,7 +23,7 @@ public static class MapRenderBenchmark
     public static int Run(string[] args)
     {
         int frames = 600, width = 1280, height = 720;
-        bool hud = false, runBare = true, price = false;
+        bool hud = false, runBare = true, price = false, still = false;
         var quality = GraphicsQuality.Medium;
         string? keep = null, shot = null;
         string? bare = RenderBenchmark.DefaultBarePath();
@@ -39,13 +39,14 @@ public static class MapRenderBenchmark
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0: frames = f; i++; break;
                 case "--hud": hud = true; break;
                 case "--price": price = true; runBare = false; break;
+                case "--still": still = true; break;
                 case "--no-bare": runBare = false; break;
                 case "--dump" when i + 1 < args.Length: keep = args[++i]; break;
                 case "--shot" when i + 1 < args.Length: shot = args[++i]; break;
                 case "--bare" when i + 1 < args.Length: bare = args[++i]; break;
                 case "--quality" when i + 1 < args.Length && GraphicsSettings.TryParse(args[i + 1], out var q): quality = q; i++; break;
                 default:
-                    Console.Error.WriteLine($"render-map: unknown or incomplete argument '{args[i]}' (use MAP --quality low|medium|high --frames N --hud --shot PNG --bare DLL --no-bare --dump FILE --price)");
+                    Console.Error.WriteLine($"render-map: unknown or incomplete argument '{args[i]}' (use MAP --quality low|medium|high --frames N --hud --shot PNG --still --bare DLL --no-bare --dump FILE --price)");
                     return 2;
             }
         }
@@ -76,6 +77,8 @@ public static class MapRenderBenchmark
         {
             host.Run(new HostRunLimits(Frames: settle + frames), () =>
             {
+                // Time stopped from the start: the same picture on every run, for comparing the renderer's output.
+                if (still) engine.Time.TimeScale = 0f;
                 if (host.FramesRun == settle)
                 {
                     // Everyone in place: stop the world so both programs draw the same frame over and over.
@@ -154,12 +157,11 @@ internal sealed class Pricing
         _variants =
         [
             ("as the preset", g => g.Quality = quality),
+            ("shadow map of its own frame", g => { g.Quality = quality; g.ShadowMapFromLastFrame = false; }),
             ("far cascade never redrawn", g => { g.Quality = quality; g.FarCascadeInterval = 1 << 20; }),
             ("far cascade every frame", g => { g.Quality = quality; g.FarCascadeInterval = 1; }),
             ("no tone curve", g => { g.Quality = quality; g.ToneMapping = false; }),
             ("shadow map 512", g => { g.Quality = quality; if (g.ShadowMapSize > 0) g.ShadowMapSize = 512; }),
-            ("shadow map 128", g => { g.Quality = quality; if (g.ShadowMapSize > 0) g.ShadowMapSize = 128; }),
-            ("shadow map 128, far never", g => { g.Quality = quality; if (g.ShadowMapSize > 0) g.ShadowMapSize = 128; g.FarCascadeInterval = 1 << 20; }),
             ("no shadow map", g => { g.Quality = quality; g.ShadowMapSize = 0; }),
             ("low", g => g.Quality = GraphicsQuality.Low),
             ("high", g => g.Quality = GraphicsQuality.High),
@@ -174,7 +176,11 @@ internal sealed class Pricing
         int current = block % _variants.Length;
         if (index > 0 && at >= Skip) _times[current].Add(milliseconds);
         int next = (index + 1) / Block % _variants.Length;
-        if (next != current || index == 0) _variants[next].Set(_graphics);
+        if (next != current || index == 0)
+        {
+            _graphics.ShadowMapFromLastFrame = true;
+            _variants[next].Set(_graphics);
+        }
     }
 
     public void Report()

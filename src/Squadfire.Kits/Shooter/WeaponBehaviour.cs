@@ -390,6 +390,10 @@ public class WeaponBehaviour : Behaviour
     private void UpdateGrenade()
     {
         var input = InputComponent!;
+        // Held on after a throw, the hand takes the next grenade half a second later.
+        if (ammo > 0 && Time.Time > releaseTimer + 0.5f)
+            foreach (var part in thrownParts)
+                if (!part.ActiveSelf) part.SetActive(true);
         bool offhand = inventory != null && inventory.OffhandThrowActive && inventory.GrenadeWeaponSlot == weaponNumber;
         if (offhand)
         {
