@@ -5,25 +5,43 @@ using static Raylib_cs.Raylib;
 
 /// <summary>
 /// Draws a frame a map benchmark wrote out (its layout is in the benchmark's SceneDump), the way a plain raylib
-/// program would: the sky as a gradient, both shadow cascades into a depth target with the default shader, then every
-/// object of each camera with one DrawMesh and the default material (its texture and colour), the held gun after a
-/// depth clear. Nothing is batched or instanced, nothing is lit: the same meshes, the same passes, the least work.
+/// program would: the sky as a gradient, both shadow cascades into a depth atlas with a depth-only shader, then every
+/// object of each camera with one DrawMesh, lit by the sun through the atlas with ambient and fog (unlit ones with the
+/// default shader), the held gun after a depth clear. Nothing is batched or instanced: the same meshes, the same
+/// passes, the same shadow lookups, no engine.
 /// </summary>
 internal static unsafe class DumpedScene
 {
-    private sealed record Draw(int Mesh, int Texture, Color Colour, bool Transparent, Matrix4x4 Model);
+    private sealed record Draw(int Mesh, int Texture, Color Colour, bool Transparent, bool Unlit, Matrix4x4 Model);
 
     private sealed record View(Matrix4x4 ViewMatrix, Matrix4x4 Projection, bool DepthOnly, List<Draw> Draws);
 
     public static int Run(string path, int frames, double windowMs, string? shot = null)
     {
         using var r = new BinaryReader(File.OpenRead(path));
-        if (new string(r.ReadChars(7)) != "SQDUMP1") { Console.Error.WriteLine($"{path} is not a scene dump"); return 2; }
+        if (new string(r.ReadChars(7)) != "SQDUMP2") { Console.Error.WriteLine($"{path} is not a scene dump of this version"); return 2; }
         int width = r.ReadInt32(), height = r.ReadInt32();
         Matrix(r);
         Matrix(r);
         var sky = Enumerable.Range(0, 3).Select(_ => new Color((byte)(r.ReadSingle() * 255), (byte)(r.ReadSingle() * 255), (byte)(r.ReadSingle() * 255), (byte)255)).ToArray();
+        Vector3 V3() => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+        var sunDirection = V3();
+        var diffuse = V3();
+        var ambientSky = V3();
+        var ambientGround = V3();
+        int fog = r.ReadInt32();
+        var fogColour = V3();
+        float density = r.ReadSingle(), fogStart = r.ReadSingle(), fogEnd = r.ReadSingle();
         int size = r.ReadInt32();
+        int taps = 4;
+        float split = 0, reach = 0, strength = 0;
+        if (size > 0)
+        {
+            taps = r.ReadInt32();
+            split = r.ReadSingle();
+            reach = r.ReadSingle();
+            strength = r.ReadSingle();
+        }
         var cascades = new List<(Matrix4x4 View, Matrix4x4 Projection, List<(int Mesh, Matrix4x4 Model)> Casters)>();
         if (size > 0)
             for (int k = 0; k < 2; k++)
@@ -49,24 +67,28 @@ internal static unsafe class DumpedScene
             int n = r.ReadInt32();
             var draws = new List<Draw>(n);
             for (int i = 0; i < n; i++)
-                draws.Add(new Draw(r.ReadInt32(), r.ReadInt32(), new Color(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte()), r.ReadBoolean(), Matrix(r)));
+                draws.Add(new Draw(r.ReadInt32(), r.ReadInt32(), new Color(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte()), r.ReadBoolean(), r.ReadBoolean(), Matrix(r)));
             views.Add(new View(v, p, depthOnly, draws));
         }
 
-        // One default material per texture and colour, as a plain program would keep them.
-        var materials = new Dictionary<(int, uint), Material>();
+        var sun = new BareShadows(size, taps, fog);
+        sun.SetLight(sunDirection, diffuse, ambientSky, ambientGround, fogColour, new Vector4(fog, density, fogStart, fogEnd));
+        if (size > 0)
+            sun.SetCascades(Matrix4x4.Transpose(cascades[0].View * cascades[0].Projection), Matrix4x4.Transpose(cascades[1].View * cascades[1].Projection), split, reach, strength);
+        // One material per texture, colour and lighting, as a plain program would keep them.
+        var materials = new Dictionary<(int, uint, bool), Material>();
         Material MaterialOf(Draw d)
         {
             uint key = (uint)(d.Colour.R << 24 | d.Colour.G << 16 | d.Colour.B << 8 | d.Colour.A);
-            if (materials.TryGetValue((d.Texture, key), out var m)) return m;
+            if (materials.TryGetValue((d.Texture, key, d.Unlit), out var m)) return m;
             m = LoadMaterialDefault();
             if (d.Texture >= 0) m.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[d.Texture];
             m.Maps[(int)MaterialMapIndex.Albedo].Color = d.Colour;
-            return materials[(d.Texture, key)] = m;
+            if (!d.Unlit) m = sun.Prepare(m);
+            return materials[(d.Texture, key, d.Unlit)] = m;
         }
         foreach (var v in views) foreach (var d in v.Draws) MaterialOf(d);
-        var plain = LoadMaterialDefault();
-        var shadowTarget = size > 0 ? LoadRenderTexture(size * 2, size) : default;
+        var casterLists = cascades.Select(c => c.Casters.Select(x => (meshes[x.Mesh], Matrix4x4.Transpose(x.Model))).ToList()).ToList();
 
         int drawCalls = cascades.Sum(c => c.Casters.Count) + views.Sum(v => v.Draws.Count);
         var times = new List<double>(frames);
@@ -76,23 +98,10 @@ internal static unsafe class DumpedScene
             long start = Stopwatch.GetTimestamp();
             if (size > 0)
             {
-                BeginTextureMode(shadowTarget);
-                ClearBackground(Color.White);
-                Rlgl.DisableBackfaceCulling();
+                sun.BeginDepth();
                 for (int k = 0; k < cascades.Count; k++)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.Viewport(k * size, 0, size, size);
-                    Matrices(cascades[k].View, cascades[k].Projection);
-                    foreach (var (mesh, model) in cascades[k].Casters) DrawMesh(meshes[mesh], plain, Matrix4x4.Transpose(model));
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.MatrixMode(MatrixMode.Projection);
-                    Rlgl.PopMatrix();
-                    Rlgl.MatrixMode(MatrixMode.ModelView);
-                    Rlgl.LoadIdentity();
-                }
-                Rlgl.EnableBackfaceCulling();
-                EndTextureMode();
+                    sun.Cascade(k, Matrix4x4.Transpose(cascades[k].View), Matrix4x4.Transpose(cascades[k].Projection), casterLists[k]);
+                sun.EndDepth(GetScreenWidth(), GetScreenHeight());
             }
             BeginDrawing();
             ClearBackground(sky[1]);
@@ -109,6 +118,8 @@ internal static unsafe class DumpedScene
                     Rlgl.ColorMask(true, true, true, true);
                 }
                 Matrices(v.ViewMatrix, v.Projection);
+                Matrix4x4.Invert(v.ViewMatrix, out var eye);
+                sun.SetViewPosition(eye.Translation);
                 Rlgl.EnableDepthTest();
                 Rlgl.EnableBackfaceCulling();
                 foreach (var d in v.Draws) if (!d.Transparent) DrawMesh(meshes[d.Mesh], MaterialOf(d), Matrix4x4.Transpose(d.Model));
@@ -122,9 +133,14 @@ internal static unsafe class DumpedScene
                 Rlgl.LoadIdentity();
                 Rlgl.DisableDepthTest();
             }
+            if (shot != null && f == frames - 1)
+            {
+                var img = LoadImageFromScreen();
+                ExportImage(img, Path.GetFullPath(shot));
+                UnloadImage(img);
+            }
             EndDrawing();
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            if (shot != null && f == frames - 1) TakeScreenshot(shot);
             if (f == 0) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         }
         CloseWindow();

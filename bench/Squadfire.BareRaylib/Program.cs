@@ -98,10 +98,21 @@ if (!empty)
 }
 
 BareShadows? sun = null;
+Matrix4x4 nearView = default, nearProj = default, farView = default, farProj = default;
+var casters = new List<(Mesh Mesh, Matrix4x4 Transform)>();
 if (shadows && !empty)
 {
-    // The showcase's sun: 50 degrees down, turned 30 degrees left.
-    sun = new BareShadows(new Vector3(-0.321f, -0.766f, 0.557f), new Vector3(0, 0, 10));
+    // The showcase's sun: 50 degrees down, turned 30 degrees left, two 1024 cascades with one compared lookup (medium).
+    var dir = Vector3.Normalize(new Vector3(-0.321f, -0.766f, 0.557f));
+    sun = new BareShadows(1024, 4, 3);
+    sun.SetLight(dir, new Vector3(1.05f, 1f, 0.93f), new Vector3(0.4f, 0.42f, 0.48f), new Vector3(0.2f, 0.2f, 0.22f), new Vector3(0.62f, 0.68f, 0.76f), new Vector4(3, 0.0447f, 0, 0));
+    sun.SetViewPosition(new Vector3(0, 3.2f, -1.5f));
+    // The view does not move here, so the two cascades' boxes are fixed: a near one and one over the whole room.
+    var room = new Vector3(0, 0, 10);
+    (nearView, nearProj) = Fit(room + new Vector3(0, 0, -6), 9f, dir);
+    (farView, farProj) = Fit(room, 24f, dir);
+    sun.SetCascades(Raymath.MatrixMultiply(nearView, nearProj), Raymath.MatrixMultiply(farView, farProj), 12f, 40f, 0.85f);
+    foreach (var p in parts) if (Opaque(p.Material)) casters.Add((p.Mesh, p.Transform));
     for (int i = 0; i < parts.Count; i++) parts[i] = (parts[i].Mesh, sun.Prepare(parts[i].Material), parts[i].Transform);
 }
 
@@ -112,7 +123,13 @@ for (int f = 0; f < frames && !WindowShouldClose(); f++)
 {
     long start = Stopwatch.GetTimestamp();
     BeginDrawing();
-    sun?.DrawDepth(parts, GetScreenWidth(), GetScreenHeight());
+    if (sun != null)
+    {
+        sun.BeginDepth();
+        sun.Cascade(0, nearView, nearProj, casters);
+        sun.Cascade(1, farView, farProj, casters);
+        sun.EndDepth(GetScreenWidth(), GetScreenHeight());
+    }
     ClearBackground(new Color(150, 170, 200, 255));
     if (!empty)
     {
@@ -153,8 +170,17 @@ CloseWindow();
 var steady = times.Skip(Math.Min(60, times.Count / 4)).OrderBy(t => t).ToArray();
 double Pct(double p) => steady.Length == 0 ? 0 : steady[Math.Min(steady.Length - 1, (int)(p * steady.Length))];
 Console.WriteLine($"bare raylib {(empty ? "empty window" : shadows ? "showcase room with shadows" : "showcase room")} {width}x{height}: window {windowMs:0} ms, first frame {firstFrameMs:0} ms, " +
-    $"frame median {Pct(0.5):0.00} ms, p95 {Pct(0.95):0.00} ms over {steady.Length} frames, {parts.Count + (sun != null ? 2 * sun.Casters(parts) : 0)} draw calls");
+    $"frame median {Pct(0.5):0.00} ms, p95 {Pct(0.95):0.00} ms over {steady.Length} frames, {parts.Count + 2 * casters.Count} draw calls");
 return 0;
+
+static unsafe bool Opaque(Material m) => m.Maps[(int)MaterialMapIndex.Albedo].Color.A == 255;
+
+static (Matrix4x4 View, Matrix4x4 Proj) Fit(Vector3 centre, float radius, Vector3 dir)
+{
+    var eye = centre - dir * (radius + 60f);
+    var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+    return (Raymath.MatrixLookAt(eye, centre, up), Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1, 2f * radius + 60f));
+}
 
 // The showcase's immediate-mode debug panel: a framed box, two labels, a button, a slider and a clipped list.
 static void DrawDebugPanel(Font font, Font bold, float s, int frame)

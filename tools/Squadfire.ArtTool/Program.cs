@@ -4,11 +4,23 @@ using StbImageWriteSharp;
 
 namespace Squadfire.ArtTool;
 
-/// <summary>Draws the splash and the two consent pictures into the streaming-assets folder (run after changing their layout).</summary>
+/// <summary>
+/// Draws the splash and the two consent pictures into the streaming-assets folder (run after changing their layout);
+/// with "pairs BEFORE-DIR AFTER-DIR OUT-DIR [BEFORE-LABEL AFTER-LABEL]" puts each screenshot found in both folders side by side.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "pairs")
+        {
+            if (args.Length < 4)
+            {
+                Console.Error.WriteLine("usage: pairs BEFORE-DIR AFTER-DIR OUT-DIR [BEFORE-LABEL AFTER-LABEL]");
+                return 2;
+            }
+            return ShotPairs.Make(args[1], args[2], args[3], args.Length > 4 ? args[4] : "BEFORE", args.Length > 5 ? args[5] : "AFTER");
+        }
         string folder = args.Length > 0 ? args[0] : Path.Combine("assets", "streaming");
         Directory.CreateDirectory(folder);
         string prefix = GameConfig.GameIdentifier;
@@ -18,11 +30,71 @@ public static class Program
         return 0;
     }
 
-    private static void Write(string path, PixelCanvas canvas)
+    internal static void Write(string path, PixelCanvas canvas)
     {
         using var stream = File.Create(path);
         new ImageWriter().WriteJpg(canvas.Pixels, canvas.Width, canvas.Height, ColorComponents.RedGreenBlue, stream, 90);
         Console.WriteLine($"wrote {path} ({canvas.Width}x{canvas.Height})");
+    }
+}
+
+/// <summary>Before and after screenshots of the same screen side by side, each under a label, as one PNG per pair.</summary>
+internal static class ShotPairs
+{
+    private const int Gap = 16, Strip = 44;
+
+    public static int Make(string beforeDir, string afterDir, string outDir, string beforeLabel, string afterLabel)
+    {
+        if (!Directory.Exists(beforeDir) || !Directory.Exists(afterDir))
+        {
+            Console.Error.WriteLine($"error: both folders must exist: {beforeDir}, {afterDir}");
+            return 2;
+        }
+        Directory.CreateDirectory(outDir);
+        int made = 0;
+        foreach (var beforePath in Directory.GetFiles(beforeDir, "*.png").Order(StringComparer.Ordinal))
+        {
+            string name = Path.GetFileName(beforePath);
+            string afterPath = Path.Combine(afterDir, name);
+            if (!File.Exists(afterPath))
+            {
+                Console.WriteLine($"{name}: no after shot, skipped");
+                continue;
+            }
+            if (!Read(beforePath, out var before) || !Read(afterPath, out var after)) continue;
+            var pair = new PixelCanvas(before.Width + Gap + after.Width, Strip + Math.Max(before.Height, after.Height));
+            pair.Rect(0, 0, pair.Width, pair.Height, (24, 26, 30));
+            Paste(pair, before, 0, Strip);
+            Paste(pair, after, before.Width + Gap, Strip);
+            pair.Text(12, 8, Label(beforeLabel), (190, 194, 200), 4);
+            pair.Text(before.Width + Gap + 12, 8, Label(afterLabel), (245, 163, 33), 4);
+            string outPath = Path.Combine(outDir, name);
+            using (var stream = File.Create(outPath))
+                new ImageWriter().WritePng(pair.Pixels, pair.Width, pair.Height, ColorComponents.RedGreenBlue, stream);
+            Console.WriteLine($"wrote {outPath} ({pair.Width}x{pair.Height})");
+            made++;
+        }
+        return made > 0 ? 0 : 1;
+    }
+
+    // The bitmap font has capitals, digits and a little punctuation.
+    private static string Label(string s) => new(s.ToUpperInvariant().Select(c => PixelFont.Has(c) ? c : ' ').ToArray());
+
+    private static bool Read(string path, out DecodedImage image)
+    {
+        if (ImageDecoder.TryDecode(File.ReadAllBytes(path), out image, out var error)) return true;
+        Console.Error.WriteLine($"{path}: {error}");
+        return false;
+    }
+
+    private static void Paste(PixelCanvas into, DecodedImage image, int x0, int y0)
+    {
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                into.Set(x0 + x, y0 + y, (image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]));
+            }
     }
 }
 
@@ -80,7 +152,8 @@ internal static class Pictures
         for (int y = 0; y < c.Height; y++)
         {
             float t = y / (float)c.Height;
-            var col = ((byte)(18 + 20 * t), (byte)(24 + 18 * t), (byte)(30 + 12 * t));
+            var (top, bottom) = (ConsentLayout.BackdropTop, ConsentLayout.BackdropBottom);
+            var col = ((byte)(top.R + (bottom.R - top.R) * t), (byte)(top.G + (bottom.G - top.G) * t), (byte)(top.B + (bottom.B - top.B) * t));
             c.Rect(0, y, c.Width, 1, col);
         }
         for (int x = -c.Height; x < c.Width; x += 48)

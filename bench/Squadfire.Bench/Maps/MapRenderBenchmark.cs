@@ -12,16 +12,20 @@ namespace Squadfire.Bench.Maps;
 /// 1280 x 720, held still (time stopped once the soldiers stand in their places), timed frame by frame with its draw
 /// calls; then the same frame's meshes (the shadow casters of both cascades, the scene, the held gun) are written to a
 /// file and the bare raylib program draws exactly those, one call per object, for the ratio.
-/// Run under Xvfb: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet Squadfire.Bench.dll render-map MAP [--frames N] [--hud] [--bare DLL]</c>;
+/// Run under Xvfb: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet Squadfire.Bench.dll render-map MAP [--quality low|medium|high] [--frames N] [--hud] [--shot PNG] [--bare DLL]</c>;
 /// <c>--no-bare --dump FILE</c> only draws and keeps the file, for timing the two programs as whole processes.
+/// <c>--price</c> prices the renderer's parts in this one process: it switches between variants of the preset (far
+/// cascade never redrawn, no shadow map, a smaller map, ...) every few frames, round after round, so every variant sees
+/// the same machine load, and prints each one's median frame time.
 /// </summary>
 public static class MapRenderBenchmark
 {
     public static int Run(string[] args)
     {
         int frames = 600, width = 1280, height = 720;
-        bool hud = false, runBare = true;
-        string? keep = null;
+        bool hud = false, runBare = true, price = false;
+        var quality = GraphicsQuality.Medium;
+        string? keep = null, shot = null;
         string? bare = RenderBenchmark.DefaultBarePath();
         if (args.Length == 0 || !int.TryParse(args[0], out int mapNumber) || Squadfire.Game.Maps.ByNumber(mapNumber) is not { } map)
         {
@@ -34,11 +38,14 @@ public static class MapRenderBenchmark
             {
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0: frames = f; i++; break;
                 case "--hud": hud = true; break;
+                case "--price": price = true; runBare = false; break;
                 case "--no-bare": runBare = false; break;
                 case "--dump" when i + 1 < args.Length: keep = args[++i]; break;
+                case "--shot" when i + 1 < args.Length: shot = args[++i]; break;
                 case "--bare" when i + 1 < args.Length: bare = args[++i]; break;
+                case "--quality" when i + 1 < args.Length && GraphicsSettings.TryParse(args[i + 1], out var q): quality = q; i++; break;
                 default:
-                    Console.Error.WriteLine($"render-map: unknown or incomplete argument '{args[i]}' (use MAP --frames N --hud --bare DLL --no-bare --dump FILE)");
+                    Console.Error.WriteLine($"render-map: unknown or incomplete argument '{args[i]}' (use MAP --quality low|medium|high --frames N --hud --shot PNG --bare DLL --no-bare --dump FILE --price)");
                     return 2;
             }
         }
@@ -53,11 +60,18 @@ public static class MapRenderBenchmark
         var log = new Logger { Echo = false };
         var engine = new GameEngine(new EngineOptions { Seed = 5, Catalogue = catalogue, Log = log });
         MenuMenuScript.Instance = null;
+        // The preset as if given on the command line: stored settings do not override it.
+        var player = engine.RequireSystem<PlayerSettings>();
+        player.GraphicsFromCommandLine = true;
+        player.WindowFromCommandLine = true;
+        PlayerSettings.Of(engine);
+        engine.RequireSystem<RenderSystem>().Graphics.Quality = quality;
         int level = MapWorlds.HeaviestLevel(map.Scene);
         engine.Scenes.LoadSceneNow(MissionLaunch.Prepare(engine.Store, map.Number, level, out _)!);
         var times = new List<double>(frames);
         int drawCalls = 0, settle = 90;
         string dump = keep ?? Path.Combine(Path.GetTempPath(), $"squadfire-map-{map.Number}-{Environment.ProcessId}.bin");
+        var pricing = price ? new Pricing(engine.RequireSystem<RenderSystem>().Graphics, quality) : null;
         using (var host = new WindowHost(engine, new WindowOptions(width, height, VSync: false), log))
         {
             host.Run(new HostRunLimits(Frames: settle + frames), () =>
@@ -69,14 +83,21 @@ public static class MapRenderBenchmark
                     if (!hud)
                         foreach (var canvas in engine.FindObjectsOfType<Canvas>()) canvas.GameObject.SetActive(false);
                 }
-                if (host.FramesRun > settle + 1) times.Add(host.LastFrameMilliseconds);
+                if (price && host.FramesRun > settle) pricing!.Frame(host.FramesRun - settle - 1, host.LastFrameMilliseconds);
+                else if (host.FramesRun > settle + 1) times.Add(host.LastFrameMilliseconds);
                 return true;
             });
+            if (price)
+            {
+                pricing!.Report();
+                return 0;
+            }
             drawCalls = engine.RequireSystem<RenderSystem>().DrawCalls;
+            if (shot != null && !host.TrySaveScreenshot(shot, out var error)) Console.Error.WriteLine(error);
             Console.WriteLine("batches per pass: " + SceneDump.Write(engine, dump, width, height));
         }
         var (median, p95, n) = Stats(times);
-        Console.WriteLine($"squadfire {map.Scene} level {level}{(hud ? " with the play screen" : "")} {width}x{height}: frame median {median:0.00} ms, p95 {p95:0.00} ms over {n} frames, {drawCalls} draw calls per frame");
+        Console.WriteLine($"squadfire {map.Scene} level {level}{(hud ? " with the play screen" : "")} {width}x{height} {quality.ToString().ToLowerInvariant()}: frame median {median:0.00} ms, p95 {p95:0.00} ms over {n} frames, {drawCalls} draw calls per frame");
         if (!runBare) return 0;
         if (bare == null || !File.Exists(bare))
         {
@@ -119,14 +140,66 @@ public static class MapRenderBenchmark
     }
 }
 
+/// <summary>Variants of a preset drawn in turn, a block of frames each, round after round; the median frame time of each.</summary>
+internal sealed class Pricing
+{
+    private const int Block = 24, Skip = 4;
+    private readonly GraphicsSettings _graphics;
+    private readonly (string Name, Action<GraphicsSettings> Set)[] _variants;
+    private readonly List<double>[] _times;
+
+    public Pricing(GraphicsSettings graphics, GraphicsQuality quality)
+    {
+        _graphics = graphics;
+        _variants =
+        [
+            ("as the preset", g => g.Quality = quality),
+            ("far cascade never redrawn", g => { g.Quality = quality; g.FarCascadeInterval = 1 << 20; }),
+            ("far cascade every frame", g => { g.Quality = quality; g.FarCascadeInterval = 1; }),
+            ("no tone curve", g => { g.Quality = quality; g.ToneMapping = false; }),
+            ("shadow map 512", g => { g.Quality = quality; if (g.ShadowMapSize > 0) g.ShadowMapSize = 512; }),
+            ("shadow map 128", g => { g.Quality = quality; if (g.ShadowMapSize > 0) g.ShadowMapSize = 128; }),
+            ("shadow map 128, far never", g => { g.Quality = quality; if (g.ShadowMapSize > 0) g.ShadowMapSize = 128; g.FarCascadeInterval = 1 << 20; }),
+            ("no shadow map", g => { g.Quality = quality; g.ShadowMapSize = 0; }),
+            ("low", g => g.Quality = GraphicsQuality.Low),
+            ("high", g => g.Quality = GraphicsQuality.High),
+        ];
+        _times = _variants.Select(_ => new List<double>()).ToArray();
+    }
+
+    /// <summary>Called after each drawn frame with its number (from 0) and time; sets the variant of the next.</summary>
+    public void Frame(int index, double milliseconds)
+    {
+        int block = index / Block, at = index % Block;
+        int current = block % _variants.Length;
+        if (index > 0 && at >= Skip) _times[current].Add(milliseconds);
+        int next = (index + 1) / Block % _variants.Length;
+        if (next != current || index == 0) _variants[next].Set(_graphics);
+    }
+
+    public void Report()
+    {
+        double baseline = Median(_times[0]);
+        for (int i = 0; i < _variants.Length; i++)
+        {
+            double m = Median(_times[i]);
+            Console.WriteLine($"  {_variants[i].Name,-28} median {m,6:0.00} ms  ({m - baseline:+0.00;-0.00} ms) over {_times[i].Count} frames");
+        }
+    }
+
+    private static double Median(List<double> t) => t.Count == 0 ? 0 : t.OrderBy(x => x).ElementAt(t.Count / 2);
+}
+
 /// <summary>
 /// Writes what one frame of a scene draws, for the bare raylib program: the main camera's view and projection, the
-/// sky's three colours, the shadow cascades' matrices with their casters, the meshes, the textures and every draw
-/// (mesh, texture, colour, matrix) of the scene camera and the weapon camera. Little-endian, matrices row-vector as the
-/// engine keeps them. Layout: "SQDUMP1"; width, height; view, projection; sky top, horizon, bottom (3 floats each);
-/// shadow size (0: none) then per cascade view, projection, caster count and (mesh, matrix) each; meshes (vertex
+/// sky's three colours, the sun, ambient and fog, the shadow cascades' matrices with their casters, the meshes, the
+/// textures and every draw (mesh, texture, colour, matrix) of the scene camera and the weapon camera. Little-endian,
+/// matrices row-vector as the engine keeps them. Layout: "SQDUMP2"; width, height; view, projection; sky top, horizon,
+/// bottom (3 floats each); sun direction, diffuse, ambient sky, ambient ground (3 floats each); fog mode (0 none, 1
+/// linear, 2 exponential, 3 squared), colour (3 floats), density, start, end; shadow size (0: none), then taps, near
+/// cascade's reach, shadow reach, strength and per cascade view, projection, caster count and (mesh, matrix) each; meshes (vertex
 /// count, positions, normals, uvs, index count, indices); textures (width, height, RGBA); camera count and per camera
-/// view, projection, clears depth only, draw count and (mesh, texture or -1, colour RGBA, transparent, matrix) each.
+/// view, projection, clears depth only, draw count and (mesh, texture or -1, colour RGBA, transparent, unlit, matrix) each.
 /// </summary>
 public static class SceneDump
 {
@@ -162,7 +235,7 @@ public static class SceneDump
                 cascades.Add((fit.View, fit.Projection, list.Opaque.SelectMany(b => b.Transforms.Select(t => (MeshIndex(b.Mesh), t))).ToList()));
             }
         }
-        var views = new List<(Camera Camera, List<(int Mesh, int Texture, Color Colour, bool Transparent, Matrix4x4 Model)> Draws)>();
+        var views = new List<(Camera Camera, List<(int Mesh, int Texture, Color Colour, bool Transparent, bool Unlit, Matrix4x4 Model)> Draws)>();
         foreach (var cam in cameras)
         {
             var list = new DrawList();
@@ -171,21 +244,39 @@ public static class SceneDump
             if (Environment.GetEnvironmentVariable("SQUADFIRE_BATCHES") == "1")
                 foreach (var g in list.Opaque.GroupBy(b => b.Material.Name).OrderByDescending(g => g.Count()).Take(30))
                     Console.WriteLine($"  {cam.GameObject.Name}: {g.Key}: {g.Count()} batches, {g.Sum(b => b.Transforms.Count)} objects, meshes {string.Join("|", g.Select(b => b.Mesh.Name).Distinct().Take(4))}");
-            var draws = new List<(int, int, Color, bool, Matrix4x4)>();
+            var draws = new List<(int, int, Color, bool, bool, Matrix4x4)>();
             foreach (var b in list.Opaque.Concat(list.Transparent))
-                foreach (var t in b.Transforms) draws.Add((MeshIndex(b.Mesh), TextureIndex(b.Material.MainTexture), b.Material.Color, b.Material.Transparent, t));
+                foreach (var t in b.Transforms) draws.Add((MeshIndex(b.Mesh), TextureIndex(b.Material.MainTexture), b.Material.Color, b.Material.Transparent, b.Material.Unlit, t));
             views.Add((cam, draws));
         }
 
         using var w = new BinaryWriter(File.Create(path));
-        w.Write("SQDUMP1"u8.ToArray());
+        w.Write("SQDUMP2"u8.ToArray());
         w.Write(width);
         w.Write(height);
         float aspect = width / (float)height;
         Matrix(w, main.ViewMatrix);
         Matrix(w, main.ProjectionMatrix(aspect));
         foreach (var c in new[] { settings.Skybox.TopColor, settings.Skybox.HorizonColor, settings.Skybox.BottomColor }) { w.Write(c.R); w.Write(c.G); w.Write(c.B); }
+        // The sun and the ambient hemisphere as the renderer feeds its shader (light-map tint folded in), then the fog.
+        var sun = system.MainLight;
+        var tint = settings.Lightmaps.Tint;
+        var direction = sun != null ? sun.Direction.Normalized() : new Vector3(0, -1, 0);
+        var diffuse = sun != null ? sun.Color * sun.Intensity : Color.Black;
+        w.Write(direction.X); w.Write(direction.Y); w.Write(direction.Z);
+        foreach (var c in new[] { diffuse, settings.AmbientSky, settings.AmbientGround }) { w.Write(c.R * tint.R); w.Write(c.G * tint.G); w.Write(c.B * tint.B); }
+        w.Write(!settings.Fog ? 0 : settings.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 });
+        w.Write(settings.FogColor.R); w.Write(settings.FogColor.G); w.Write(settings.FogColor.B);
+        w.Write(settings.FogDensity); w.Write(settings.FogStart); w.Write(settings.FogEnd);
         w.Write(size);
+        if (size > 0)
+        {
+            float reach = MathF.Min(graphics.ShadowDistance, main.FarClip);
+            w.Write(graphics.ShadowFilterTaps >= 16 ? 16 : 4);
+            w.Write(reach * 0.3f);
+            w.Write(reach);
+            w.Write(Math.Clamp(sun!.ShadowStrength, 0f, 1f));
+        }
         if (size > 0)
             foreach (var (view, projection, casters) in cascades)
             {
@@ -219,12 +310,13 @@ public static class SceneDump
             Matrix(w, cam.ProjectionMatrix(vw / vh));
             w.Write(cam.ClearFlags == CameraClearFlags.DepthOnly);
             w.Write(draws.Count);
-            foreach (var (mesh, texture, colour, transparent, model) in draws)
+            foreach (var (mesh, texture, colour, transparent, unlit, model) in draws)
             {
                 w.Write(mesh);
                 w.Write(texture);
                 w.Write(colour.R8); w.Write(colour.G8); w.Write(colour.B8); w.Write(colour.A8);
                 w.Write(transparent);
+                w.Write(unlit);
                 Matrix(w, model);
             }
         }

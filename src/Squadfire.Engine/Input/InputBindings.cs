@@ -303,6 +303,7 @@ public sealed class BindingCapture
     private readonly HashSet<InputControl> _heldAtStart = new();
     private readonly bool[] _triggerWasDown = new bool[2];
 
+    /// <summary>Starts waiting on <paramref name="device"/>, noting what <paramref name="input"/> already holds (when a rebind is asked for, any pass).</summary>
     public BindingCapture(BindingDevice device, InputState input)
     {
         Device = device;
@@ -311,6 +312,7 @@ public sealed class BindingCapture
         for (int i = 0; i < 2; i++) _triggerWasDown[i] = InputControl.Trigger(i == 1).IsHeld(input);
     }
 
+    /// <summary>The device this capture listens to.</summary>
     public BindingDevice Device { get; }
 
     /// <summary>Once a frame: the control pressed this frame (None while waiting); <paramref name="cancelled"/> on Esc or Start.</summary>

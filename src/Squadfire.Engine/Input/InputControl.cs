@@ -21,17 +21,24 @@ public readonly record struct InputControl(ControlKind Kind, int Code)
     /// <summary>Mouse buttons that can be bound (left, right, middle, two side buttons).</summary>
     public const int BindableMouseButtons = 5;
 
+    /// <summary>The control of a key (None for <see cref="Key.None"/>).</summary>
     public static InputControl Of(Key key) => key == Engine.Key.None ? None : new(ControlKind.Key, (int)key);
+    /// <summary>The control of a mouse button (0 left, 1 right, 2 middle, 3 and 4 the side buttons).</summary>
     public static InputControl Mouse(int button) => new(ControlKind.MouseButton, button);
+    /// <summary>The control of a gamepad button.</summary>
     public static InputControl Of(GamepadButton button) => new(ControlKind.GamepadButton, (int)button);
+    /// <summary>The control of a gamepad trigger, the right one or the left.</summary>
     public static InputControl Trigger(bool right) => new(ControlKind.GamepadTrigger, right ? 1 : 0);
 
+    /// <summary>True for the empty slot.</summary>
     public bool IsNone => Kind == ControlKind.None;
 
     /// <summary>The device the control is on.</summary>
     public BindingDevice Device => Kind is ControlKind.GamepadButton or ControlKind.GamepadTrigger ? BindingDevice.Gamepad : BindingDevice.KeyboardMouse;
 
+    /// <summary>The key of a key control; <see cref="Key.None"/> for any other kind.</summary>
     public Key Key => Kind == ControlKind.Key ? (Key)Code : Engine.Key.None;
+    /// <summary>The button of a gamepad-button control (meaningless for other kinds).</summary>
     public GamepadButton PadButton => (GamepadButton)Code;
 
     /// <summary>True while the control is held: keys and mouse buttons of the keyboard, buttons and triggers of any connected pad.</summary>

@@ -93,7 +93,8 @@ public sealed class Texture2D : IUiTexture
         return (y * Width + x) * 4;
     }
 
-    private static Texture2D Fill(int w, int h, string name, Func<int, int, Color> f)
+    /// <summary>A <paramref name="w"/> x <paramref name="h"/> picture whose pixel (x, y), rows from the top, is <paramref name="f"/>(x, y). Any thread; no engine is needed.</summary>
+    public static Texture2D Paint(int w, int h, string name, Func<int, int, Color> f)
     {
         var t = new Texture2D(w, h, name);
         for (int y = 0; y < h; y++)
@@ -108,7 +109,7 @@ public sealed class Texture2D : IUiTexture
 
     /// <summary>A chequerboard of <paramref name="cells"/> x <paramref name="cells"/> squares.</summary>
     public static Texture2D Checker(int size, int cells, Color a, Color b) =>
-        Fill(size, size, "Checker", (x, y) => ((x * cells / size) + (y * cells / size)) % 2 == 0 ? a : b);
+        Paint(size, size, "Checker", (x, y) => ((x * cells / size) + (y * cells / size)) % 2 == 0 ? a : b);
 
     /// <summary>Value noise between two colours; the same seed gives the same texture.</summary>
     public static Texture2D Noise(int size, Color a, Color b, int seed = 1, int cells = 8)
@@ -120,7 +121,7 @@ public sealed class Texture2D : IUiTexture
         var fine = new float[size * size];
         for (int i = 0; i < fine.Length; i++) fine[i] = (float)rng.NextDouble();
         float G(int x, int y) => grid[((y % n + n) % n) * n + ((x % n + n) % n)];
-        return Fill(size, size, "Noise", (x, y) =>
+        return Paint(size, size, "Noise", (x, y) =>
         {
             // Smooth cells that tile, plus a little grain.
             float fx = (float)x * n / size, fy = (float)y * n / size;
@@ -134,11 +135,11 @@ public sealed class Texture2D : IUiTexture
 
     /// <summary>A gradient from <paramref name="top"/> (row 0) to <paramref name="bottom"/>, or left to right when horizontal.</summary>
     public static Texture2D Gradient(int width, int height, Color top, Color bottom, bool horizontal = false) =>
-        Fill(width, height, "Gradient", (x, y) =>
+        Paint(width, height, "Gradient", (x, y) =>
             Color.Lerp(top, bottom, horizontal ? (width > 1 ? (float)x / (width - 1) : 0) : (height > 1 ? (float)y / (height - 1) : 0)));
 
     /// <summary>A 1x1 texture of one colour.</summary>
-    public static Texture2D Solid(Color c) => Fill(1, 1, "Solid", (_, _) => c);
+    public static Texture2D Solid(Color c) => Paint(1, 1, "Solid", (_, _) => c);
 
     /// <summary>Brick rows with mortar lines, for walls.</summary>
     public static Texture2D Bricks(int size, Color brick, Color mortar, int rows = 8, int seed = 3)
@@ -148,7 +149,7 @@ public sealed class Texture2D : IUiTexture
         var shade = new float[rows * (cols + 1)];
         for (int i = 0; i < shade.Length; i++) shade[i] = 0.85f + 0.3f * (float)rng.NextDouble();
         int rowH = Math.Max(2, size / rows), colW = Math.Max(2, size / cols);
-        return Fill(size, size, "Bricks", (x, y) =>
+        return Paint(size, size, "Bricks", (x, y) =>
         {
             int r = y / rowH;
             int ox = (r % 2) * colW / 2;

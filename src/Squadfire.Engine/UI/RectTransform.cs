@@ -2,6 +2,21 @@ using System.Numerics;
 
 namespace Squadfire.Engine;
 
+/// <summary>How a rectangle keeps its shape (<see cref="RectTransform.AspectRatio"/>) inside the area its anchors and size give.</summary>
+public enum AspectFit
+{
+    /// <summary>The rectangle is the area.</summary>
+    None,
+    /// <summary>The largest rectangle of the shape inside the area (a picture shown whole).</summary>
+    FitInside,
+    /// <summary>The smallest rectangle of the shape that covers the area (a backdrop with nothing uncovered).</summary>
+    Envelope,
+    /// <summary>The area's height, and the width that gives the shape.</summary>
+    HeightControlsWidth,
+    /// <summary>The area's width, and the height that gives the shape.</summary>
+    WidthControlsHeight,
+}
+
 /// <summary>
 /// Layout of an interface object, beside its Transform. Coordinates are reference units (1920x1080) with y DOWN:
 /// anchor (0,0) is the parent's top-left corner and (1,1) its bottom-right; a positive AnchoredPosition.Y moves down.
@@ -32,6 +47,12 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition { get; set; }
     /// <summary>Size beyond the span between the anchors, in reference units.</summary>
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>How the rectangle keeps <see cref="AspectRatio"/> inside the area the anchors give; the pivot stays where it was.</summary>
+    public AspectFit AspectFit { get; set; }
+
+    /// <summary>Width over height kept by <see cref="AspectFit"/>; a ratio that is not a positive number keeps nothing.</summary>
+    public float AspectRatio { get; set; } = 1f;
 
     /// <summary>The parent's RectTransform, or null when this one lays out against the whole reference area.</summary>
     public RectTransform? ParentRect
@@ -83,7 +104,7 @@ public sealed class RectTransform : Component
 
         var aMin = parent.Position + parent.Size * AnchorMin;
         var aMax = parent.Position + parent.Size * AnchorMax;
-        var size = aMax - aMin + SizeDelta;
+        var size = Fit(aMax - aMin + SizeDelta);
         var pivotPoint = aMin + (aMax - aMin) * Pivot + AnchoredPosition;
         local = new Rect(pivotPoint - size * Pivot, size);
 
@@ -91,6 +112,29 @@ public sealed class RectTransform : Component
         var s = new Vector2(s3.X, s3.Y);
         k = pk * s;
         t = pt + pivotPoint * (Vector2.One - s) * pk;
+    }
+
+    private Vector2 Fit(Vector2 size)
+    {
+        float ratio = AspectRatio;
+        if (AspectFit == AspectFit.None || !(ratio > 0f) || float.IsInfinity(ratio)) return size;
+        if (AspectFit is AspectFit.FitInside or AspectFit.Envelope && !(size.X > 0f && size.Y > 0f)) return size;
+        bool wider = size.X / size.Y > ratio;
+        return AspectFit switch
+        {
+            AspectFit.HeightControlsWidth => new(size.Y * ratio, size.Y),
+            AspectFit.WidthControlsHeight => new(size.X, size.X / ratio),
+            AspectFit.FitInside => wider ? new(size.Y * ratio, size.Y) : new(size.X, size.X / ratio),
+            _ => wider ? new(size.X, size.X / ratio) : new(size.Y * ratio, size.Y),
+        };
+    }
+
+    /// <summary>Keeps the rectangle at a width-over-height <paramref name="ratio"/> inside its anchors' area, as <paramref name="fit"/> says.</summary>
+    public RectTransform KeepAspect(AspectFit fit, float ratio)
+    {
+        AspectFit = fit;
+        AspectRatio = ratio;
+        return this;
     }
 
     /// <summary>Anchors to the parent's corners so the rectangle fills it, less an inset on each side.</summary>

@@ -441,7 +441,10 @@ public class CameraControl : Behaviour, ICameraRig
         Transform.LocalRotation = tempCamAngles * _applied;
     }
 
-    /// <summary>The view jump of new shots (a stiff spring that settles in about 0.2 s) and the shake of nearby blasts.</summary>
+    /// <summary>
+    /// The view jump of new shots and the shake of nearby blasts. The jump is a critically damped spring struck once a
+    /// shot: it peaks at the gun's kick after a sixth of its recovery time and is back within 5 % at the recovery time.
+    /// </summary>
     private Quaternion KickAndShake(float dt)
     {
         var w = CurrentWeaponComponent;
@@ -450,16 +453,17 @@ public class CameraControl : Behaviour, ICameraRig
             _lastWeapon = w;
             _lastShot = w?.shotCount ?? -1;
         }
+        // A struck spring x(t) = v0 t e^(-wt) peaks at v0 / (w e) when t = 1/w and has fallen to 5 % when wt = 5.8.
+        float omega = 5.8f / MathF.Max(0.05f, w?.kickRecovery ?? 0.2f);
         if (w != null && w.shotCount != _lastShot)
         {
             int shots = Math.Max(1, w.shotCount - _lastShot);
             _lastShot = w.shotCount;
             float k = w.viewKick * kickScale * (Zoomed ? 0.5f : 1f) * shots;
             // Up, with a little sideways wander off the cosmetic source.
-            _punchVelocity += new Vector2(k * 40f, Engine.CosmeticRandom.Range(-k, k) * 12f);
+            _punchVelocity += new Vector2(k, Engine.CosmeticRandom.Range(-k, k) * 0.3f) * (omega * MathF.E);
         }
-        // A critically damped spring back to rest, stepped exactly so long frames cannot make it swing wild.
-        const float omega = 20f;
+        // Stepped exactly, so long frames cannot make it swing wild.
         if (dt > 0f)
         {
             float decay = MathF.Exp(-omega * dt);
@@ -472,7 +476,7 @@ public class CameraControl : Behaviour, ICameraRig
         if (shake > 0f)
         {
             float t = Time.Time * 31f;
-            angles += new Vector3(MathF.Sin(t) * 2.2f, MathF.Sin(t * 1.37f + 1f) * 1.8f, MathF.Sin(t * 0.83f + 2f) * 2.6f) * MathF.Min(shake, 1.5f);
+            angles += new Vector3(MathF.Sin(t) * 3.2f, MathF.Sin(t * 1.37f + 1f) * 2.6f, MathF.Sin(t * 0.83f + 2f) * 3f) * MathF.Min(shake, 1.5f);
         }
         return VectorMath.Euler(angles.X, angles.Y, angles.Z);
     }

@@ -14,6 +14,10 @@ public static class ConsentLayout
     public static readonly (float X, float Y, float W, float H) PrivacyButton = (1400, 900, 420, 80);
     public static readonly (float X, float Y, float W, float H) MoreAppsButton = (100, 900, 420, 80);
 
+    /// <summary>The pictures' backdrop runs from this colour at the top row to <see cref="BackdropBottom"/> at the bottom.</summary>
+    public static readonly (byte R, byte G, byte B) BackdropTop = (18, 24, 30);
+    public static readonly (byte R, byte G, byte B) BackdropBottom = (38, 42, 42);
+
     public const string Title = "YOUR DATA, YOUR CHOICE";
     public static readonly string[] Body =
     [

@@ -6,7 +6,8 @@ namespace Squadfire.Game;
 
 /// <summary>
 /// The play screen's health bar and percent, read from the player's hit points every frame, so heals, bullets and
-/// blasts all show at once. The bar turns from green through amber to red and flashes briefly on a hit.
+/// blasts all show at once. The bar turns from green through amber to red; the screen edges flash red on a hit and,
+/// below half health, glow red with a quickening pulse beside the damage arrows.
 /// </summary>
 public sealed class PlayerHealthDisplay : Behaviour
 {
@@ -48,11 +49,28 @@ public sealed class PlayerHealthDisplay : Behaviour
         }
         if (HurtFlash != null)
         {
-            float a = _flashUntil > Time.UnscaledTime ? (_flashUntil - Time.UnscaledTime) / 0.25f * 0.35f : 0f;
-            a = MathF.Max(a, f < 0.25f ? 0.12f + 0.08f * MathF.Sin(Time.UnscaledTime * 6f) : 0f);
-            HurtFlash.Color = new Color(0.7f, 0f, 0f, a * FlashStrength);
+            float hit = _flashUntil > Time.UnscaledTime ? (_flashUntil - Time.UnscaledTime) / 0.25f * 0.35f : 0f;
+            HurtFlash.Color = new Color(0.7f, 0f, 0f, MathF.Max(hit, EdgeAlpha(f, Time.UnscaledTime)) * FlashStrength);
         }
     }
 
     private float _flashUntil;
+
+    /// <summary>Share of full health below which the screen edges start to glow red.</summary>
+    public const float EdgesBelow = 0.5f;
+
+    /// <summary>
+    /// How red the screen edges are at a share of health: nothing above <see cref="EdgesBelow"/>, then deeper the lower
+    /// it gets, beating like a pulse that quickens as health runs out (a plain function of health and time).
+    /// </summary>
+    public static float EdgeAlpha(float health01, float seconds)
+    {
+        if (!(health01 < EdgesBelow)) return 0f;
+        float danger = Math.Clamp((EdgesBelow - health01) / (EdgesBelow - 0.1f), 0f, 1f);
+        float rate = 1.2f + 1.3f * danger;
+        // A double beat: a strong thump and a softer one after it.
+        float phase = seconds * rate % 1f;
+        float beat = MathF.Max(MathF.Exp(-phase * 14f), 0.55f * MathF.Exp(-MathF.Abs(phase - 0.22f) * 16f));
+        return danger * (0.28f + 0.22f * beat);
+    }
 }

@@ -45,10 +45,12 @@ public static class CombatHud
 
         // Under every other control, so the buttons stay usable while scoped.
         var scope = Ui.Node(canvas, "SniperScope", UiPlace.Stretch());
-        var lens = Ui.Image(scope, "Lens", UiPlace.Centered(1080, 1080), Color.White, HudArt.ScopeMask());
+        // The lens is as tall as the window at any shape; black runs out from its sides past the window's edges.
+        var lens = Ui.Image(scope, "Lens", UiPlace.Stretch(), Color.White, HudArt.ScopeMask());
+        lens.RectTransform.KeepAspect(AspectFit.HeightControlsWidth, 1f);
         lens.RaycastTarget = false;
-        Ui.Image(scope, "Left", new UiPlace(new(0f, 0f), new(0.5f, 1f), new(0f, 0f), Vector2.Zero, new(-540, 0)), Color.Black).RaycastTarget = false;
-        Ui.Image(scope, "Right", new UiPlace(new(0.5f, 0f), new(1f, 1f), new(1f, 0f), Vector2.Zero, new(-540, 0)), Color.Black).RaycastTarget = false;
+        Ui.Image(lens, "Left", new UiPlace(new(0f, 0f), new(0f, 1f), new(1f, 0.5f), Vector2.Zero, new(4000, 0)), Color.Black).RaycastTarget = false;
+        Ui.Image(lens, "Right", new UiPlace(new(1f, 0f), new(1f, 1f), new(0f, 0.5f), Vector2.Zero, new(4000, 0)), Color.Black).RaycastTarget = false;
         scope.GameObject.SetActive(false);
         var sniper = canvas.GameObject.AddComponent<PlayerSniperWeapon>();
         sniper.InputScr = rig.Input;
@@ -296,20 +298,16 @@ public static class HudArt
     {
         if (_scope != null) return _scope;
         const int S = 512;
-        var t = new Texture2D(S, S, "Scope");
-        for (int y = 0; y < S; y++)
-            for (int x = 0; x < S; x++)
-            {
-                float dx = x + 0.5f - S / 2f, dy = y + 0.5f - S / 2f;
-                float r = MathF.Sqrt(dx * dx + dy * dy) / (S / 2f);
-                float a = r >= 0.98f ? 1f : r > 0.86f ? (r - 0.86f) / 0.12f * 0.85f : 0f;
-                bool line = (MathF.Abs(dx) < 1.2f || MathF.Abs(dy) < 1.2f) && r < 0.98f;
-                bool post = (MathF.Abs(dx) < 3.5f || MathF.Abs(dy) < 3.5f) && r > 0.45f;
-                if (line || post) a = MathF.Max(a, 0.92f);
-                t.SetPixel(x, y, new Color(0f, 0f, 0f, a));
-            }
-        t.MarkChanged();
-        return _scope = t;
+        return _scope = Texture2D.Paint(S, S, "Scope", (x, y) =>
+        {
+            float dx = x + 0.5f - S / 2f, dy = y + 0.5f - S / 2f;
+            float r = MathF.Sqrt(dx * dx + dy * dy) / (S / 2f);
+            float a = r >= 0.98f ? 1f : r > 0.86f ? (r - 0.86f) / 0.12f * 0.85f : 0f;
+            bool line = (MathF.Abs(dx) < 1.2f || MathF.Abs(dy) < 1.2f) && r < 0.98f;
+            bool post = (MathF.Abs(dx) < 3.5f || MathF.Abs(dy) < 3.5f) && r > 0.45f;
+            if (line || post) a = MathF.Max(a, 0.92f);
+            return new Color(0f, 0f, 0f, a);
+        });
     }
 
     private static readonly Dictionary<string, Texture2D> Icons = new();
@@ -350,15 +348,7 @@ public static class HudArt
             "camera" => (x, y) => Min(Len(x - 32, y - 16) - 7f, Min(Capsule(x, y, 32, 30, 32, 42, 8f), Arc(x, y, 32, 44, 24f, 2f, 200f, 340f))),
             _ => (x, y) => Len(x - 32, y - 32) - 10f,
         };
-        var t = new Texture2D(S, S, "Icon " + name);
-        for (int py = 0; py < S; py++)
-            for (int px = 0; px < S; px++)
-            {
-                float a = Math.Clamp(0.5f - shape(px + 0.5f, py + 0.5f), 0f, 1f);
-                t.SetPixel(px, py, new Color(1f, 1f, 1f, a));
-            }
-        t.MarkChanged();
-        return t;
+        return Texture2D.Paint(S, S, "Icon " + name, (px, py) => new Color(1f, 1f, 1f, Math.Clamp(0.5f - shape(px + 0.5f, py + 0.5f), 0f, 1f)));
     }
 
     private static float Min(float a, float b) => MathF.Min(a, b);
@@ -406,42 +396,35 @@ public static class HudArt
     {
         if (_vignette != null) return _vignette;
         const int S = 128;
-        var t = new Texture2D(S, S, "Vignette");
-        for (int y = 0; y < S; y++)
-            for (int x = 0; x < S; x++)
-            {
-                float dx = (x + 0.5f) / S * 2f - 1f, dy = (y + 0.5f) / S * 2f - 1f;
-                float r = MathF.Max(MathF.Abs(dx), MathF.Abs(dy)) * 0.6f + MathF.Sqrt(dx * dx + dy * dy) * 0.4f;
-                float a = Math.Clamp((r - 0.55f) / 0.45f, 0f, 1f);
-                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a));
-            }
-        t.MarkChanged();
-        return _vignette = t;
+        return _vignette = Texture2D.Paint(S, S, "Vignette", (x, y) =>
+        {
+            float dx = (x + 0.5f) / S * 2f - 1f, dy = (y + 0.5f) / S * 2f - 1f;
+            float r = MathF.Max(MathF.Abs(dx), MathF.Abs(dy)) * 0.6f + MathF.Sqrt(dx * dx + dy * dy) * 0.4f;
+            float a = Math.Clamp((r - 0.55f) / 0.45f, 0f, 1f);
+            return new Color(1f, 1f, 1f, a * a);
+        });
     }
 
     private static Texture2D? _hitMark;
+    private static readonly (float X, float Y)[] Diagonals = [(1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f)];
 
     /// <summary>The hit marker: four white ticks on the diagonals round an open centre, edged in black (96 x 96, tinted by the image colour).</summary>
     public static Texture2D HitMark()
     {
         if (_hitMark != null) return _hitMark;
         const int S = 96;
-        var t = new Texture2D(S, S, "Hit Mark");
-        for (int y = 0; y < S; y++)
-            for (int x = 0; x < S; x++)
+        return _hitMark = Texture2D.Paint(S, S, "Hit Mark", (x, y) =>
+        {
+            float px = x + 0.5f - S / 2f, py = y + 0.5f - S / 2f, d = float.MaxValue;
+            foreach (var (dx, dy) in Diagonals)
             {
-                float px = x + 0.5f - S / 2f, py = y + 0.5f - S / 2f, d = float.MaxValue;
-                foreach (var (dx, dy) in new[] { (1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f) })
-                {
-                    const float inner = 17f, outer = 42f, k = 0.70710678f;
-                    d = MathF.Min(d, Seg(px, py, dx * inner * k, dy * inner * k, dx * outer * k, dy * outer * k, 0f));
-                }
-                float core = Math.Clamp(3.4f - d, 0f, 1f), edge = Math.Clamp(5.6f - d, 0f, 1f);
-                float g = core;
-                t.SetPixel(x, y, new Color(g, g, g, MathF.Max(core, edge * 0.75f)));
+                const float inner = 17f, outer = 42f, k = 0.70710678f;
+                d = MathF.Min(d, Seg(px, py, dx * inner * k, dy * inner * k, dx * outer * k, dy * outer * k, 0f));
             }
-        t.MarkChanged();
-        return _hitMark = t;
+            // White core, black edge.
+            float core = Math.Clamp(3.4f - d, 0f, 1f), edge = Math.Clamp(5.6f - d, 0f, 1f);
+            return new Color(core, core, core, MathF.Max(core, edge * 0.75f));
+        });
     }
 
     /// <summary>A soft white disc with a ring (tinted by the image colour).</summary>
@@ -449,16 +432,11 @@ public static class HudArt
     {
         if (_disc != null) return _disc;
         const int S = 128;
-        var t = new Texture2D(S, S, "Disc");
-        for (int y = 0; y < S; y++)
-            for (int x = 0; x < S; x++)
-            {
-                float dx = (x + 0.5f - S / 2f) / (S / 2f), dy = (y + 0.5f - S / 2f) / (S / 2f);
-                float r = MathF.Sqrt(dx * dx + dy * dy);
-                float a = r > 1f ? 0f : r > 0.9f ? 1f : 0.55f;
-                t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
-            }
-        t.MarkChanged();
-        return _disc = t;
+        return _disc = Texture2D.Paint(S, S, "Disc", (x, y) =>
+        {
+            float dx = (x + 0.5f - S / 2f) / (S / 2f), dy = (y + 0.5f - S / 2f) / (S / 2f);
+            float r = MathF.Sqrt(dx * dx + dy * dy);
+            return new Color(1f, 1f, 1f, r > 1f ? 0f : r > 0.9f ? 1f : 0.55f);
+        });
     }
 }

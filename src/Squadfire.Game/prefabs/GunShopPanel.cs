@@ -62,7 +62,7 @@ internal static class GunShopPanel
         m.GlowOfGuns = stage.Glow;
 
         // The hint hand points at the list until the first gun is pressed.
-        var hand = MenuKit.Icon(content, "WeaponSelectionHand", "hand", MenuKit.Band(340, 560, 96, 96), MenuKit.TextMain);
+        var hand = MenuKit.Icon(content, "WeaponSelectionHand", "hand", MenuKit.BandLeft(340, 560, 96, 96), MenuKit.TextMain);
         hand.GameObject.AddComponent<Bob>().Direction = new Vector2(0f, -1f);
         m.weaponSelectionHand = hand.GameObject;
         hand.GameObject.SetActive(false);
@@ -102,10 +102,11 @@ internal static class GunShopPanel
         camGo.Transform.LookAt(StageAt + new Vector3(0f, -0.05f, 0f));
 
         // A turntable under the gun and a wall behind it, so the gun stands somewhere; the lit rim is the shop's glow.
+        // The wall fills the camera's view at any window shape up to 21:9, so no edge of it shows.
         var table = KitModel.Part(root.Transform, "Turntable", Mesh.Cylinder(0.62f, 0.06f, 48), new Vector3(0f, -0.26f, 0f), new Color(0.16f, 0.18f, 0.2f));
         var rim = KitModel.Part(table.Transform, "GlowOfGuns", Mesh.Cylinder(0.66f, 0.03f, 48), new Vector3(0f, -0.02f, 0f), MenuKit.Accent, unlit: true);
         rim.AddComponent<PopIn>();
-        var wall = KitModel.Part(root.Transform, "Wall", Mesh.Box(new Vector3(9f, 5f, 0.2f)), forward * 2.6f + new Vector3(0f, 0.6f, 0f), new Color(0.1f, 0.115f, 0.13f));
+        var wall = KitModel.Part(root.Transform, "Wall", Mesh.Box(new Vector3(24f, 12f, 0.2f)), forward * 2.6f + new Vector3(0f, 0.6f, 0f), new Color(0.1f, 0.115f, 0.13f));
         wall.Transform.Rotation = look;
 
         var controller = PreviewMotion();
@@ -189,7 +190,7 @@ internal static class GunShopPanel
     private static (Image Damage, Image Clip, Image Accuracy, GameObject Buy, Text Price, GameObject Watch, GameObject Select, Text SelectText)
         BuildDetails(Component content, MenuMenuScript m)
     {
-        var box = Ui.Image(content, "Details", MenuKit.Band(1270, 250, 610, 760), MenuKit.PanelBg);
+        var box = Ui.Image(content, "Details", MenuKit.BandRight(1270, 250, 610, 760), MenuKit.PanelBg);
         box.RaycastTarget = false;
         MenuKit.Label(box, "StatsTitle", "STATS", UiPlace.At(40, 30, 530, 50), 36f, TextAnchor.MiddleLeft, MenuKit.Dim, true);
         Image Bar(string name, string label, float y)
@@ -226,7 +227,7 @@ internal static class GunShopPanel
 
     private static (List<GameObject> Buttons, List<GameObject> Locks, Button First) BuildList(Component content, MenuMenuScript m)
     {
-        var box = Ui.Image(content, "GunList", MenuKit.Band(30, 245, 640, 770), MenuKit.PanelBg);
+        var box = Ui.Image(content, "GunList", MenuKit.BandLeft(30, 245, 640, 770), MenuKit.PanelBg);
         box.RaycastTarget = false;
         var buttons = new List<GameObject>();
         var locks = new List<GameObject>();

@@ -29,6 +29,14 @@ internal static class MenuKit
     public static UiPlace Band(float x, float y, float width, float height) =>
         new(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new(x - ScreenInfo.ReferenceWidth / 2f, y - ScreenInfo.ReferenceHeight / 2f), new(width, height));
 
+    /// <summary>As <see cref="Band"/> from top to bottom, but kept at its gap from the left edge (a side panel).</summary>
+    public static UiPlace BandLeft(float x, float y, float width, float height) =>
+        new(UiAnchor.Left, UiAnchor.Left, Vector2.Zero, new(x, y - ScreenInfo.ReferenceHeight / 2f), new(width, height));
+
+    /// <summary>As <see cref="Band"/> from top to bottom, but kept at its gap from the right edge (a side panel).</summary>
+    public static UiPlace BandRight(float x, float y, float width, float height) =>
+        new(UiAnchor.Right, UiAnchor.Right, new(1f, 0f), new(x + width - ScreenInfo.ReferenceWidth, y - ScreenInfo.ReferenceHeight / 2f), new(width, height));
+
     /// <summary>A full-area (or placed) panel with a transition; returned active.</summary>
     public static Image Panel(Component parent, string name, Color color, UiPlace? place = null)
     {

@@ -10,21 +10,18 @@ internal static class PromoIcons
 
     public static Texture2D Paint(PromoGame game)
     {
-        var t = new Texture2D(Size, Size, "promo:" + game.Name) { Repeat = false };
         var shape = ShapeOf(game.Shape);
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                float u = (x + 0.5f) / Size * 2f - 1f, v = (y + 0.5f) / Size * 2f - 1f;
-                // Rounded corners: outside a corner circle the tile is clear.
-                float cx = MathF.Max(MathF.Abs(u) - 0.7f, 0f), cy = MathF.Max(MathF.Abs(v) - 0.7f, 0f);
-                bool inTile = cx * cx + cy * cy <= 0.09f;
-                var c = !inTile ? new Color(0f, 0f, 0f, 0f)
-                    : shape(u, v) ? new Color(0.96f, 0.95f, 0.9f)
-                    : Color.Lerp(game.Top, game.Bottom, (v + 1f) / 2f) with { A = 1f };
-                t.SetPixel(x, y, c);
-            }
-        t.MarkChanged();
+        var t = Texture2D.Paint(Size, Size, "promo:" + game.Name, (x, y) =>
+        {
+            float u = (x + 0.5f) / Size * 2f - 1f, v = (y + 0.5f) / Size * 2f - 1f;
+            // Rounded corners: outside a corner circle the tile is clear.
+            float cx = MathF.Max(MathF.Abs(u) - 0.7f, 0f), cy = MathF.Max(MathF.Abs(v) - 0.7f, 0f);
+            bool inTile = cx * cx + cy * cy <= 0.09f;
+            return !inTile ? new Color(0f, 0f, 0f, 0f)
+                : shape(u, v) ? new Color(0.96f, 0.95f, 0.9f)
+                : Color.Lerp(game.Top, game.Bottom, (v + 1f) / 2f) with { A = 1f };
+        });
+        t.Repeat = false;
         return t;
     }
 

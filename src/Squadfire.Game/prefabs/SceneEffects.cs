@@ -101,15 +101,10 @@ public static class SceneEffects
         const int columns = 36, rows = 8, cell = 4;
         var off = new Color(0.16f, 0.1f, 0.06f);
         var gap = new Color(0.04f, 0.04f, 0.045f);
-        var tex = new Texture2D(columns * cell, rows * cell, name) { Filter = FilterMode.Point, Repeat = false };
-        for (int c = 0; c < columns; c++)
-        for (int r = 0; r < rows; r++)
-        {
-            bool on = lit(c, r);
-            for (int x = 0; x < cell; x++)
-            for (int y = 0; y < cell; y++)
-                tex.SetPixel(c * cell + x, r * cell + y, x == cell - 1 || y == cell - 1 ? gap : on ? colour : off);
-        }
+        var tex = Texture2D.Paint(columns * cell, rows * cell, name, (x, y) =>
+            x % cell == cell - 1 || y % cell == cell - 1 ? gap : lit(x / cell, y / cell) ? colour : off);
+        tex.Filter = FilterMode.Point;
+        tex.Repeat = false;
         return tex;
     }
 

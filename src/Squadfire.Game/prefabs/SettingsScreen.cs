@@ -18,6 +18,8 @@ public static class SettingsScreen
     public const int SortingOrder = 60;
 
     private const float RowH = 86f;
+    // Width of the window in the 16:9 plan (the window is inset 30 from the edges).
+    private const float PlanWidth = 1860f;
 
     /// <summary>Where a row's label and control sit.</summary>
     private sealed record Cols(float Width, float LabelW, float ControlX, float ControlW);
@@ -104,11 +106,12 @@ public static class SettingsScreen
         MenuKit.Label(header, "Saved", "Changes apply at once and are kept.", UiPlace.Anchored(UiAnchor.Right, new(-30, 0), new(560, 60)), 24f, TextAnchor.MiddleRight, MenuKit.Dim);
 
         string[] pages = [Controls, Touch, View, Display, Access, Audio];
-        float tabW = 280f, gap = 14f, start = (1860f - pages.Length * tabW - (pages.Length - 1) * gap) / 2f;
+        float tabW = 280f, gap = 14f, start = (PlanWidth - pages.Length * tabW - (pages.Length - 1) * gap) / 2f;
         for (int i = 0; i < pages.Length; i++)
         {
             string page = pages[i];
-            var tab = MenuKit.Button(window, "Tab " + page, page, null, UiPlace.At(start + i * (tabW + gap), 126, tabW, 76), MenuKit.Steel, () =>
+            var tab = MenuKit.Button(window, "Tab " + page, page, null,
+                UiPlace.Anchored(UiAnchor.Top, new(start + i * (tabW + gap) - PlanWidth / 2f, 126), new(tabW, 76), Vector2.Zero), MenuKit.Steel, () =>
             {
                 menu.ShowPage(page);
                 menu.SetFocus(-1);
@@ -145,7 +148,8 @@ public static class SettingsScreen
 
     private static (RectTransform Rows, List<SettingRow> List) Page(Image window, SettingsMenu menu, string page, UiPlace rowsPlace)
     {
-        var root = Ui.Node(window, "Page " + page, UiPlace.Stretch());
+        // The pages are laid out for the 16:9 window; a wider one keeps them in its middle.
+        var root = Ui.Node(window, "Page " + page, new UiPlace(new(0.5f, 0f), new(0.5f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(PlanWidth, 0f)));
         var rows = Ui.Node(root, "Rows", rowsPlace);
         // A drag anywhere on the rows scrolls them.
         var surface = Ui.Image(rows, "Drag Surface", UiPlace.Stretch(), new Color(0f, 0f, 0f, 0.001f));

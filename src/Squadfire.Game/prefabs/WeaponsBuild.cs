@@ -22,7 +22,7 @@ public static class WeaponsBuild
         // Held in first person the stock runs back past the eye, where it would fill the bottom of the view: leave it out.
         foreach (var r in pivot.GetComponentsInChildren<MeshRenderer>(true))
             if (r.GameObject.Name is "Stock" or "Stock Toe" or "Stock Neck" or "Butt Pad") r.GameObject.SetActive(false);
-        var aimedHidden = stats.Look.Scope
+        var aimedHidden = stats.Look.Scope && stats.Type == GunType.Sniper
             ? pivot.GetComponentsInChildren<MeshRenderer>(true).Where(r => HiddenWhenAimed(r.GameObject.Name)).Select(r => r.GameObject).ToList()
             : new List<GameObject>();
 
@@ -35,7 +35,11 @@ public static class WeaponsBuild
         w.weaponAudio = weaponAudio;
         w.muzzleFlash = flash;
         w.hiddenWhenAimed = aimedHidden;
-        if (stats.IsGrenade) w.muzzleSmokeCount = 0;
+        if (stats.IsGrenade)
+        {
+            w.muzzleSmokeCount = 0;
+            w.thrownParts = pivot.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.GameObject).Where(g => g.Name is "Grenade" or "Lever").ToList();
+        }
         if (flash != null)
         {
             // A short warm light at the muzzle on each shot: it lights the hands, the gun and the walls close by.
@@ -84,16 +88,17 @@ public static class WeaponsBuild
         // Tracers on every sniper shot and on every third shot of automatic fire; pistols and shotguns show none.
         w.tracerEvery = stats.Type == GunType.Sniper ? 1 : stats.SemiAuto || stats.IsPistol ? 0 : stats.Clip >= 60 ? 2 : 3;
         w.shellSize = stats.IsPistol ? 0.75f : stats.Pellets > 1 ? 1.7f : stats.Type == GunType.Sniper ? 1.35f : 1f;
-        // The view jumps more for heavy guns; it settles back within about a fifth of a second.
-        w.viewKick = 0.6f + stats.Recoil * 0.55f;
+        w.viewKick = stats.Kick;
+        w.kickRecovery = stats.KickRecovery;
         w.verticalWeapon = stats.IsPistol;
         w.readyTime = stats.IsPistol ? 0.35f : stats.Type == GunType.Sniper ? 0.7f : 0.5f;
         // The inventory holds a shown weapon 0.3 below the eye, so y here is 0.3 plus the height from the eye.
         // Low and near the middle, between the movement stick and the thumb buttons on the right.
-        w.hipPosition = stats.IsPistol ? new Vector3(0.07f, 0.17f, 0.45f) : new Vector3(0.08f, 0.16f, 0.58f);
-        // Aimed, the sight line runs through the eye: a pistol at arm's length, a rifle's rear sight a hand's width
-        // from the eye, a scope close, so the receiver and the stock drop out of view below and behind.
-        float aimZ = stats.IsPistol ? 0.3f : stats.Look.Scope ? 0.13f : stats.Look.BodyLength * 0.5f + 0.09f;
+        // Scopes stand tall over the receiver, so scoped guns ride a little lower.
+        w.hipPosition = stats.IsPistol ? new Vector3(0.07f, 0.17f, 0.45f) : new Vector3(0.08f, stats.Look.Scope ? 0.145f : 0.16f, 0.58f);
+        // Aimed, the sight line runs through the eye: a pistol at arm's length, a rifle's peep a hand's width from the
+        // eye, a scope close, so the receiver and the stock drop out of view below and behind.
+        float aimZ = stats.IsPistol ? 0.3f : stats.Look.Scope ? (stats.Type == GunType.Sniper ? 0.13f : 0.085f - OpticBack) : stats.Look.BodyLength * 0.5f + 0.12f;
         w.aimPosition = new Vector3(0f, 0.3f - SightHeight(stats), aimZ);
         w.fireSound = SoundSynth.Library.Get(SoundSynth.GunshotName(stats.Sound));
         w.reloadSound = SoundSynth.Library.Get("reload");
@@ -110,7 +115,7 @@ public static class WeaponsBuild
             w.readyTime = 0.35f;
             w.offhandReadyFactor = 1f;
             // Up by the shoulder, ready to throw, so the short off-hand show is seen.
-            w.hipPosition = new Vector3(0.12f, 0.22f, 0.42f);
+            w.hipPosition = new Vector3(0.06f, 0.2f, 0.42f);
         }
     }
 
@@ -192,6 +197,7 @@ public static class WeaponsBuild
         Cube(p, "Front Sight", new Vector3(0.005f, 0.02f, 0.008f), new Vector3(0f, h * 0.5f + 0.01f, slideEnd - 0.012f), Gunmetal);
         Cube(p, "Sight Dot", new Vector3(0.003f, 0.003f, 0.001f), new Vector3(0f, top - 0.004f, slideEnd - 0.0165f), Dot);
         SightPoint(p, SightHeight(stats), slideEnd - 0.012f);
+        SightPoint(p, SightHeight(stats), -front + 0.01f, RearSightPointName);
     }
 
     private static void BuildLongGun(Transform p, WeaponStats stats, float h, float front, float muzzle, float boreY)
@@ -251,27 +257,37 @@ public static class WeaponsBuild
             guardEnd = front - 0.005f + guard;
         }
 
-        if (l.Scope)
+        if (l.Scope && stats.Type == GunType.Sniper)
         {
             BuildScope(p, h);
             SightPoint(p, SightHeight(stats), 0.0955f);
+            SightPoint(p, SightHeight(stats), -0.0825f, RearSightPointName);
+        }
+        else if (l.Scope)
+        {
+            BuildOptic(p, h);
+            SightPoint(p, SightHeight(stats), OpticFront);
+            SightPoint(p, SightHeight(stats), OpticBack, RearSightPointName);
         }
         else
         {
             // Iron sights: an aperture rear on the rail and a tall front post over the barrel, tops on the aim line, high
             // enough over the receiver that aiming leaves the receiver low in the view.
             float top = h * 0.5f + IronSightRise, rz = -front + 0.03f;
-            // A raised block on the rail carries short ears round the aperture.
-            float earBase = top - 0.009f;
-            Cube(p, "Rear Sight", new Vector3(0.024f, earBase - railTop, 0.016f), new Vector3(0f, (earBase + railTop) * 0.5f, rz), Gunmetal);
+            // A raised block on the rail carries a peep: a ring round the sight line that the front post is seen through.
+            float line = SightHeight(stats), peep = 0.0045f, ring = 0.0025f;
+            float blockTop = line - peep - ring * 0.5f;
+            Cube(p, "Rear Sight", new Vector3(0.02f, blockTop - railTop, 0.014f), new Vector3(0f, (blockTop + railTop) * 0.5f, rz), Gunmetal);
+            Ring(p, "Rear Sight Peep", peep, ring, 0.006f, new Vector3(0f, line, rz), Gunmetal);
             for (int s = -1; s <= 1; s += 2)
-                Cube(p, "Rear Sight Ear", new Vector3(0.0065f, top - earBase, 0.01f), new Vector3(s * 0.0075f, (top + earBase) * 0.5f, rz), Gunmetal);
+                Cube(p, "Rear Sight Ear", new Vector3(0.004f, line - blockTop, 0.01f), new Vector3(s * (peep + ring + 0.003f), (line + blockTop) * 0.5f, rz), Gunmetal);
             float fz = MathF.Min(guardEnd + 0.015f, muzzle - device - 0.012f);
             float baseTop = boreY + barrelR + 0.006f;
             Cube(p, "Gas Block", new Vector3(0.02f, barrelR * 2f + 0.008f, 0.018f), new Vector3(0f, boreY + 0.002f, fz), Gunmetal);
             Cube(p, "Front Sight Base", new Vector3(0.012f, top - 0.008f - baseTop, 0.012f), new Vector3(0f, (top - 0.008f + baseTop) * 0.5f, fz), Gunmetal);
             Cube(p, "Front Sight", new Vector3(0.004f, 0.008f, 0.004f), new Vector3(0f, top - 0.004f, fz), Gunmetal);
             SightPoint(p, SightHeight(stats), fz);
+            SightPoint(p, SightHeight(stats), rz, RearSightPointName);
         }
 
         if (l.Magazine)
@@ -314,6 +330,52 @@ public static class WeaponsBuild
             Rod(p, "Scope Ring", 0.0195f, 0.011f, new Vector3(0f, y, i * 0.034f), Gunmetal, new Vector3(90f, 0f, 0f));
             Cube(p, "Scope Mount", new Vector3(0.016f, y - 0.012f - railTop, 0.011f), new Vector3(0f, (y - 0.012f + railTop) * 0.5f, i * 0.034f), Gunmetal);
             Cube(p, "Mount Clamp", new Vector3(0.026f, 0.006f, 0.013f), new Vector3(0f, railTop + 0.003f, i * 0.034f), Gunmetal);
+        }
+    }
+
+    // A low-power scope for rifles that aim without the sniper's view: a hollow tube of staves with a bell at each end
+    // and a reticle of four posts that stop short of the middle, so aiming looks down the tube at the target.
+    private const float OpticFront = 0.075f, OpticBack = -0.06f;
+
+    private static void BuildOptic(Transform p, float h)
+    {
+        float y = h * 0.5f + ScopeRise, railTop = h * 0.5f + 0.006f;
+        float tube = OpticFront - OpticBack - 0.05f, tubeZ = (OpticFront + OpticBack) * 0.5f;
+        Ring(p, "Optic Tube", 0.0195f, 0.0025f, tube, new Vector3(0f, y, tubeZ), Black);
+        Ring(p, "Optic Bell", 0.024f, 0.004f, 0.025f, new Vector3(0f, y, OpticFront - 0.0125f), Black);
+        Ring(p, "Optic Eyepiece", 0.0215f, 0.004f, 0.025f, new Vector3(0f, y, OpticBack + 0.0125f), Black);
+        Ring(p, "Optic Rim", 0.0235f, 0.0015f, 0.003f, new Vector3(0f, y, OpticFront - 0.0015f), Gunmetal);
+        // The reticle: posts from the bell's rim in towards the middle, leaving the middle for the crosshair.
+        const float reach = 0.0175f, gap = 0.003f;
+        for (int i = 0; i < 4; i++)
+        {
+            var dir = i switch { 0 => VectorMath.Up, 1 => VectorMath.Right, 2 => -VectorMath.Up, _ => -VectorMath.Right };
+            bool thick = i == 2;
+            var size = i % 2 == 0 ? new Vector3(thick ? 0.0016f : 0.0008f, reach + 0.006f - gap, 0.0006f) : new Vector3(reach + 0.006f - gap, 0.0008f, 0.0006f);
+            Cube(p, "Optic Reticle", size, new Vector3(0f, y, OpticFront - 0.02f) + dir * ((reach + 0.006f + gap) * 0.5f), Bore);
+        }
+        Cube(p, "Optic Turret", new Vector3(0.012f, 0.008f, 0.012f), new Vector3(0f, y + 0.022f + 0.004f, tubeZ), Gunmetal);
+        Cube(p, "Optic Turret", new Vector3(0.008f, 0.012f, 0.012f), new Vector3(0.022f + 0.004f, y, tubeZ), Gunmetal);
+        for (int i = -1; i <= 1; i += 2)
+        {
+            float z = tubeZ + i * 0.028f;
+            Ring(p, "Optic Ring", 0.022f, 0.003f, 0.01f, new Vector3(0f, y, z), Gunmetal);
+            Cube(p, "Optic Mount", new Vector3(0.016f, y - 0.022f - railTop, 0.01f), new Vector3(0f, (y - 0.022f + railTop) * 0.5f, z), Gunmetal);
+            Cube(p, "Mount Clamp", new Vector3(0.026f, 0.006f, 0.013f), new Vector3(0f, railTop + 0.003f, z), Gunmetal);
+        }
+    }
+
+    // A hollow ring or tube along the forward axis: staves round a circle of the inner radius.
+    private static void Ring(Transform p, string name, float radius, float thickness, float length, Vector3 centre, Color color)
+    {
+        const int Staves = 20;
+        float width = 2f * (radius + thickness) * MathF.Tan(MathF.PI / Staves) * 1.04f;
+        for (int i = 0; i < Staves; i++)
+        {
+            float a = (i + 0.5f) * 2f * MathF.PI / Staves;
+            var out_ = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+            var stave = Cube(p, name, new Vector3(width, thickness, length), centre + out_ * (radius + thickness * 0.5f), color);
+            stave.Transform.LocalRotation = VectorMath.LookRotation(VectorMath.Forward, out_);
         }
     }
 
@@ -386,12 +448,15 @@ public static class WeaponsBuild
     /// <summary>Name of the empty object on each held gun's pivot where its sight line ends (the front sight, or the scope's far end).</summary>
     public const string SightPointName = "Sight Point";
 
+    /// <summary>Name of the empty object where the sight line starts (the rear sight's notch, or the scope's eyepiece).</summary>
+    public const string RearSightPointName = "Rear Sight Point";
+
     /// <summary>Parts a scoped gun hides while aimed, so the eye looks along the scope's line instead of into its back.</summary>
     public static bool HiddenWhenAimed(string partName) => partName.StartsWith("Scope", StringComparison.Ordinal) && partName != "Scope Mount";
 
-    private static void SightPoint(Transform pivot, float height, float z)
+    private static void SightPoint(Transform pivot, float height, float z, string name = SightPointName)
     {
-        var go = new GameObject(pivot.Engine, SightPointName) { Layer = pivot.GameObject.Layer };
+        var go = new GameObject(pivot.Engine, name) { Layer = pivot.GameObject.Layer };
         go.Transform.SetParent(pivot, false);
         go.Transform.LocalPosition = new Vector3(0f, height, z);
     }
@@ -402,14 +467,14 @@ public static class WeaponsBuild
         var l = stats.Look;
         if (stats.IsGrenade)
         {
-            Arm(pivot, "Right Sleeve", new Vector3(0.01f, -0.08f, 0.03f), new Vector3(0.25f, -0.45f, -1f), 0.45f);
+            Arm(pivot, "Right Sleeve", new Vector3(0.01f, -0.08f, 0.03f), new Vector3(0.08f, -0.5f, -1f), 0.45f);
             return;
         }
         float h = BodyHeight(stats);
         float front = l.BodyLength * 0.5f;
         var grip = new Vector3(0f, -h * 0.5f - 0.04f, -l.BodyLength * 0.2f);
         Cube(pivot, "Right Hand", new Vector3(0.055f, 0.065f, 0.075f), grip + new Vector3(0.006f, 0.005f, -0.005f), Glove, new Vector3(GripRake, 0f, 0f));
-        Arm(pivot, "Right Sleeve", grip + new Vector3(0.01f, -0.02f, -0.04f), new Vector3(0.3f, -0.35f, -1f), 0.5f);
+        Arm(pivot, "Right Sleeve", grip + new Vector3(0.01f, -0.02f, -0.04f), new Vector3(0.15f, -0.42f, -1f), 0.5f);
         if (stats.IsPistol)
         {
             // Both hands on the grip, the left one cupping from the side.
@@ -474,18 +539,16 @@ public static class WeaponsBuild
     private static Texture2D FlashTexture()
     {
         const int S = 64;
-        var t = new Texture2D(S, S, "Muzzle Flash") { Repeat = false };
-        for (int y = 0; y < S; y++)
-            for (int x = 0; x < S; x++)
-            {
-                float dx = (x + 0.5f) / S - 0.5f, dy = (y + 0.5f) / S - 0.5f;
-                float r = MathF.Sqrt(dx * dx + dy * dy) * 2f;
-                float a = Math.Clamp(1f - r, 0f, 1f);
-                a = a * a * (3f - 2f * a);
-                var c = Color.Lerp(new Color(1f, 0.45f, 0.1f), new Color(1f, 1f, 0.85f), Math.Clamp(1f - r * 1.3f, 0f, 1f));
-                t.SetPixel(x, y, c with { A = a });
-            }
-        t.MarkChanged();
+        var t = Texture2D.Paint(S, S, "Muzzle Flash", (x, y) =>
+        {
+            float dx = (x + 0.5f) / S - 0.5f, dy = (y + 0.5f) / S - 0.5f;
+            float r = MathF.Sqrt(dx * dx + dy * dy) * 2f;
+            float a = Math.Clamp(1f - r, 0f, 1f);
+            a = a * a * (3f - 2f * a);
+            var c = Color.Lerp(new Color(1f, 0.45f, 0.1f), new Color(1f, 1f, 0.85f), Math.Clamp(1f - r * 1.3f, 0f, 1f));
+            return c with { A = a };
+        });
+        t.Repeat = false;
         return t;
     }
 

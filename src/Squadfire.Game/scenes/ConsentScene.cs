@@ -34,7 +34,12 @@ public static class ConsentScene
         controller.PrivacyLink = GameConfig.PrivacyPolicyUrl;
         controller.MoreAppsLink = GameConfig.PublisherPageUrl;
 
+        // The pictures are 16:9 and shown whole; round them, at any other window shape, their backdrop runs on to the edges.
+        var backdrop = Ui.Image(canvas, "Backdrop", UiPlace.Stretch(), Color.White,
+            Texture2D.Gradient(1, 64, Rgb(ConsentLayout.BackdropTop), Rgb(ConsentLayout.BackdropBottom)));
+        backdrop.RaycastTarget = false;
         var splash = Ui.Image(canvas, "UserSplash", UiPlace.Stretch(), new Color(0.05f, 0.06f, 0.07f));
+        Picture(splash);
         splash.Enabled = false;
         FallbackText(splash, ConsentLayout.SplashTitle, ConsentLayout.SplashTagline);
         controller.UserSplash = splash.GameObject;
@@ -49,10 +54,17 @@ public static class ConsentScene
 
     private static UiPlace At((float X, float Y, float W, float H) r) => UiPlace.At(r.X, r.Y, r.W, r.H);
 
+    private static void Picture(Image image) =>
+        image.RectTransform.KeepAspect(AspectFit.FitInside, ConsentLayout.PictureWidth / (float)ConsentLayout.PictureHeight);
+
+    private static Color Rgb((byte R, byte G, byte B) c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
     private static GameObject ConsentPanel(Canvas canvas, string name, AdsConsentFirstController c, bool ticked)
     {
         var panel = Ui.Image(canvas, name, UiPlace.Stretch(), new Color(0.06f, 0.08f, 0.1f));
         panel.Enabled = false;
+        // The tick box is drawn in the picture: the controls over it are placed in the picture's own 16:9 plan.
+        Picture(panel);
         FallbackText(panel, ConsentLayout.Title, string.Join("\n", ConsentLayout.Body) + "\n\n" + ConsentLayout.TickLabel);
 
         // The box is drawn in the picture; the button over it shows focus and works without the picture too.

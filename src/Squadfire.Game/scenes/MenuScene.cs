@@ -145,7 +145,7 @@ public static class MenuScene
         MenuKit.Label(progress, "ProgressLabel", "CAMPAIGN\nCOMPLETE", UiPlace.Anchored(UiAnchor.Left, new(200, 0), new(300, 130)), 40f, TextAnchor.MiddleLeft, bold: true);
 
         float x = -60, y = 190, w = 600, h = 100, gap = 118;
-        var play = MenuKit.Button(panel, "CampaignButton", "PLAY", "play", UiPlace.Anchored(UiAnchor.TopRight, new(x, y), new(w, 130)), MenuKit.Go,
+        var play = MenuKit.Button(panel, "CampaignButton", "PLAY", "play", Column(x, y, w, 130), MenuKit.Go,
             () => m.MenuButtonsWork("Campaign"), 64f);
         TutorialPointer(play, UiPlace.Anchored(UiAnchor.BottomLeft, new(60, 95), new(110, 110), new(0.5f, 1f)));
         y += 150;
@@ -159,12 +159,12 @@ public static class MenuScene
         ];
         foreach (var r in rows)
         {
-            MenuKit.Button(panel, r.Name, r.Label, r.Icon, UiPlace.Anchored(UiAnchor.TopRight, new(x, y), new(w, h)), r.Color, r.Click);
+            MenuKit.Button(panel, r.Name, r.Label, r.Icon, Column(x, y, w, h), r.Color, r.Click);
             y += gap;
         }
-        MenuKit.Button(panel, "RateUsButton", "RATE US", "thumb", UiPlace.Anchored(UiAnchor.TopRight, new(x - 310, y), new(290, h)), MenuKit.Steel,
+        MenuKit.Button(panel, "RateUsButton", "RATE US", "thumb", Column(x - 310, y, 290, h), MenuKit.Steel,
             () => { m.PlayClickSound(m.MenuClick); m.RateusPanel?.SetActive(true); }, 38f);
-        MenuKit.Button(panel, "QuitButton", "QUIT", "quit", UiPlace.Anchored(UiAnchor.TopRight, new(x, y), new(290, h)), MenuKit.Danger,
+        MenuKit.Button(panel, "QuitButton", "QUIT", "quit", Column(x, y, 290, h), MenuKit.Danger,
             () => m.MenuButtonsWork("Quit"), 38f);
         BuildDailyCountdown(panel, daily, new Vector2(x - w - 24, dailyY));
         BuildCrossPromo(panel);
@@ -172,10 +172,15 @@ public static class MenuScene
         return panel.GameObject;
     }
 
+    // The button column, given by its top-right corner in the 16:9 plan, stays on the right edge and centred from top to
+    // bottom: a taller window (4:3) puts the room above and below it, not all under it.
+    private static UiPlace Column(float x, float y, float width, float height) =>
+        UiPlace.Anchored(UiAnchor.Right, new(x, y - ScreenInfo.ReferenceHeight / 2f), new(width, height), UiAnchor.TopRight);
+
     // The countdown to the next daily reward sits on the main menu, beside its button, so it is seen between claims.
     private static void BuildDailyCountdown(Component panel, DailyRewardPoints daily, Vector2 at)
     {
-        var pill = Ui.Image(panel, "DailyCountdown", UiPlace.Anchored(UiAnchor.TopRight, at, new(360, 100)), MenuKit.Ink);
+        var pill = Ui.Image(panel, "DailyCountdown", Column(at.X, at.Y, 360, 100), MenuKit.Ink);
         pill.RaycastTarget = false;
         pill.GameObject.AddComponent<Shake>();
         MenuKit.Label(pill, "Label", "NEXT REWARD", UiPlace.At(0, 8, 360, 36), 24f, color: MenuKit.Dim, bold: true);

@@ -88,24 +88,6 @@ public sealed class PlayScreenSettings : Behaviour
         return false;
     }
 
-    // The on-screen controls: the children of the controls node, and the children of a plain group node in it (the
-    // weapon switch buttons), so each button is placed on its own.
-    private static IEnumerable<RectTransform> ControlsUnder(RectTransform controls)
-    {
-        foreach (var child in controls.Transform.GetChildren())
-        {
-            if (child.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
-            bool group = rt.GameObject.GetComponent<Graphic>() == null && rt.AnchorMin != rt.AnchorMax;
-            if (!group)
-            {
-                yield return rt;
-                continue;
-            }
-            foreach (var inner in child.GetChildren())
-                if (inner.GameObject.GetComponent<RectTransform>() is { } irt) yield return irt;
-        }
-    }
-
     private static readonly string[] CrosshairPieces = ["Dot", "Ring", "Top", "Bottom", "Left", "Right"];
 
     private void Remember(RectTransform rt)
@@ -199,16 +181,12 @@ public static class SettingsArt
         {
             if (_ring != null) return _ring;
             const int S = 64;
-            var t = new Texture2D(S, S, "Crosshair Ring");
-            for (int y = 0; y < S; y++)
-                for (int x = 0; x < S; x++)
-                {
-                    float dx = x + 0.5f - S / 2f, dy = y + 0.5f - S / 2f;
-                    float d = MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - 28f);
-                    t.SetPixel(x, y, new Color(1f, 1f, 1f, Math.Clamp(2.5f - d, 0f, 1f)));
-                }
-            t.MarkChanged();
-            return _ring = t;
+            return _ring = Texture2D.Paint(S, S, "Crosshair Ring", (x, y) =>
+            {
+                float dx = x + 0.5f - S / 2f, dy = y + 0.5f - S / 2f;
+                float d = MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - 28f);
+                return new Color(1f, 1f, 1f, Math.Clamp(2.5f - d, 0f, 1f));
+            });
         }
     }
 }

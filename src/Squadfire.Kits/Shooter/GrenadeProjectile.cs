@@ -102,8 +102,9 @@ public sealed class GrenadeProjectile : Behaviour
             if (col.AttachedRigidbody is { IsKinematic: false } rb && seen.Add(rb))
                 rb.AddForce((dir + VectorMath.Up * 0.5f) * settings.blastForce * falloff, ForceMode.Impulse);
         }
-        // The fireball rises from just above the ground so the floor does not cut it flat; a short bright light goes with it.
-        var lift = center + VectorMath.Up * MathF.Max(0.5f, settings.blastRadius * 0.12f);
+        // The fireball and the smoke rise from above the ground so the floor does not cut them flat; dust hugs the
+        // ground under them; a short bright light goes with it.
+        var lift = center + VectorMath.Up * KitEffects.BlastLift.Fire;
         var flash = new GameObject(Engine, "Blast Light");
         flash.Transform.Position = lift + VectorMath.Up * 0.5f;
         var light = flash.AddComponent<Light>();
@@ -113,7 +114,7 @@ public sealed class GrenadeProjectile : Behaviour
         light.Range = settings.blastRadius * LightReach;
         flash.AddComponent<FadingLight>().Seconds = 0.35f;
         KitEffects.Emit(Engine, KitEffect.BlastFire, lift, VectorMath.Up, 46);
-        KitEffects.Emit(Engine, KitEffect.BlastSmoke, lift + VectorMath.Up * 0.4f, VectorMath.Up, 26);
+        KitEffects.Emit(Engine, KitEffect.BlastSmoke, center + VectorMath.Up * KitEffects.BlastLift.Smoke, VectorMath.Up, 26);
         KitEffects.Emit(Engine, KitEffect.Dust, center + VectorMath.Up * 0.1f, VectorMath.Up, 34);
         KitShake.Add(Engine, center, 1.2f, settings.blastRadius * 3.5f, 0.7f);
         AudioSource.PlayClipAtPoint(Engine, SoundSynth.Library.Get("explosion"), center);

@@ -3,8 +3,11 @@ using Squadfire.Engine;
 
 namespace Squadfire.Kits.Shooter;
 
-/// <summary>One state of a <see cref="KitAnimator"/>: a length and curves of position and angle offsets over 0..1.</summary>
-public sealed record KitClip(float Length, Func<float, Vector3>? Position = null, Func<float, Vector3>? Angles = null);
+/// <summary>
+/// One state of a <see cref="KitAnimator"/>: a length and curves of position and angle offsets over 0..1. A state that
+/// <paramref name="PlaysOut"/> is not cut short by other triggers (they are logged and dropped until it ends).
+/// </summary>
+public sealed record KitClip(float Length, Func<float, Vector3>? Position = null, Func<float, Vector3>? Angles = null, bool PlaysOut = false);
 
 /// <summary>
 /// A small code-driven animation controller: a trigger starts a named state, which plays its offset curves over its
@@ -44,6 +47,7 @@ public sealed class KitAnimator : Behaviour, IKitAnimator
     {
         if (_log.Count == LogCapacity) _log.RemoveAt(0);
         _log.Add(name);
+        if (_clip is { PlaysOut: true } playing && _time < playing.Length && name != CurrentState) return;
         CurrentState = name;
         _clip = Clips.TryGetValue(name, out var c) ? c : null;
         _time = 0f;
@@ -60,6 +64,14 @@ public sealed class KitAnimator : Behaviour, IKitAnimator
     protected override void Update()
     {
         _time += Time.DeltaTime * Speed;
+        Sample();
+    }
+
+    /// <summary>When the weapon is put away: a state that plays out ends there, so the next show takes its triggers.</summary>
+    protected override void OnDisable()
+    {
+        if (_clip is not { PlaysOut: true }) return;
+        _clip = null;
         Sample();
     }
 
@@ -81,27 +93,29 @@ public sealed class KitAnimator : Behaviour, IKitAnimator
         ["SprintBack"] = new(0.3f, t => new Vector3(-0.05f * t, -0.08f * t, -0.05f * t), t => new Vector3(10f * t, -35f * t, 10f * t)),
         ["IdleForward"] = new(0f),
         ["Neutral"] = new(0f),
-        // The throwing arm: drawn back and up over the shoulder while the grenade is held, then flung forward and down.
-        ["Pull"] = new(0.25f, t => new Vector3(0.03f * Ease(t), 0.07f * Ease(t), -0.12f * Ease(t)), t => new Vector3(-35f * Ease(t), 10f * Ease(t), 15f * Ease(t))),
-        ["Throw"] = new(0.4f, Throw, ThrowAngles),
+        // The throwing arm: drawn back up and out to the right while the grenade is held, then flung forward and down
+        // past the middle. The fling plays out over the put-away that follows the throw at once.
+        ["Pull"] = new(0.25f, t => PullBack * Ease(t), t => PullAngles * Ease(t)),
+        ["Throw"] = new(0.3f, Throw, ThrowAngles, PlaysOut: true),
         ["Reload"] = new(1f, t => new Vector3(0f, -0.12f * MathF.Sin(t * MathF.PI), 0f), t => new Vector3(20f * MathF.Sin(t * MathF.PI), 0f, -30f * MathF.Sin(t * MathF.PI))),
     };
 
     private static float Ease(float t) => t * t * (3f - 2f * t);
 
-    // From the drawn-back pose, a fast swing past the start and down out of view.
+    private static readonly Vector3 PullBack = new(0.05f, 0.12f, -0.04f), PullAngles = new(-40f, 12f, 20f);
+    private static readonly Vector3 Through = new(-0.05f, 0.03f, 0.16f), ThroughAngles = new(45f, -15f, -12f);
+
+    // From the drawn-back pose, a fast swing past the start and on down out of view.
     private static Vector3 Throw(float t)
     {
-        float swing = MathF.Min(1f, t / 0.45f), drop = MathF.Max(0f, (t - 0.45f) / 0.55f);
-        var back = new Vector3(0.03f, 0.07f, -0.12f);
-        var through = new Vector3(-0.06f, -0.02f, 0.16f);
-        return Vector3.Lerp(back, through, Ease(swing)) + new Vector3(0f, -0.3f * Ease(drop), -0.05f * drop);
+        float swing = MathF.Min(1f, t / 0.5f), drop = MathF.Max(0f, (t - 0.5f) / 0.5f);
+        return Vector3.Lerp(PullBack, Through, Ease(swing)) + new Vector3(0f, -0.3f * Ease(drop), -0.05f * drop);
     }
 
     private static Vector3 ThrowAngles(float t)
     {
-        float swing = MathF.Min(1f, t / 0.45f), drop = MathF.Max(0f, (t - 0.45f) / 0.55f);
-        return Vector3.Lerp(new Vector3(-35f, 10f, 15f), new Vector3(40f, -15f, -10f), Ease(swing)) + new Vector3(30f * drop, 0f, 0f);
+        float swing = MathF.Min(1f, t / 0.5f), drop = MathF.Max(0f, (t - 0.5f) / 0.5f);
+        return Vector3.Lerp(PullAngles, ThroughAngles, Ease(swing)) + new Vector3(30f * drop, 0f, 0f);
     }
 
     /// <summary>The states of the main camera: a small dip while weapons change.</summary>

@@ -18,6 +18,8 @@ public enum KitEffect
     BlastFire,
     /// <summary>The smoke cloud of a blast.</summary>
     BlastSmoke,
+    /// <summary>A burst of blood from a wounded soldier, tinted on each burst (the game passes the blood setting's colour).</summary>
+    Blood,
 }
 
 /// <summary>
@@ -51,11 +53,41 @@ public static class KitEffects
     public static ParticleSystem Impact(GameEngine engine, string tag, Vector3 point, Vector3 normal, float distance, int count) =>
         Emit(engine, ImpactFor(tag), point + normal * 0.02f, normal, count, BandFor(distance));
 
+    /// <summary>
+    /// A bullet striking a surface that is not a body (in Update): the mark of its surface tag, kept on the struck
+    /// object, and the dust, sparks or puff, both sized for where the main camera sees them from.
+    /// </summary>
+    public static void BulletHit(GameEngine engine, in RaycastHit hit, int count)
+    {
+        var tag = hit.Collider.GameObject.Tag;
+        ImpactMarks.Place(engine, hit.Point, hit.Normal, tag, hit.Collider);
+        Impact(engine, tag, hit.Point, hit.Normal, ViewerDistance(engine, hit.Point), count);
+    }
+
+    /// <summary>
+    /// A burst of blood in <paramref name="colour"/> at a wound, thrown back along <paramref name="direction"/>, sized for
+    /// a viewer <paramref name="distance"/> metres away (any pass).
+    /// </summary>
+    public static ParticleSystem Blood(GameEngine engine, Vector3 point, Vector3 direction, float distance, Color colour, int count)
+    {
+        var ps = System(engine, KitEffect.Blood, BandFor(distance));
+        // Live drops keep the colour they were let out with; only this burst takes the new one.
+        ps.StartColor = new MinMaxColor(new Color(colour.R * 0.7f, colour.G * 0.7f, colour.B * 0.7f, colour.A), colour);
+        return Emit(engine, KitEffect.Blood, point, direction, count, BandFor(distance));
+    }
+
+    /// <summary>Metres above a blast's centre its fireball and its smoke start, clear of the floor (fire, smoke).</summary>
+    public static readonly (float Fire, float Smoke) BlastLift = (0.75f, 1.15f);
+
+    /// <summary>Metres from the main camera to a point (0 without one).</summary>
+    public static float ViewerDistance(GameEngine engine, Vector3 point) =>
+        Camera.Main(engine) is { } cam ? Vector3.Distance(cam.Transform.Position, point) : 0f;
+
     /// <summary>Lets out <paramref name="count"/> particles of an effect at a point, spreading around <paramref name="direction"/> (any pass).</summary>
     public static ParticleSystem Emit(GameEngine engine, KitEffect kind, Vector3 position, Vector3 direction, int count) =>
         Emit(engine, kind, position, direction, count, 0);
 
-    private static ParticleSystem Emit(GameEngine engine, KitEffect kind, Vector3 position, Vector3 direction, int count, int band)
+    private static ParticleSystem System(GameEngine engine, KitEffect kind, int band)
     {
         var set = engine.RequireSystem<EffectSet>();
         if (!set.Systems.TryGetValue((kind, band), out var ps) || ps.IsDestroyed || ps.GameObject.IsDestroyed)
@@ -63,6 +95,12 @@ public static class KitEffects
             ps = Create(engine, kind, band);
             set.Systems[(kind, band)] = ps;
         }
+        return ps;
+    }
+
+    private static ParticleSystem Emit(GameEngine engine, KitEffect kind, Vector3 position, Vector3 direction, int count, int band)
+    {
+        var ps = System(engine, kind, band);
         ps.Transform.Position = position;
         ps.Transform.Rotation = VectorMath.LookRotation(direction.LengthSquared() > 1e-8f ? direction : VectorMath.Up);
         ps.Emit(count);
@@ -131,28 +169,40 @@ public static class KitEffects
                 ps.SizeOverLifetimeStart = 0.8f;
                 ps.SizeOverLifetimeEnd = 3f;
                 break;
+            case KitEffect.Blood:
+                ps.ShapeAngle = 28f;
+                ps.StartSpeed = new MinMaxFloat(0.8f, 2.8f);
+                ps.StartLifetime = new MinMaxFloat(0.3f, 0.6f);
+                ps.StartSize = new MinMaxFloat(0.06f, 0.15f);
+                ps.GravityModifier = 1f;
+                ps.SizeOverLifetime = true;
+                ps.SizeOverLifetimeStart = 1f;
+                ps.SizeOverLifetimeEnd = 1.6f;
+                break;
+            // Blast clouds are thrown upwards from a cone, never down into the floor, and grow no faster than they
+            // rise, so no billboard's lower edge dips below the ground the grenade lay on (see BlastLift).
             case KitEffect.BlastFire:
-                ps.Shape = ParticleSystemShapeType.Sphere;
-                ps.ShapeRadius = 0.4f;
-                ps.StartSpeed = new MinMaxFloat(2f, 7f);
+                ps.ShapeAngle = 65f;
+                ps.ShapeRadius = 0.5f;
+                ps.StartSpeed = new MinMaxFloat(2.5f, 7f);
                 ps.StartLifetime = new MinMaxFloat(0.25f, 0.55f);
                 ps.StartSize = new MinMaxFloat(0.7f, 1.5f);
                 ps.StartColor = new MinMaxColor(new Color(1f, 0.55f, 0.15f), new Color(1f, 0.85f, 0.45f));
                 ps.BlendMode = ParticleBlendMode.Additive;
                 ps.SizeOverLifetime = true;
                 ps.SizeOverLifetimeStart = 0.8f;
-                ps.SizeOverLifetimeEnd = 1.6f;
+                ps.SizeOverLifetimeEnd = 1.5f;
                 break;
             case KitEffect.BlastSmoke:
-                ps.Shape = ParticleSystemShapeType.Sphere;
+                ps.ShapeAngle = 60f;
                 ps.ShapeRadius = 0.6f;
-                ps.StartSpeed = new MinMaxFloat(0.5f, 2.5f);
+                ps.StartSpeed = new MinMaxFloat(0.6f, 2.5f);
                 ps.StartLifetime = new MinMaxFloat(1.4f, 2.6f);
                 ps.StartSize = new MinMaxFloat(1f, 2f);
                 ps.StartColor = new MinMaxColor(new Color(0.22f, 0.2f, 0.18f, 0.8f), new Color(0.4f, 0.37f, 0.33f, 0.8f));
                 ps.GravityModifier = -0.08f;
                 ps.SizeOverLifetime = true;
-                ps.SizeOverLifetimeStart = 0.7f;
+                ps.SizeOverLifetimeStart = 0.6f;
                 ps.SizeOverLifetimeEnd = 2.2f;
                 break;
         }

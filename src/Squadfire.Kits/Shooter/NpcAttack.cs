@@ -150,19 +150,17 @@ public sealed class NpcAttack : Behaviour
 
         if (!NearestHit(origin, dir, out var hit))
         {
-            NpcTracers.Show(Engine, origin, origin + dir * MathF.Min(range, 40f));
+            ShotTracers.Fire(Engine, origin, origin + dir * MathF.Min(range, 40f), TracerStyle.Npc);
             return;
         }
-        NpcTracers.Show(Engine, origin, hit.Point);
+        ShotTracers.Fire(Engine, origin, hit.Point, TracerStyle.Npc);
         var victim = hit.Collider.GameObject.GetComponentInParent<IKitDamageable>();
         if (victim != null)
         {
             victim.ApplyDamage(new KitDamage(damage, hit.Point, dir, GameObject, DamageKind.Bullet));
             return;
         }
-        var tag = hit.Collider.GameObject.Tag;
-        ImpactMarks.Place(Engine, hit.Point, hit.Normal, tag);
-        KitEffects.Emit(Engine, KitEffects.ImpactFor(tag), hit.Point + hit.Normal * 0.02f, hit.Normal, 5);
+        KitEffects.BulletHit(Engine, hit, 5);
     }
 
     // The nearest solid hit outside the NPC itself; of triggers only the player's own (the lean collider) stop a shot.

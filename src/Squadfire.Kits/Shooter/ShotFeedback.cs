@@ -3,10 +3,13 @@ using Squadfire.Engine;
 
 namespace Squadfire.Kits.Shooter;
 
+/// <summary>How a tracer looks: the player's automatic fire, the player's sniper shots, or an NPC's shots.</summary>
+public enum TracerStyle { Automatic, Sniper, Npc }
+
 /// <summary>
-/// Tracers of the player's shots: bright streaks that fly from the muzzle to where the bullet landed at a bullet's
-/// pace, so a burst reads as fire at 30 m and more. A small pool per scene is reused; nothing is made per shot once
-/// the pool is full.
+/// Tracers: bright streaks that fly from the muzzle to where the bullet landed at a bullet's pace, so a burst reads
+/// as fire at 30 m and more, the player's and the NPCs' alike. A streak is never thinner on screen than about a pixel
+/// and a half, however far off it is. A small pool per scene is reused; nothing is made per shot once it is full.
 /// </summary>
 public static class ShotTracers
 {
@@ -14,10 +17,23 @@ public static class ShotTracers
     public const float Speed = 320f;
 
     /// <summary>Tracers in flight at once; the oldest is reused beyond this.</summary>
-    public const int PoolSize = 16;
+    public const int PoolSize = 32;
+
+    /// <summary>Least width per metre from the viewer (about 1.5 px in a 720-line window at the player's 65 degree view).</summary>
+    public const float WidthPerMetre = 0.0027f;
 
     private static readonly Mesh Streak = Mesh.Box(1f);
     private static readonly Material Glow = new("Shot Tracer") { Color = new Color(1f, 0.88f, 0.55f), Unlit = true };
+    // Enemy fire a shade redder, so a player can tell whose streak it was.
+    private static readonly Material NpcGlow = new("NPC Tracer") { Color = new Color(1f, 0.72f, 0.4f), Unlit = true };
+
+    /// <summary>Longest streak and width in metres of a style.</summary>
+    public static (float Length, float Width) Shape(TracerStyle style) => style switch
+    {
+        TracerStyle.Sniper => (9f, 0.035f),
+        TracerStyle.Npc => (6f, 0.02f),
+        _ => (5f, 0.022f),
+    };
 
     private sealed class Pool : EngineSystem
     {
@@ -27,6 +43,7 @@ public static class ShotTracers
         public override void BeginFrame()
         {
             float now = Engine.Time.Time;
+            var cam = Camera.Main(Engine);
             foreach (var f in Items)
             {
                 if (f.Renderer.IsDestroyed || !f.Renderer.Enabled) continue;
@@ -34,8 +51,10 @@ public static class ShotTracers
                 if (travelled - f.Length >= f.Distance) { f.Renderer.Enabled = false; continue; }
                 float head = MathF.Min(travelled, f.Distance), tail = MathF.Max(0f, travelled - f.Length);
                 if (head <= tail) continue;
-                f.Renderer.Transform.SetPositionAndRotation(f.From + f.Direction * ((head + tail) * 0.5f), VectorMath.LookRotation(f.Direction));
-                f.Renderer.Transform.LocalScale = new Vector3(f.Width, f.Width, head - tail);
+                var mid = f.From + f.Direction * ((head + tail) * 0.5f);
+                float width = cam != null ? MathF.Max(f.Width, Vector3.Distance(cam.Transform.Position, mid) * WidthPerMetre) : f.Width;
+                f.Renderer.Transform.SetPositionAndRotation(mid, VectorMath.LookRotation(f.Direction));
+                f.Renderer.Transform.LocalScale = new Vector3(width, width, head - tail);
             }
         }
 
@@ -54,11 +73,21 @@ public static class ShotTracers
     }
 
     /// <summary>Tracers in flight now (for tests).</summary>
-    public static int InFlight(GameEngine engine) =>
-        engine.GetSystem<Pool>()?.Items.Count(f => !f.Renderer.IsDestroyed && f.Renderer.Enabled) ?? 0;
+    public static int InFlight(GameEngine engine)
+    {
+        int n = 0;
+        if (engine.GetSystem<Pool>() is { } pool)
+            foreach (var f in pool.Items)
+                if (!f.Renderer.IsDestroyed && f.Renderer.Enabled) n++;
+        return n;
+    }
 
-    /// <summary>Sends a tracer from a point to another (any pass); <paramref name="heavy"/> is a longer, thicker sniper streak.</summary>
-    public static void Fire(GameEngine engine, Vector3 from, Vector3 to, bool heavy = false)
+    /// <summary>Sends a tracer of the player's from a point to another (any pass); <paramref name="heavy"/> is a longer, thicker sniper streak.</summary>
+    public static void Fire(GameEngine engine, Vector3 from, Vector3 to, bool heavy = false) =>
+        Fire(engine, from, to, heavy ? TracerStyle.Sniper : TracerStyle.Automatic);
+
+    /// <summary>Sends a tracer of a style from a point to another (any pass).</summary>
+    public static void Fire(GameEngine engine, Vector3 from, Vector3 to, TracerStyle style)
     {
         var line = to - from;
         float distance = line.Length();
@@ -68,10 +97,9 @@ public static class ShotTracers
         Flight f;
         if (pool.Items.Count < PoolSize)
         {
-            var go = new GameObject(engine, "Shot Tracer") { Layer = Layers.IgnoreRaycast };
+            var go = new GameObject(engine, "Tracer") { Layer = Layers.IgnoreRaycast };
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = Streak;
-            r.Material = Glow;
             r.CastShadows = false;
             f = new Flight { Renderer = r };
             pool.Items.Add(f);
@@ -82,15 +110,17 @@ public static class ShotTracers
             pool.Next = (pool.Next + 1) % pool.Items.Count;
             f = pool.Items[pool.Next];
         }
+        var (length, width) = Shape(style);
+        f.Renderer.Material = style == TracerStyle.Npc ? NpcGlow : Glow;
         f.From = from;
         f.Direction = line / distance;
         f.Distance = distance;
         f.Start = engine.Time.Time;
         // Long enough to read as a streak, short enough to look like a bullet and not a beam.
-        f.Length = MathF.Min(distance * 0.5f, heavy ? 9f : 5f);
-        f.Width = heavy ? 0.035f : 0.022f;
+        f.Length = MathF.Min(distance * 0.5f, length);
+        f.Width = width;
         f.Renderer.Transform.SetPositionAndRotation(from, VectorMath.LookRotation(f.Direction));
-        f.Renderer.Transform.LocalScale = new Vector3(f.Width, f.Width, 0.01f);
+        f.Renderer.Transform.LocalScale = new Vector3(width, width, 0.01f);
         f.Renderer.Enabled = true;
     }
 }
@@ -144,8 +174,14 @@ public static class ShellCasings
     }
 
     /// <summary>Cases in the air now (for tests).</summary>
-    public static int InAir(GameEngine engine) =>
-        engine.GetSystem<Pool>()?.Items.Count(s => !s.Renderer.IsDestroyed && s.Renderer.Enabled) ?? 0;
+    public static int InAir(GameEngine engine)
+    {
+        int n = 0;
+        if (engine.GetSystem<Pool>() is { } pool)
+            foreach (var s in pool.Items)
+                if (!s.Renderer.IsDestroyed && s.Renderer.Enabled) n++;
+        return n;
+    }
 
     /// <summary>Throws one case from a point with a velocity (any pass), on <paramref name="layer"/>; sized by <paramref name="calibre"/>.</summary>
     public static void Eject(GameEngine engine, Vector3 at, Vector3 velocity, Quaternion rotation, int layer, float calibre = 1f)

@@ -130,8 +130,12 @@ public class WeaponBehaviour : Behaviour
     public Light? muzzleLight;
     /// <summary>Shots fired since the weapon was made; the camera rig kicks the view once per new shot.</summary>
     public int shotCount;
-    /// <summary>Degrees the view jumps up on a shot (on top of the aim recoil), settling back in a fraction of a second.</summary>
+    /// <summary>Degrees the view jumps up on a shot (on top of the aim recoil; half that aimed), at its height within a few hundredths of a second.</summary>
     public float viewKick = 1.2f;
+    /// <summary>Seconds the view takes to settle back from a shot's jump.</summary>
+    public float kickRecovery = 0.2f;
+    /// <summary>Parts of the held model that leave the hand on a throw (the grenade itself), back when the weapon is shown.</summary>
+    public List<GameObject> thrownParts = new();
 
     protected InputMapper? InputComponent;
     protected Sights? SightsComponent;
@@ -176,6 +180,7 @@ public class WeaponBehaviour : Behaviour
         UpdateAmmoDisplay();
         _pulling = false;
         shooting = false;
+        foreach (var part in thrownParts) part.SetActive(true);
         _readyStart = Time.Time;
         readyTimeAmt = readyTime;
         if (!isOffhandThrow)
@@ -314,9 +319,7 @@ public class WeaponBehaviour : Behaviour
         if (damageable is Component c) VitalsComponent?.ReportHit(new KitHit(c.GameObject, target, hit.Point, direction, damageAmt, kind));
         if (hit.Rigidbody is { IsKinematic: false } rb) rb.AddForceAtPosition(direction * force, hit.Point, ForceMode.Impulse);
         if (target.Tag == "HitBox") return;
-        ImpactMarks.Place(Engine, hit.Point, hit.Normal, target.Tag);
-        float seen = mainCamTransform != null ? Vector3.Distance(mainCamTransform.Position, hit.Point) : 0f;
-        KitEffects.Impact(Engine, target.Tag, hit.Point, hit.Normal, seen, projectileCount > 1 ? 3 : 7);
+        KitEffects.BulletHit(Engine, hit, projectileCount > 1 ? 3 : 7);
     }
 
     // A spent case out of the ejection port: right, up and a little back, plus the player's own motion.
@@ -417,6 +420,7 @@ public class WeaponBehaviour : Behaviour
         var velocity = (cam.Forward + VectorMath.Up * 0.25f).Normalized() * throwForce;
         if (BodyComponent != null) velocity += BodyComponent.velocity * 0.5f;
         GrenadeProjectile.Spawn(Engine, origin, velocity, grenade, Attacker);
+        foreach (var part in thrownParts) part.SetActive(false);
         if (fireSound != null) weaponAudio?.PlayOneShot(fireSound, 0.5f);
         WeaponAnimatorComponent?.SetTrigger("Throw");
         if (inventory != null && inventory.OffhandThrowActive && inventory.GrenadeWeaponSlot == weaponNumber) inventory.NoteGrenadeThrown();

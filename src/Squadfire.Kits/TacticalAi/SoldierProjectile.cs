@@ -138,7 +138,7 @@ public class SoldierProjectile : Behaviour
         else
         {
             go.GetComponentInParent<IKitDamageable>()?.ApplyDamage(blow);
-            KitEffects.Emit(Engine, KitEffects.ImpactFor(go.Tag), hit.Point + hit.Normal * 0.02f, hit.Normal, 4);
+            KitEffects.BulletHit(Engine, hit, 4);
         }
         Despawn();
     }

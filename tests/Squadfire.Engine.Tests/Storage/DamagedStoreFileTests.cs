@@ -4,24 +4,10 @@ using System.Text;
 namespace Squadfire.Engine.Tests.Storage;
 
 /// <summary>The store opened over every kind of damaged, hostile or special file a player's data folder can hold.</summary>
-public sealed class DamagedStoreFileTests : IDisposable
+public sealed class DamagedStoreFileTests : DataFolderTest
 {
-    private readonly TempFolder _folder = new();
-    private readonly Logger _log = new() { Echo = false };
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        _folder.Dispose();
-    }
-
     private string PrefsPath => _folder.File("prefs.json");
     private string BackupPath => _folder.File("prefs.json.bak");
-
-    private LogLine[] Problems() => _log.Recent.Where(l => l.Level != LogLevel.Debug).ToArray();
-
-    private string[] Aside(string prefix) =>
-        Directory.GetFileSystemEntries(_folder.Path, prefix + ".damaged-*").Select(Path.GetFileName).ToArray()!;
 
     /// <summary>Opens the store on another thread so a store that blocks on a pipe fails the test instead of hanging the run.</summary>
     private FileStore Open(string? folder = null)

@@ -2,17 +2,8 @@ using System.Text.Json;
 
 namespace Squadfire.Engine.Tests.Storage;
 
-public sealed class FileStoreTests : IDisposable
+public sealed class FileStoreTests : DataFolderTest
 {
-    private readonly TempFolder _folder = new();
-    private readonly Logger _log = new() { Echo = false };
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        _folder.Dispose();
-    }
-
     private string PrefsPath => _folder.File("prefs.json");
     private string BackupPath => _folder.File("prefs.json.bak");
 
@@ -20,8 +11,6 @@ public sealed class FileStoreTests : IDisposable
 
     private string[] DamagedCopies(string prefix = "prefs.json.damaged-") =>
         Directory.GetFiles(_folder.Path, prefix + "*").Select(Path.GetFileName).ToArray()!;
-
-    private LogLine[] Problems() => _log.Recent.Where(l => l.Level != LogLevel.Debug).ToArray();
 
     public static TheoryData<string> OddKeys => new()
     {

@@ -3,23 +3,9 @@ using System.Text.Json.Nodes;
 namespace Squadfire.Engine.Tests.Storage;
 
 /// <summary>settings.json: written like the progress store, read back, and set aside when damaged or of another version.</summary>
-public sealed class SettingsFileTests : IDisposable
+public sealed class SettingsFileTests : DataFolderTest
 {
-    private readonly TempFolder _folder = new();
-    private readonly Logger _log = new() { Echo = false };
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        _folder.Dispose();
-    }
-
     private string FilePath => _folder.File(SettingsFile.FileName);
-
-    private LogLine[] Problems() => _log.Recent.Where(l => l.Level != LogLevel.Debug).ToArray();
-
-    private string[] Aside(string name) =>
-        Directory.GetFileSystemEntries(_folder.Path, name + ".damaged-*").Select(Path.GetFileName).ToArray()!;
 
     private SettingsFile Open() => new(_folder.Path, 1, _log);
 

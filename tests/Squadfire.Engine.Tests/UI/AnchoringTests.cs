@@ -57,6 +57,58 @@ public class AnchoringTests
     }
 }
 
+public class AspectFitTests
+{
+    // A 16:9 picture and a square lens in the windows they meet: the rectangle keeps its shape, centred on the pivot.
+    [Theory]
+    [InlineData(1024, 768, AspectFit.FitInside, 16f / 9f, 0f, 180f, 1920f, 1080f)]
+    [InlineData(2560, 1080, AspectFit.FitInside, 16f / 9f, 320f, 0f, 1920f, 1080f)]
+    [InlineData(1920, 1080, AspectFit.FitInside, 16f / 9f, 0f, 0f, 1920f, 1080f)]
+    [InlineData(1024, 768, AspectFit.Envelope, 16f / 9f, -320f, 0f, 2560f, 1440f)]
+    [InlineData(2560, 1080, AspectFit.Envelope, 16f / 9f, 0f, -180f, 2560f, 1440f)]
+    [InlineData(1024, 768, AspectFit.HeightControlsWidth, 1f, 240f, 0f, 1440f, 1440f)]
+    [InlineData(2560, 1080, AspectFit.HeightControlsWidth, 1f, 740f, 0f, 1080f, 1080f)]
+    [InlineData(2560, 1080, AspectFit.WidthControlsHeight, 2560f / 540f, 0f, 270f, 2560f, 540f)]
+    [InlineData(1024, 768, AspectFit.None, 1f, 0f, 0f, 1920f, 1440f)]
+    [InlineData(1024, 768, AspectFit.FitInside, float.NaN, 0f, 0f, 1920f, 1440f)]
+    [InlineData(1024, 768, AspectFit.FitInside, -2f, 0f, 0f, 1920f, 1440f)]
+    public void A_rectangle_keeps_its_shape_inside_its_anchors_area(int w, int h, AspectFit fit, float ratio, float x, float y, float width, float height)
+    {
+        RectTransform? kept = null;
+        var engine = UiWorld.Build(c => kept = Ui.Node(c, "Kept", UiPlace.Stretch()).KeepAspect(fit, ratio));
+        engine.Screen.Width = w;
+        engine.Screen.Height = h;
+        var r = kept!.Rect;
+        Assert.Equal((x, y, width, height), (r.X, r.Y, r.Width, r.Height), new RectComparer(0.05f));
+    }
+
+    [Fact]
+    public void Children_of_a_kept_rectangle_keep_their_places_in_it_at_any_window_shape()
+    {
+        RectTransform? box = null;
+        var engine = UiWorld.Build(c =>
+        {
+            var picture = Ui.Node(c, "Picture", UiPlace.Stretch()).KeepAspect(AspectFit.FitInside, 16f / 9f);
+            box = Ui.Node(picture, "Tick Box", UiPlace.At(300, 690, 86, 86));
+        });
+        foreach (var (w, h, dx, dy) in new[] { (1920, 1080, 0f, 0f), (1024, 768, 0f, 180f), (2560, 1080, 320f, 0f) })
+        {
+            engine.Screen.Width = w;
+            engine.Screen.Height = h;
+            Assert.Equal(new Vector2(300 + dx, 690 + dy), box!.Rect.Position, new Vector2Comparer(0.05f));
+            Assert.Equal(new Vector2(86, 86), box.Rect.Size, new Vector2Comparer(0.05f));
+        }
+    }
+}
+
+internal sealed class RectComparer(float tolerance) : IEqualityComparer<(float, float, float, float)>
+{
+    public bool Equals((float, float, float, float) a, (float, float, float, float) b) =>
+        MathF.Abs(a.Item1 - b.Item1) <= tolerance && MathF.Abs(a.Item2 - b.Item2) <= tolerance &&
+        MathF.Abs(a.Item3 - b.Item3) <= tolerance && MathF.Abs(a.Item4 - b.Item4) <= tolerance;
+    public int GetHashCode((float, float, float, float) v) => 0;
+}
+
 internal sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
 {
     public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;

@@ -44,15 +44,18 @@ public class SightPictureTests
 
     [Theory]
     [MemberData(nameof(Guns))]
-    public void The_sight_lands_on_the_screen_centre(int slot)
+    public void Both_ends_of_the_sight_line_land_on_the_screen_centre(int slot)
     {
         var (f, pivot) = Aimed(slot);
-        var sight = Find(pivot, WeaponsBuild.SightPointName);
-        Assert.NotNull(sight);
-        var p = f.Rig.WeaponCamera.WorldToScreenPoint(sight!.Position);
-        Assert.True(p.Z > 0.05f, $"{Weapons.Table[slot].Name}: the sight is not in front of the eye ({p.Z:0.000} m)");
-        Assert.True(MathF.Abs(p.X - 640f) <= 3f && MathF.Abs(p.Y - 360f) <= 3f,
-            $"{Weapons.Table[slot].Name}: the sight is at ({p.X:0.0}, {p.Y:0.0}), not within 3 pixels of the centre");
+        foreach (var name in new[] { WeaponsBuild.SightPointName, WeaponsBuild.RearSightPointName })
+        {
+            var sight = Find(pivot, name);
+            Assert.True(sight != null, $"{Weapons.Table[slot].Name} has no '{name}'");
+            var p = f.Rig.WeaponCamera.WorldToScreenPoint(sight!.Position);
+            Assert.True(p.Z > 0.03f, $"{Weapons.Table[slot].Name}: '{name}' is not in front of the eye ({p.Z:0.000} m)");
+            Assert.True(MathF.Abs(p.X - 640f) <= 3f && MathF.Abs(p.Y - 360f) <= 3f,
+                $"{Weapons.Table[slot].Name}: '{name}' is at ({p.X:0.0}, {p.Y:0.0}), not within 3 pixels of the centre");
+        }
     }
 
     [Theory]

@@ -14,6 +14,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window runs; runs only where <see cref="WindowFactAttribute"/> would.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowRun.CanRun(out var why) || WindowRun.OnCi) return;
+        Skip = why;
+    }
+}
+
 /// <summary>Starts the real app in a window (under xvfb-run when there is no display).</summary>
 internal static class WindowRun
 {
@@ -95,7 +105,7 @@ internal static class WindowRun
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("CI=true but there is no display and xvfb-run is not installed");
             // -a searches for a free display from -n on; a random start keeps parallel runs apart.
             string start = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (var a in new[] { "-a", "-n", start, "-s", "-screen 0 1920x1080x24" }.Concat(command)) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-n", start, "-s", "-screen 0 2560x1440x24" }.Concat(command)) psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(app);
         foreach (var a in appArgs) psi.ArgumentList.Add(a);
@@ -167,25 +177,48 @@ public class WindowSmokeTests
         }
     }
 
-    [WindowFact]
-    public void At_4_to_3_the_menus_top_bar_touches_the_top_edge_across_the_whole_width()
+    // The two extremes of the window shapes the game lays out for.
+    [WindowTheory]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_menus_top_bar_spans_the_top_edge_and_its_corners_hold_their_controls(int width, int height)
     {
         Assert.True(WindowRun.CanRun(out var why), $"CI=true needs a display or Xvfb: {why}");
         string dir = Path.Combine(Path.GetTempPath(), "squadfire-anchor-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(dir, "menu.png");
         try
         {
-            var (code, output) = WindowRun.Run("--scene", "Menu_Shooting", "--width", "1024", "--height", "768", "--seconds", "2",
+            // A player past the first start: no tutorial or daily reward over the main menu.
+            Directory.CreateDirectory(Path.Combine(dir, "data"));
+            string ticks = new DateTime(2026, 12, 24, 10, 0, 0).Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            File.WriteAllText(Path.Combine(dir, "data", "prefs.json"), $$"""
+                { "ints": { "FirstInstall": 1, "FirstDay": 1, "FirstEnergy": 1, "TutorialForMainMenu": 1, "PlayBtn": 1, "Mode": 1, "Level": 1, "Day": 7, "Energy": 5 },
+                  "floats": {}, "strings": { "LastRewarded": "{{ticks}}", "LastRewardedEnergy": "{{ticks}}" } }
+                """);
+            var (code, output) = WindowRun.Run("--scene", "Menu_Shooting", "--width", width.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--height", height.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seconds", "2", "--clock", "2026-12-24T10:00:00",
                 "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
             Assert.True(code == 0, $"exit code {code}; output:\n{output}");
             var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-            Assert.Equal((1024, 768), (img.Width, img.Height));
-            // The bar is dark glass from the very first row, from edge to edge (letterboxed, 96 rows of sky would show
-            // above it); the scene below it is brighter.
-            int Median(int y) => Enumerable.Range(0, 32).Select(i => Brightest(img, 16 + i * 31, y)).OrderBy(v => v).ElementAt(16);
-            int top = Median(1), inBar = Median(12), under = Median(110);
+            Assert.Equal((width, height), (img.Width, img.Height));
+            float k = Math.Min(width / 1920f, height / 1080f);
+            float refW = width / k, refH = height / k;
+            (int X, int Y) Px(float x, float y) => ((int)(x * k), (int)(y * k));
+
+            // The bar is dark glass from the very first row, from edge to edge (letterboxed, rows of sky would show above
+            // it); the scene below it is brighter.
+            int Median(int y) => Enumerable.Range(0, 32).Select(i => Brightest(img, 8 + i * (width - 16) / 31, y)).OrderBy(v => v).ElementAt(16);
+            int top = Median(1), inBar = Median(Px(0, 7).Y), under = Median(Px(0, 200).Y);
             Assert.True(top < 70 && Math.Abs(top - inBar) <= 12, $"the first rows are not the top bar (medians {top} and {inBar})");
             Assert.True(Math.Abs(under - inBar) > 8, $"the bar does not end near the top (median {inBar} in it, {under} below)");
+
+            // The orange coin button in the top-right corner, 30 units in from the right edge.
+            var (r, g, b) = Pixel(img, Px(refW - 42, 24));
+            Assert.True(r > 180 && b < 90, $"no coin button in the top-right corner: ({r}, {g}, {b})");
+            // The green PLAY button on the right edge, its column centred from top to bottom: the button's middle is
+            // 285 units above the window's middle at any height.
+            (r, g, b) = Pixel(img, Px(refW - 84, refH / 2f - 285f));
+            Assert.True(g > r + 30 && g > b + 30, $"no PLAY button at the right edge, centred from top to bottom: ({r}, {g}, {b})");
         }
         finally
         {
@@ -222,6 +255,12 @@ public class WindowSmokeTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
+    }
+
+    private static (int R, int G, int B) Pixel(ImageResult img, (int X, int Y) at)
+    {
+        int i = (at.Y * img.Width + at.X) * 3;
+        return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
     }
 
     private static int Brightest(ImageResult img, int x, int y)
