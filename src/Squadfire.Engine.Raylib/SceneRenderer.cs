@@ -21,7 +21,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private MeshShader _plainNow, _instancedNow;
     private int _pass;
     private bool _detail;
-    private ShadowFit? _farFit;
     private int _farSize, _farAge;
     private FrameSetup _setup;
     private Vector3 _viewPos;
@@ -110,18 +109,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float reach = MathF.Min(graphics.ShadowDistance, main.FarClip);
             // The near cascade holds the first three tenths of the distance: where contact shadows are seen up close.
             // The far cascade may be redrawn only every few frames: it keeps the fit it was drawn with, so it stays true.
-            bool drawFar = _farFit == null || _farSize != size || ++_farAge >= Math.Max(1, graphics.FarCascadeInterval);
+            bool drawFar = _farSize != size || ++_farAge >= Math.Max(1, graphics.FarCascadeInterval);
             if (drawFar)
             {
-                _farFit = ShadowFit.For(main, light.Direction, reach, size);
                 _farSize = size;
                 _farAge = 0;
             }
-            var c = new ShadowCascades(ShadowFit.For(main, light.Direction, reach * 0.3f, size), _farFit!.Value, reach * 0.3f, reach);
-            DrawCalls += _shadow.Render(system, c.Near, c.Far, drawFar, main.CullingMask, size, width, height, _log);
+            var nearFit = ShadowFit.For(main, light.Direction, reach * 0.3f, size);
+            var farFit = ShadowFit.For(main, light.Direction, reach, size);
+            DrawCalls += _shadow.Render(system, nearFit, farFit, drawFar, graphics.ShadowMapFromLastFrame, main.CullingMask, size, width, height, _log);
             if (_shadow.Available)
             {
-                cascades = c;
+                cascades = new ShadowCascades(_shadow.NearFit, _shadow.FarFit, reach * 0.3f, reach);
                 ShadowCasters = _shadow.Casters;
             }
         }

@@ -30,7 +30,7 @@ public static class Program
         return 0;
     }
 
-    internal static void Write(string path, PixelCanvas canvas)
+    private static void Write(string path, PixelCanvas canvas)
     {
         using var stream = File.Create(path);
         new ImageWriter().WriteJpg(canvas.Pixels, canvas.Width, canvas.Height, ColorComponents.RedGreenBlue, stream, 90);
@@ -80,14 +80,14 @@ internal static class ShotPairs
     // The bitmap font has capitals, digits and a little punctuation.
     private static string Label(string s) => new(s.ToUpperInvariant().Select(c => PixelFont.Has(c) ? c : ' ').ToArray());
 
-    private static bool Read(string path, out DecodedImage image)
+    private static bool Read(string path, out Squadfire.Engine.DecodedImage image)
     {
-        if (ImageDecoder.TryDecode(File.ReadAllBytes(path), out image, out var error)) return true;
+        if (Squadfire.Engine.ImageDecoder.TryDecode(File.ReadAllBytes(path), out image, out var error)) return true;
         Console.Error.WriteLine($"{path}: {error}");
         return false;
     }
 
-    private static void Paste(PixelCanvas into, DecodedImage image, int x0, int y0)
+    private static void Paste(PixelCanvas into, Squadfire.Engine.DecodedImage image, int x0, int y0)
     {
         for (int y = 0; y < image.Height; y++)
             for (int x = 0; x < image.Width; x++)
@@ -152,8 +152,7 @@ internal static class Pictures
         for (int y = 0; y < c.Height; y++)
         {
             float t = y / (float)c.Height;
-            var (top, bottom) = (ConsentLayout.BackdropTop, ConsentLayout.BackdropBottom);
-            var col = ((byte)(top.R + (bottom.R - top.R) * t), (byte)(top.G + (bottom.G - top.G) * t), (byte)(top.B + (bottom.B - top.B) * t));
+            var col = ((byte)(18 + 20 * t), (byte)(24 + 18 * t), (byte)(30 + 12 * t));
             c.Rect(0, y, c.Width, 1, col);
         }
         for (int x = -c.Height; x < c.Width; x += 48)

@@ -77,6 +77,13 @@ public sealed class GraphicsSettings
     /// </summary>
     public int FarCascadeInterval { get; set; } = 1;
 
+    /// <summary>
+    /// Each frame reads the shadow map the frame before drew (two maps drawn in turn, each read with the fit it was drawn
+    /// with) so drawing the map and the scene need not wait on each other; a frame whose view jumped reads its own.
+    /// Off: every frame waits for its own map.
+    /// </summary>
+    public bool ShadowMapFromLastFrame { get; set; } = true;
+
     /// <summary>Materials' detail textures are drawn (an extra lookup per pixel); without them the patches baked into big surfaces stand in.</summary>
     public bool DetailTextures { get; set; }
 
