@@ -62,7 +62,7 @@ public sealed class App
         if (options.AnalyticsSummary != null)
             return Squadfire.Game.AnalyticsSummary.TryReport(options.AnalyticsSummary, stdout, stderr) ? ExitCodes.Ok : ExitCodes.Usage;
         if (options.BalanceReport != null)
-            return Balance.BalanceRun.Run(options.BalanceReport, options.BalanceLevels, stdout, stderr);
+            return Balance.BalanceRun.Run(options.BalanceReport, options.BalanceLevels, options.BalanceWorkers, stdout, stderr);
         if (catalogue.Count == 0)
         {
             stderr.WriteLine("error: no scenes are registered, so there is nothing to run.");

@@ -14,7 +14,7 @@ public static class LevelsDockyard
 
     // Starts: by the gate, inside the gatehouse, behind the east hut.
     private static readonly Start Gate = new(new Spot(0f, -10f, 0f), new Spot(2.5f, -8f, 0f));
-    private static readonly Start West = new(new Spot(-27.5f, -10.5f, 0f), new Spot(-25f, -10.5f, 0f));
+    private static readonly Start West = new(new Spot(-26f, -3.5f, 0f), new Spot(-23.5f, -3.5f, 0f));
     private static readonly Start East = new(new Spot(32f, -12.5f, -15f), new Spot(34f, -11f, -15f));
 
     // Posts, from the front line of crates to the quay.
@@ -43,34 +43,34 @@ public static class LevelsDockyard
     public static readonly IReadOnlyList<LevelData> All =
     [
         L(Map, 0, 3, 2f, 10f, 180, Gate, [R(T1), R(T2), R(T3, drops: FourDrops)], [P7, P2]) with { RoundsGiven = 60 },
-        L(Map, 1, 4, 2.05f, 10f, 190, Gate, [R(F1), R(F2), R(F3), G(M2)], [P7, P2]),
-        L(Map, 2, 5, 2.1f, 10f, 200, West, [R(F3), R(F5), R(M3), G(M1), R(D3, delay: 10f)], [P8, P1, P5], crate: Crate),
-        L(Map, 3, 5, 2.15f, 9.8f, 210, Gate, [R(F2), R(F4), G(M4), R(M6)], [P7, P9, P3], [Guard(Centre), Reyes]),
-        L(Map, 4, 6, 2.2f, 9.6f, 220, East, [R(F4), R(F6), G(M4), R(D4), R(M2, delay: 12f)], [P9, P4, P6], [Guard(EastLane), Reyes]),
-        L(Map, 5, 7, 2.25f, 9.4f, 220, Gate, [R(F1), G(M1), R(M3), R(D1), M(A2)], [P7, P8, P2, P1], [Guard(Centre), Reyes]),
-        L(Map, 6, 8, 2.3f, 9.2f, 240, West, [R(F3), R(F5), G(M3), R(M5), M(D3)], [P8, P5, P1, P2], [Guard(WestLane), Sentry(Watch), Reyes]),
-        L(Map, 7, 9, 2.35f, 9f, 240, Gate, [R(F1), R(F2), G(M1), G(M2), R(D2, delay: 15f), M(A5)], [P7, P2, P3, P9], [Guard(Centre), Sentry(Watch), Reyes], crate: Crate),
-        L(Map, 8, 9, 2.4f, 8.8f, 260, East, [R(F4), R(F6), G(M4), R(M6), M(D4), R(D6, delay: 16f)], [P9, P6, P4, P3], [Guard(EastLane), Sentry(Watch), Reyes]),
-        L(Map, 9, 10, 2.45f, 8.6f, 260, Gate, [R(F1), R(F3), G(M1), R(M3), M(D1), R(A1)], [P7, P8, P2, P1], [Guard(Centre), Sentry(Watch), Hunter(HuntW, 27f), Reyes]),
-        L(Map, 10, 10, 2.5f, 8.4f, 250, West, [G(F3), R(F5), R(M3), R(M5), M(D3), M(A3)], [P8, P5, P1, P2], [Guard(WestLane), Sentry(Watch), Hunter(HuntW, 28f), Reyes]),
-        L(Map, 11, 11, 2.55f, 8.2f, 270, Gate, [R(F1), R(F2), G(M1), G(M2), R(D1, delay: 19f), R(D2, delay: 27f), M(A2)], [P7, P2, P3, P8, P9], [Guard(Centre), Sentry(Watch), Hunter(HuntE, 29f), Reyes]),
-        L(Map, 12, 12, 2.6f, 8f, 270, East, [R(F4), R(F6), G(M4), G(M6), R(D4, 2), M(A4), R(D6, delay: 20f)], [P9, P6, P4, P3, P7], [Guard(EastLane), Sentry(Watch), Hunter(HuntE, 30f), Reyes], crate: Crate),
-        L(Map, 13, 12, 2.65f, 7.8f, 260, Gate, [G(F1), R(F2), R(F3), R(F4), G(M1), M(D1), M(D2)], [P7, P8, P9, P2, P3], [Guard(Centre), Sentry(Watch), Hunter(HuntW, 30f), Reyes]),
-        L(Map, 14, 12, 2.7f, 7.6f, 280, West, [R(F3), G(F5), R(M3), G(M5), M(D3), R(D5, delay: 22f), M(A6)], [P8, P5, P1, P2, P7], [Guard(WestLane), Sentry(Watch), Hunter(HuntW, 31f), Reyes]),
-        L(Map, 15, 13, 2.75f, 7.4f, 280, Gate, [R(F1), G(F2), R(M1), G(M2), R(M3, 2), M(D1), R(D2, delay: 23f), M(A5)], [P7, P2, P3, P8, P9], [Guard(Centre), Sentry(Watch), Hunter(HuntE, 32f), Reyes]),
-        L(Map, 16, 13, 2.8f, 7.2f, 270, East, [R(F4), G(F6), G(M4), R(M6), M(D4), R(D6, 3, delay: 24f), M(A7)], [P9, P6, P4, P3, P7], [Guard(EastLane), Sentry(Watch), Hunter(HuntE, 33f), Reyes]),
-        L(Map, 17, 13, 2.85f, 7f, 290, Gate, [G(F1), R(F2), R(F3), G(F4), R(M1), M(D1), M(D2), R(A2, delay: 25f)], [P7, P8, P9, P2, P3], [Guard(Centre), Sentry(Watch), Hunter(HuntW, 34f), Reyes], crate: Crate),
-        L(Map, 18, 14, 2.9f, 6.8f, 290, West, [G(F3), R(F5), G(M3), R(M5), M(D3), M(D5), R(A3, delay: 26f), R(A6, delay: 34f)], [P8, P5, P1, P2, P7], [Guard(WestLane), Sentry(Watch), Hunter(HuntW, 34f), Reyes]),
-        L(Map, 19, 14, 2.95f, 6.6f, 280, East, [G(F4), R(F6), G(M4), R(M6), M(D4), M(D6), R(A4, delay: 27f), R(A7, delay: 35f)], [P9, P6, P4, P3, P7], [Guard(EastLane), Sentry(Watch), Hunter(HuntE, 35f), Reyes]),
-        L(Map, 20, 15, 3f, 6.4f, 300, Gate, [G(F1), G(F2), R(F3), R(F4), R(M1, 2), R(M2, 2), M(D1), M(D2), R(A1, delay: 28f)], [P7, P8, P9, P2, P3], [Guard(Centre), Sentry(Watch), Hunter(HuntW, 36f), Reyes],
+        L(Map, 1, 5, 2.05f, 10f, 185, Gate, [R(F1), R(F2), R(F3), G(M2)], [P7, P2]),
+        L(Map, 2, 7, 2.1f, 10f, 190, West, [R(F3), R(F5), R(M3), G(M1), R(D3, delay: 5f)], [P8, P1, P5], crate: Crate),
+        L(Map, 3, 7, 2.15f, 9.8f, 195, Gate, [R(F2), R(F4), G(M4), R(M6)], [P7, P9, P3], [Guard(Centre), Reyes]),
+        L(Map, 4, 8, 2.2f, 9.6f, 200, East, [R(F4), R(F6), G(M4), R(D4), R(M2, delay: 6f)], [P9, P4, P6], [Guard(EastLane), Reyes]),
+        L(Map, 5, 9, 2.25f, 9.4f, 205, Gate, [R(F1), G(M1), R(M3), R(D1), M(A2)], [P7, P8, P2, P1], [Guard(Centre), Reyes]),
+        L(Map, 6, 10, 2.3f, 9.2f, 210, West, [R(F3), R(F5), G(M3), R(M5), M(D3)], [P8, P5, P1, P2], [Guard(WestLane), Sentry(Watch), Reyes]),
+        L(Map, 7, 11, 2.35f, 9f, 215, Gate, [R(F1), R(F2), G(M1), G(M2), R(D2, delay: 8f), M(A5)], [P7, P2, P3, P9], [Guard(Centre), Sentry(Watch), Reyes], crate: Crate),
+        L(Map, 8, 11, 2.38f, 8.8f, 220, East, [R(F4), R(F6), G(M4), R(M6), M(D4), R(D6, delay: 8f)], [P9, P6, P4, P3], [Guard(EastLane), Sentry(Watch), Reyes]),
+        L(Map, 9, 11, 2.41f, 8.6f, 225, Gate, [R(F1), R(F3), G(M1), R(M3), M(D1), R(A1)], [P7, P8, P2, P1], [Guard(Centre), Sentry(Watch), Hunter(HuntW, 14f), Reyes]),
+        L(Map, 10, 11, 2.44f, 8.4f, 230, West, [G(F3), R(F5), R(M3), R(M5), M(D3), M(A3)], [P8, P5, P1, P2], [Guard(WestLane), Sentry(Watch), Hunter(HuntW, 15f), Reyes]),
+        L(Map, 11, 13, 2.47f, 8.2f, 235, Gate, [R(F1), R(F2), G(M1), G(M2), R(D1, delay: 10f), R(D2, delay: 14f), M(A2)], [P7, P2, P3, P8, P9], [Guard(Centre), Sentry(Watch), Hunter(HuntE, 15f), Reyes]),
+        L(Map, 12, 13, 2.5f, 8f, 240, East, [R(F4), R(F6), G(M4), G(M6), R(D4, 2), M(A4), R(D6, delay: 10f)], [P9, P6, P4, P3, P7], [Guard(EastLane), Sentry(Watch), Hunter(HuntE, 16f), Reyes], crate: Crate),
+        L(Map, 13, 13, 2.53f, 7.8f, 245, Gate, [R(F1), R(F2), R(F3), R(F4), G(M1), M(D1), R(D2)], [P7, P8, P9, P2, P3], [Guard(Centre), Sentry(Watch), Hunter(HuntW, 16f), Reyes]),
+        L(Map, 14, 13, 2.56f, 7.6f, 250, West, [R(F3), G(F5), R(M3), G(M5), M(D3), R(D5, delay: 11f), M(A6)], [P8, P5, P1, P2, P7], [Guard(WestLane), Sentry(Watch), Hunter(HuntW, 16f), Reyes]),
+        L(Map, 15, 14, 2.59f, 7.4f, 255, Gate, [R(F1), G(F2), R(M1), G(M2), R(M3, 2), M(D1), R(D2, delay: 12f), M(A5)], [P7, P2, P3, P8, P9], [Guard(Centre), Sentry(Watch), Hunter(HuntE, 16f), Reyes]),
+        L(Map, 16, 14, 2.62f, 7.2f, 260, East, [R(F4), G(F6), G(M4), R(M6), M(D4), R(D6, 3, delay: 13f), M(A7)], [P9, P6, P4, P3, P7, P8], [Guard(EastLane), Sentry(Watch), Hunter(HuntE, 17f), Reyes]),
+        L(Map, 17, 14, 2.65f, 7f, 265, Gate, [G(F1), R(F2), R(F3), G(F4), R(M1), M(D1), M(D2), R(A2, delay: 14f)], [P7, P8, P9, P2, P3], [Guard(Centre), Sentry(Watch), Hunter(HuntW, 18f), Reyes], crate: Crate),
+        L(Map, 18, 14, 2.68f, 6.8f, 270, West, [G(F3), R(F5), G(M3), R(M5), M(D3), M(D5), R(A3, delay: 14f), R(A6, delay: 18f)], [P8, P5, P1, P2, P7], [Guard(WestLane), Sentry(Watch), Hunter(HuntW, 18f), Reyes]),
+        L(Map, 19, 14, 2.71f, 6.6f, 275, East, [G(F4), R(F6), G(M4), R(M6), M(D4), M(D6), R(A4, delay: 14f), R(A7, delay: 18f)], [P9, P6, P4, P3, P7], [Guard(EastLane), Sentry(Watch), Hunter(HuntE, 18f), Reyes]),
+        L(Map, 20, 15, 2.74f, 6.4f, 280, Gate, [G(F1), G(F2), R(F3), R(F4), R(M1, 2), R(M2, 2), M(D1), M(D2), R(A1, delay: 15f)], [P7, P8, P9, P2, P3], [Guard(Centre), Sentry(Watch), Hunter(HuntW, 19f), Reyes],
             [Ammo(-10f, 4f), Ammo(10f, 5f)]),
-        L(Map, 21, 15, 3.05f, 6.2f, 300, West, [G(F3), G(F5), R(M3, 2), R(M5), M(D3), M(D5), R(A3), R(A6, delay: 29f)], [P8, P5, P1, P2, P7], [Guard(WestLane), Guard(Centre), Sentry(Watch), Hunter(HuntW, 37f), Reyes],
+        L(Map, 21, 15, 2.77f, 6.2f, 285, West, [G(F3), G(F5), R(M3, 2), R(M5), M(D3), M(D5), R(A3), R(A6, delay: 15f)], [P8, P5, P1, P2, P7], [Guard(WestLane), Guard(Centre), Sentry(Watch), Hunter(HuntW, 20f), Reyes],
             [Ammo(-24f, 4f), Ammo(-12f, -6f)]),
-        L(Map, 22, 15, 3.1f, 6f, 290, East, [G(F4), G(F6), R(M4, 2), R(M6), M(D4), M(D6), R(A4), R(A7, delay: 30f)], [P9, P6, P4, P3, P7], [Guard(EastLane), Guard(Centre), Sentry(Watch), Hunter(HuntE, 38f), Reyes],
+        L(Map, 22, 15, 2.8f, 6f, 290, East, [G(F4), G(F6), R(M4, 2), R(M6), M(D4), M(D6), R(A4), R(A7, delay: 16f)], [P9, P6, P4, P3, P7], [Guard(EastLane), Guard(Centre), Sentry(Watch), Hunter(HuntE, 20f), Reyes],
             [Ammo(24f, 4f), Ammo(12f, -4f)], crate: Crate),
-        L(Map, 23, 16, 3.15f, 5.8f, 310, Gate, [G(F1), G(F2), R(F3), R(F4), G(M1, 2), R(M2, 2), M(D1), M(D2), R(A2, delay: 31f), M(A5, delay: 39f)], [P7, P8, P9, P2, P3], [Guard(Centre), Guard(WestLane), Sentry(Watch), Hunter(HuntE, 38f), Reyes],
+        L(Map, 23, 17, 2.83f, 5.8f, 295, Gate, [G(F1), G(F2), R(F3), R(F4), G(M1, 2), R(M2, 2), M(D1), M(D2), R(A2, delay: 16f), M(A5, delay: 20f)], [P7, P8, P9, P2, P3], [Guard(Centre), Guard(WestLane), Sentry(Watch), Hunter(HuntE, 20f), Reyes],
             [Ammo(-10f, 4f), Ammo(10f, 5f)]),
-        L(Map, 24, 16, 3.2f, 5.6f, 320, Gate, [G(F1), G(F2), G(F3), R(F4), R(M1, 2), G(M2, 2), M(D1, 3), M(D2, 3), R(A1, delay: 32f), R(A2, delay: 40f), M(A5, delay: 48f)], [P7, P8, P9, P2, P3],
-            [Guard(Centre), Guard(EastLane), Sentry(Watch), Hunter(HuntW, 18f), Reyes], [Ammo(-10f, 4f), Ammo(10f, 5f), Ammo(-3f, 20f)]),
+        L(Map, 24, 18, 2.86f, 5.6f, 300, Gate, [G(F1), G(F2), G(F3), R(F4), R(M1, 2), G(M2, 2), M(D1, 3), M(D2, 3), R(A1, delay: 16f), R(A2, delay: 21f), M(A5, delay: 26f)], [P7, P8, P9, P2, P3],
+            [Guard(Centre), Guard(EastLane), Sentry(Watch), Hunter(HuntW, 10f), Reyes], [Ammo(-10f, 4f), Ammo(10f, 5f), Ammo(-3f, 20f)]),
     ];
 }

@@ -53,7 +53,8 @@ public sealed class AutoPlayer : Behaviour
     private float _pathTime = -10f;
     private Vector3 _stuckFrom;
     private float _stuckCheck, _unstickUntil, _unstickSide = 1f;
-    private float _grenadeUntil = -1f, _lastGrenade = -100f, _grenadePitch;
+    private float _grenadeUntil = -1f, _lastGrenade = -100f, _grenadePitch, _grenadeLook = -10f;
+    private Vector3? _blast;
     private Vector3 _grenadeAt;
     private float _lastReload = -10f;
     private bool _semiPulse;
@@ -65,7 +66,7 @@ public sealed class AutoPlayer : Behaviour
     private readonly List<Vector3> _seenAt = new();
     private int _cover = -1;
     private Vector3 _coverSpot;
-    private float _coverSearch = -10f, _peekSince, _duckUntil, _lastCrouch = -10f, _lastAim = -10f;
+    private float _coverSearch = -10f, _peekSince, _duckUntil, _lastCrouch = -10f, _lastAim = -10f, _lastSprint = -10f;
     private float _burstSince, _lastSwitch = -10f;
     private float _stuckOnTarget;
     private float _targetHealth;
@@ -170,6 +171,27 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
 
+        // A live grenade at its feet (most often its own, back off a wall, a lorry or a doorway): get clear of it before
+        // anything else. Looked for every frame while one of its own is live or one is near, else a few times a second.
+        if (_blast != null || Time.Time - _lastGrenade < 4f || Time.Time - _grenadeLook >= 0.25f)
+        {
+            _grenadeLook = Time.Time;
+            _blast = LiveGrenadeNear(player);
+        }
+        if (_blast is { } blast)
+        {
+            input.SetButton(InputNames.Fire, false, Source);
+            Crouch(false, vitals);
+            Aim(false, vitals);
+            // Turned away from it, running.
+            var away = Flat(player - blast);
+            if (away.LengthSquared() > 1e-4f) Turn(look, eye, eye + Vector3.Normalize(away) * 10f, 0f);
+            Sprint(true, vitals);
+            Walk(away, look);
+            return;
+        }
+        Sprint(false, vitals);
+
         bool reloadingNow = weapons?.SightsComponent is { reloading: true };
         if (seen != null)
         {
@@ -265,6 +287,7 @@ public sealed class AutoPlayer : Behaviour
             _shotsBefore = 0;
             _target = null;
             _cover = -1;
+            _blast = null;
         }
         _controller ??= FindObjectOfType<GameStatManager>();
         return _controller != null && !_controller.IsDestroyed;
@@ -418,6 +441,30 @@ public sealed class AutoPlayer : Behaviour
         Input.SetAxis(InputNames.LookY, step.Y * (look.invertVertical ? -1f : 1f), Source);
     }
 
+    // A live grenade lying or rolling close enough to hurt, or null. One still in flight is on its way somewhere else
+    // (its own, just thrown) or will be run from once it comes down.
+    private Vector3? LiveGrenadeNear(Vector3 player)
+    {
+        foreach (var g in FindObjectsOfType<GrenadeProjectile>())
+        {
+            if (g.exploded || g.GetComponent<Rigidbody>() is { } body && body.Velocity.Length() > 5f) continue;
+            var at = g.Transform.Position;
+            if (Flat(at - player).Length() < g.settings.blastRadius + 1.5f) return at;
+        }
+        return null;
+    }
+
+    // Walks in a direction on the ground, whichever way the view points.
+    private void Walk(Vector3 direction, LookController look)
+    {
+        if (direction.LengthSquared() < 1e-4f) direction = Flat(look.Transform.Forward) * -1f;
+        var dir = Vector3.Normalize(direction);
+        float viewYaw = look.Transform.Rotation.ToEuler().Y * Mathf.Deg2Rad;
+        var fwd = new Vector3(MathF.Sin(viewYaw), 0f, MathF.Cos(viewYaw));
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        Move(new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, fwd)), look);
+    }
+
     // Moves along a path on the navigation surface to a goal, recomputed every second or when the goal has moved.
     private void FollowPath(Vector3 from, Vector3 goal, LookController look, Vector3 eye, bool steerView)
     {
@@ -497,6 +544,12 @@ public sealed class AutoPlayer : Behaviour
     {
         var body = vitals.GetComponent<PlayerBody>();
         if (body != null) Want(InputNames.Crouch, down, body.crouched, ref _lastCrouch);
+    }
+
+    private void Sprint(bool on, PlayerVitals vitals)
+    {
+        var body = vitals.GetComponent<PlayerBody>();
+        if (body != null) Want(InputNames.Sprint, on, body.sprintActive, ref _lastSprint);
     }
 
     private void Aim(bool on, PlayerVitals vitals)

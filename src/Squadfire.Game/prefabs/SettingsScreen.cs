@@ -20,6 +20,8 @@ public static class SettingsScreen
     private const float RowH = 86f;
     // Width of the window in the 16:9 plan (the window is inset 30 from the edges).
     private const float PlanWidth = 1860f;
+    // Room under the rows for the help and hint lines (in the 1020-high window of the plan the rows end at 912).
+    private const float RowsFoot = 108f;
 
     /// <summary>Where a row's label and control sit.</summary>
     private sealed record Cols(float Width, float LabelW, float ControlX, float ControlW);
@@ -158,7 +160,8 @@ public static class SettingsScreen
         menu.PageRoots[page] = root.GameObject;
         menu.Rows[page] = list;
         // A thin bar beside the rows shows where the page is scrolled to; it hides while everything fits.
-        var track = Ui.Image(rows, "Scroll Track", new UiPlace(new(1, 0), new(1, 1), new(0, 0), new(14, 0), new(10, -6)), new Color(1f, 1f, 1f, 0.07f));
+        // As long as the rows the page shows (set when it is laid out).
+        var track = Ui.Image(rows, "Scroll Track", new UiPlace(new(1, 0), new(1, 0), new(0, 0), new(14, 0), new(10, 8 * RowH - 6)), new Color(1f, 1f, 1f, 0.07f));
         track.RaycastTarget = false;
         var thumb = Ui.Image(track, "Thumb", UiPlace.At(0, 0, 10, 100), MenuKit.Accent);
         thumb.RaycastTarget = false;
@@ -166,7 +169,10 @@ public static class SettingsScreen
         return (rows, list);
     }
 
-    private static readonly UiPlace WideRows = UiPlace.At(40, 224, 1740, 8 * RowH);
+    // The rows run from under the tabs to above the help lines, so a taller window shows more of them.
+    private static UiPlace RowsAt(float x, float y, float width) => new(Vector2.Zero, new(0f, 1f), Vector2.Zero, new(x, y), new(width, -(y + RowsFoot)));
+
+    private static readonly UiPlace WideRows = RowsAt(40, 224, 1740);
 
     private static T Row<T>(RectTransform rows, List<SettingRow> list, string page, string name, string label, Cols cols) where T : SettingRow, new()
     {
@@ -306,9 +312,13 @@ public static class SettingsScreen
 
     private static void BuildTouch(Image window, SettingsMenu menu, PlayerSettings s)
     {
-        var (rows, list) = Page(window, menu, Touch, UiPlace.At(1100, 226, 720, 8 * RowH));
+        var (rows, list) = Page(window, menu, Touch, RowsAt(1100, 226, 720));
         var root = menu.PageRoots[Touch].GetComponent<RectTransform>()!;
-        var frame = Ui.Image(root, "Preview", UiPlace.At(40, 226, 1024, 576), new Color(0.16f, 0.19f, 0.22f, 1f));
+        // The window's own shape, as large as fits in the space left of the rows: 1024 wide and up to 576 high in the
+        // plan, taller in a taller window (the preview keeps the shape as the window changes).
+        var frame = Ui.Image(root, "Preview", new UiPlace(Vector2.Zero, new(0f, 1f), new(0.5f, 0f), new(552, 226), new(1024, -(226 + 218))),
+            new Color(0.16f, 0.19f, 0.22f, 1f));
+        frame.RectTransform.KeepAspect(AspectFit.FitInside, ScreenInfo.ReferenceWidth / ScreenInfo.ReferenceHeight);
         frame.RaycastTarget = false;
         // A plain scene behind the controls: sky, horizon, ground.
         Ui.Image(frame, "Sky", new UiPlace(new(0, 0), new(1, 0.55f), new(0.5f, 0), Vector2.Zero, Vector2.Zero), new Color(0.42f, 0.52f, 0.6f)).RaycastTarget = false;
@@ -346,7 +356,8 @@ public static class SettingsScreen
             preview.Groups[spot.Name] = item.GameObject.AddComponent<CanvasGroup>();
             preview.Frames[spot.Name] = selected.GameObject;
         }
-        MenuKit.Label(root, "Preview Hint", "Drag a control to move it; pick one to size it.", UiPlace.At(40, 806, 1024, 40), 24f, color: MenuKit.Dim);
+        MenuKit.Label(frame, "Preview Hint", "Drag a control to move it; pick one to size it.", UiPlace.Anchored(UiAnchor.Bottom, new(0, 4), new(1024, 40), new(0.5f, 0f)),
+            24f, color: MenuKit.Dim).RaycastTarget = false;
 
         var names = TouchControlList.Spots.Select(x => x.Name).ToArray();
         var labels = TouchControlList.Spots.Select(x => x.Name == "Joystick" ? "MOVE STICK" : x.Name == "FIRE2" ? "LEFT FIRE" : x.Label).ToArray();

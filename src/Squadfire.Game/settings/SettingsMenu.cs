@@ -13,8 +13,14 @@ public sealed class SettingsMenu : Behaviour
 {
     public const string ObjectName = "Settings Screen";
 
-    /// <summary>Rows a page shows at once; the rest scroll into view.</summary>
-    public int VisibleRows = 8;
+    /// <summary>Rows a page shows at once in a 16:9 window; the rest scroll into view.</summary>
+    public int PlanRows = 8;
+
+    /// <summary>Rows a page shows at once: <see cref="PlanRows"/>, and more in a window taller than 16:9 (4:3 shows 12).</summary>
+    public int VisibleRows =>
+        Math.Max(1, PlanRows + Math.Max(0, (int)((Engine.Screen.ReferenceSize.Y - ScreenInfo.ReferenceHeight + 0.5f) / MathF.Max(1f, RowHeight))));
+
+    private int _laidOutRows;
 
     /// <summary>Height of one row in reference pixels.</summary>
     public float RowHeight = 86f;
@@ -180,6 +186,8 @@ public sealed class SettingsMenu : Behaviour
 
     protected override void Update()
     {
+        // The window changed shape: show as many rows as now fit.
+        if (VisibleRows != _laidOutRows) Layout();
         var input = Input;
         if (_capture != null)
         {
@@ -366,6 +374,7 @@ public sealed class SettingsMenu : Behaviour
     /// <summary>Places the page's rows under its scroll; rows out of view are hidden.</summary>
     public void Layout()
     {
+        _laidOutRows = VisibleRows;
         if (!Rows.TryGetValue(_page, out var rows)) return;
         int scroll = ScrollOf(_page);
         int sticky = StickyAbove(rows, scroll), first = FirstShown(rows, scroll);
@@ -385,6 +394,7 @@ public sealed class SettingsMenu : Behaviour
             if (scrolls)
             {
                 float track = VisibleRows * RowHeight - 6f;
+                if (bar.Track.GetComponent<RectTransform>() is { } trackRect) trackRect.SizeDelta = new System.Numerics.Vector2(trackRect.SizeDelta.X, track);
                 float size = track * VisibleRows / rows.Count;
                 bar.Thumb.SizeDelta = new System.Numerics.Vector2(10f, size);
                 bar.Thumb.AnchoredPosition = new System.Numerics.Vector2(0f, (track - size) * scroll / (rows.Count - VisibleRows));

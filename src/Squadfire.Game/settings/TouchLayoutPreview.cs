@@ -10,7 +10,7 @@ namespace Squadfire.Game;
 /// </summary>
 public sealed class TouchLayoutPreview : Behaviour
 {
-    /// <summary>The 16:9 area standing for the 1920 x 1080 play screen.</summary>
+    /// <summary>The area standing for the play screen, kept at the window's shape.</summary>
     public RectTransform? Area;
     public Dictionary<string, RectTransform> Items = new(StringComparer.Ordinal);
     public Dictionary<string, CanvasGroup> Groups = new(StringComparer.Ordinal);
@@ -21,14 +21,32 @@ public sealed class TouchLayoutPreview : Behaviour
 
     private PlayerSettings? _settings;
 
-    /// <summary>Preview pixels per play-screen pixel.</summary>
-    public float Scale => Area == null ? 1f : Area.SizeDelta.X / 1920f;
+    /// <summary>Preview units per play-screen unit.</summary>
+    public float Scale => Area == null ? 1f : Area.LocalRect.Width / MathF.Max(1f, Engine.Screen.ReferenceSize.X);
+
+    private float _shownScale;
 
     protected override void Start()
     {
         _settings = PlayerSettings.Of(Engine);
         _settings.Changed += Refresh;
+        FollowWindow();
         Refresh();
+    }
+
+    // A window of another shape lays the play screen out differently (4:3 has more room between the top and bottom
+    // controls), so the preview takes the window's shape and redraws the controls at its scale.
+    protected override void LateUpdate()
+    {
+        FollowWindow();
+        if (MathF.Abs(Scale - _shownScale) > 1e-5f) Refresh();
+    }
+
+    private void FollowWindow()
+    {
+        if (Area == null) return;
+        var area = Engine.Screen.ReferenceSize;
+        Area.AspectRatio = area.X / MathF.Max(1f, area.Y);
     }
 
     protected override void OnDestroy()
@@ -64,7 +82,7 @@ public sealed class TouchLayoutPreview : Behaviour
     /// <summary>Draws every control where the layout puts it.</summary>
     public void Refresh()
     {
-        float k = Scale;
+        float k = _shownScale = Scale;
         foreach (var spot in TouchControlList.Spots)
         {
             if (!Items.TryGetValue(spot.Name, out var rt)) continue;

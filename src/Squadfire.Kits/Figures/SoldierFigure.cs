@@ -186,6 +186,7 @@ public sealed class SoldierFigure : Behaviour
         var muzzle = new GameObject(engine, "Muzzle");
         muzzle.Transform.SetParent(rifle.Transform, false);
         muzzle.Transform.LocalPosition = new Vector3(0, 0.02f, 0.7f);
+        figure.AddRifleJoint(rifle.Transform);
 
         figure.PoseStand();
         return figure;
@@ -250,7 +251,18 @@ public sealed class SoldierFigure : Behaviour
         _index[name] = _order.Count;
         _order.Add(go.Transform);
         _restList.Add(localPosition);
+        _restTurn.Add(Quaternion.Identity);
         return go.Transform;
+    }
+
+    // The rifle takes part in poses as a joint of its own under the right forearm, so a two-handed grip can turn it.
+    private void AddRifleJoint(Transform rifle)
+    {
+        _joints[rifle.GameObject.Name] = rifle;
+        _index[rifle.GameObject.Name] = _order.Count;
+        _order.Add(rifle);
+        _restList.Add(rifle.LocalPosition);
+        _restTurn.Add(rifle.LocalRotation);
     }
 
     private static GameObject Part(Transform joint, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null)
@@ -281,7 +293,7 @@ public sealed class SoldierFigure : Behaviour
         using var _ = Batch();
         for (int i = 0; i < _order.Count; i++)
         {
-            _stagedRotation[i] = Quaternion.Identity;
+            _stagedRotation[i] = _restTurn[i];
             _stagedPosition[i] = _restList[i];
         }
     }
@@ -291,6 +303,7 @@ public sealed class SoldierFigure : Behaviour
     private int _depth;
     private readonly List<Transform> _order = new();
     private readonly List<Vector3> _restList = new();
+    private readonly List<Quaternion> _restTurn = new();
     private readonly Dictionary<string, int> _index = new();
     private Quaternion[] _stagedRotation = [];
     private Vector3[] _stagedPosition = [];
@@ -470,6 +483,71 @@ public sealed class SoldierFigure : Behaviour
         WriteRotation(Transform, VectorMath.Euler(-86f * fall, 0f, 7f * side * fall));
         var lying = new Vector3(Transform.LocalPosition.X, 0.12f * fall, Transform.LocalPosition.Z);
         if (Vector3.DistanceSquared(lying, Transform.LocalPosition) > 1e-12f) Transform.LocalPosition = lying;
+    }
+
+    /// <summary>
+    /// Both hands on the rifle, on top of the pose set so far (any pass): the body turns <paramref name="twist"/>
+    /// degrees to the right, the right hand holds the grip in front of the chest with the barrel along the figure's
+    /// facing, <paramref name="drop"/> degrees below level, and the left hand holds it under the receiver's front.
+    /// </summary>
+    public void GripRifle(float twist = 35f, float drop = 0f)
+    {
+        using var _ = Batch();
+        if (!_index.TryGetValue("Hips", out int hips) || !_index.TryGetValue("Spine", out int spine) || !_index.TryGetValue("Rifle", out int rifle)) return;
+        _stagedRotation[spine] = _stagedRotation[spine] * VectorMath.Euler(0f, twist, 0f);
+        if (_index.TryGetValue("Head", out int head)) _stagedRotation[head] = VectorMath.Euler(0f, -twist, 0f) * _stagedRotation[head];
+        var toSpine = Quaternion.Inverse(_stagedRotation[hips] * _stagedRotation[spine]);
+        var forward = Vector3.Transform(Vector3.Transform(VectorMath.Forward, VectorMath.Euler(drop, 0f, 0f)), toSpine);
+        var up = Vector3.Transform(VectorMath.Up, toSpine);
+        var turn = VectorMath.LookRotation(forward, up);
+        // The grip in front of the right side of the chest, lower as the muzzle drops.
+        var shoulder = _restList[_index["RightUpperArm"]];
+        var grip = shoulder + GripFromShoulder + new Vector3(0f, -0.12f, -0.05f) * Mathf.Clamp01(drop / 30f);
+        var (elbowR, forearmR) = Reach("RightUpperArm", "RightForearm", grip, new Vector3(0.7f, -0.7f, 0f));
+        _stagedRotation[rifle] = Quaternion.Inverse(forearmR) * turn;
+        var rifleAt = elbowR + Vector3.Transform(_restList[rifle], forearmR);
+        Reach("LeftUpperArm", "LeftForearm", rifleAt + Vector3.Transform(LeftHandOnRifle, turn), new Vector3(-0.6f, -0.8f, 0f));
+    }
+
+    private static readonly Vector3 GripFromShoulder = new(-0.15f, -0.15f, 0.25f);
+    /// <summary>Where the left hand's centre holds the rifle, in the rifle's own space (under the receiver's front).</summary>
+    public static readonly Vector3 LeftHandOnRifle = new(0f, -0.085f, 0.22f);
+
+    // Two-bone reach in the spine's space: the hand's centre to the target (as near as the arm allows), the elbow bent
+    // towards the pole. Stages both joints; returns the elbow's place and the forearm's turn in the spine's space.
+    private (Vector3 Elbow, Quaternion Forearm) Reach(string upperName, string lowerName, Vector3 target, Vector3 pole)
+    {
+        int ua = _index[upperName], fa = _index[lowerName];
+        var shoulder = _restList[ua];
+        float upper = _restList[fa].Length(), lower = HandReach;
+        var to = target - shoulder;
+        float d = Math.Clamp(to.Length(), 0.05f, (upper + lower) * 0.999f);
+        var dir = Vector3.Normalize(to);
+        var side = pole - dir * Vector3.Dot(pole, dir);
+        side = side.LengthSquared() < 1e-6f ? -VectorMath.Up : Vector3.Normalize(side);
+        float cosA = Math.Clamp((upper * upper + d * d - lower * lower) / (2f * upper * d), -1f, 1f);
+        var u = dir * cosA + side * MathF.Sqrt(1f - cosA * cosA);
+        var elbow = shoulder + u * upper;
+        var qUpper = FromTo(-VectorMath.Up, u);
+        var reach = Vector3.Normalize(shoulder + dir * d - elbow);
+        var qLower = FromTo(-VectorMath.Up, Vector3.Transform(reach, Quaternion.Inverse(qUpper)));
+        _stagedRotation[ua] = qUpper;
+        _stagedRotation[fa] = qLower;
+        return (elbow, qUpper * qLower);
+    }
+
+    // The hand's centre below the forearm joint.
+    private const float HandReach = 0.28f;
+
+    private static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        from = Vector3.Normalize(from);
+        to = Vector3.Normalize(to);
+        float dot = Math.Clamp(Vector3.Dot(from, to), -1f, 1f);
+        if (dot > 0.99999f) return Quaternion.Identity;
+        var axis = Vector3.Cross(from, to);
+        if (axis.LengthSquared() < 1e-10f) axis = MathF.Abs(from.X) < 0.9f ? Vector3.Cross(from, Vector3.UnitX) : Vector3.Cross(from, Vector3.UnitY);
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
     }
 
     private void SetHipsHeight(float y)

@@ -51,6 +51,21 @@ public sealed class GrenadeProjectile : Behaviour
     /// <summary>Objects damaged by the blast (for tests and hit readouts).</summary>
     public readonly List<GameObject> damaged = new();
 
+    // Scorch marks go on the level, not on the people and guns standing in it.
+    private const int GroundMask = LayerMask.DefaultRaycastLayers & ~(1 << Layers.Player) & ~(1 << Layers.Weapon) & ~(1 << Layers.Enemy);
+
+    // The nearest ground within a metre below the blast, the grenade's own body left out.
+    private RaycastHit? GroundUnder(Vector3 center)
+    {
+        // One small list a blast; blasts are rare.
+        var hits = new List<RaycastHit>(4);
+        PhysicsWorld.Of(Engine).RaycastAll(center + VectorMath.Up * 0.2f, -VectorMath.Up, hits, 1.2f, GroundMask, QueryTriggerInteraction.Ignore);
+        RaycastHit? best = null;
+        foreach (var h in hits)
+            if (h.Collider.GameObject != GameObject && (best == null || h.Distance < best.Value.Distance)) best = h;
+        return best;
+    }
+
     /// <summary>How far a blast's light reaches, in blast radii.</summary>
     public const float LightReach = 2.2f;
 
@@ -116,6 +131,9 @@ public sealed class GrenadeProjectile : Behaviour
         KitEffects.Emit(Engine, KitEffect.BlastFire, lift, VectorMath.Up, 46);
         KitEffects.Emit(Engine, KitEffect.BlastSmoke, center + VectorMath.Up * KitEffects.BlastLift.Smoke, VectorMath.Up, 26);
         KitEffects.Emit(Engine, KitEffect.Dust, center + VectorMath.Up * 0.1f, VectorMath.Up, 34);
+        // Burnt ground under a blast that went off on or near it.
+        if (GroundUnder(center) is { } ground)
+            ImpactMarks.PlaceScorch(Engine, ground.Point, ground.Normal, MathF.Max(1.2f, settings.blastRadius * 0.35f), ground.Collider);
         KitShake.Add(Engine, center, 1.2f, settings.blastRadius * 3.5f, 0.7f);
         AudioSource.PlayClipAtPoint(Engine, SoundSynth.Library.Get("explosion"), center);
         Destroy(GameObject);

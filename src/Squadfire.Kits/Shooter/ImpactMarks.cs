@@ -3,8 +3,8 @@ using Squadfire.Engine;
 
 namespace Squadfire.Kits.Shooter;
 
-/// <summary>What a mark looks like: a pock in earth, a bright scar on metal, a grey chip elsewhere, or a splash of blood.</summary>
-public enum MarkKind { Plain, Dirt, Metal, Blood }
+/// <summary>What a mark looks like: a pock in earth, a bright scar on metal, a grey chip elsewhere, a splash of blood, or a blast's scorch.</summary>
+public enum MarkKind { Plain, Dirt, Metal, Blood, Scorch }
 
 /// <summary>
 /// Bullet marks on surfaces, by surface tag ("Dirt": a dark pock in a dusty rim; "Metal": a black hole in a bright
@@ -44,6 +44,7 @@ public static class ImpactMarks
     private static readonly Material MetalMaterial = new("Impact Metal") { MainTexture = MarkTexture(MarkKind.Metal), Unlit = true };
     private static readonly Material PlainMaterial = new("Impact") { MainTexture = MarkTexture(MarkKind.Plain) };
     private static readonly Texture2D BloodTexture = MarkTexture(MarkKind.Blood);
+    private static readonly Material ScorchMaterial = new("Scorch") { MainTexture = MarkTexture(MarkKind.Scorch) };
     private static readonly Dictionary<Color, Material> BloodMaterials = new();
 
     private sealed class Mark
@@ -52,7 +53,7 @@ public static class ImpactMarks
         public Transform? On;
         // Point and normal in the struck object's space (world space when there is none).
         public Vector3 Point, Normal;
-        public float Roll, Until, Scale, Most, Lift;
+        public float Roll, Until, Scale, Most, Lift, Least;
     }
 
     private sealed class MarkRing : EngineSystem
@@ -105,7 +106,12 @@ public static class ImpactMarks
     {
         var kind = KindFor(tag);
         var material = kind switch { MarkKind.Dirt => DirtMaterial, MarkKind.Metal => MetalMaterial, _ => PlainMaterial };
-        return Put(engine, point, normal, "Impact " + (string.IsNullOrEmpty(tag) ? "Untagged" : tag), Pock, material, 1f, surface);
+        // The common names are constants, so rapid fire builds no strings.
+        string name = tag switch
+        {
+            "Dirt" => "Impact Dirt", "Metal" => "Impact Metal", "Untagged" or "" or null => "Impact Untagged", _ => "Impact " + tag,
+        };
+        return Put(engine, point, normal, name, Pock, material, 1f, surface);
     }
 
     /// <summary>Places a splash of blood in <paramref name="colour"/> where a bullet struck a body or the wall behind it (any pass).</summary>
@@ -117,6 +123,10 @@ public static class ImpactMarks
                 BloodMaterials[colour] = material = new Material("Blood Mark") { MainTexture = BloodTexture, Color = colour };
         return Put(engine, point, normal, "Blood Mark", Splash, material, scale, surface);
     }
+
+    /// <summary>Places the black scorch of a blast, <paramref name="metres"/> across, on the ground under it (any pass).</summary>
+    public static MeshRenderer PlaceScorch(GameEngine engine, Vector3 point, Vector3 normal, float metres, Collider? surface = null) =>
+        Put(engine, point, normal, "Scorch", Splash, ScorchMaterial, 1f, surface, metres);
 
     /// <summary>The material the marks of a tag are drawn with (for tests and the effects preview).</summary>
     public static Material MaterialFor(string tag) => KindFor(tag) switch { MarkKind.Dirt => DirtMaterial, MarkKind.Metal => MetalMaterial, _ => PlainMaterial };
@@ -134,7 +144,7 @@ public static class ImpactMarks
     /// <summary>Objects the marks of a scene use (they stop growing at <see cref="MaxMarks"/>).</summary>
     public static int Pooled(GameEngine engine) => engine.GetSystem<MarkRing>()?.Items.Count ?? 0;
 
-    private static MeshRenderer Put(GameEngine engine, Vector3 point, Vector3 normal, string name, Mesh mesh, Material material, float scale, Collider? surface)
+    private static MeshRenderer Put(GameEngine engine, Vector3 point, Vector3 normal, string name, Mesh mesh, Material material, float scale, Collider? surface, float least = 0f)
     {
         var ring = engine.RequireSystem<MarkRing>();
         ring.Items.RemoveAll(static m => m.Renderer.IsDestroyed);
@@ -153,7 +163,7 @@ public static class ImpactMarks
         {
             ring.Next = (ring.Next + 1) % ring.Items.Count;
             m = ring.Items[ring.Next];
-            m.Renderer.GameObject.Name = name;
+            if (!ReferenceEquals(m.Renderer.GameObject.Name, name)) m.Renderer.GameObject.Name = name;
         }
         if (normal.LengthSquared() < 1e-8f) normal = VectorMath.Up;
         normal = Vector3.Normalize(normal);
@@ -165,6 +175,7 @@ public static class ImpactMarks
         m.Roll = engine.CosmeticRandom.Range(0f, 360f);
         m.Until = engine.Time.Time + Lifetime;
         m.Scale = scale;
+        m.Least = least;
         m.Most = surface != null ? MostOfSurface * InPlaneWidth(surface.Bounds.Size, normal) : float.MaxValue;
         // Later marks sit a hair in front of earlier ones, so overlapping marks do not flicker through each other.
         m.Lift = 0.004f + ring.Next % 6 * 0.0012f;
@@ -182,7 +193,7 @@ public static class ImpactMarks
         var point = on != null ? on.TransformPoint(m.Point) : m.Point;
         var normal = on != null ? on.TransformDirection(m.Normal) : m.Normal;
         float distance = eye is { } e ? Vector3.Distance(e, point) : 0f;
-        float size = MathF.Min(SizeAt(distance) * m.Scale, m.Most);
+        float size = MathF.Min(MathF.Max(SizeAt(distance) * m.Scale, m.Least), m.Most);
         // Far off, depth precision is coarser: lift the mark a little more.
         var t = m.Renderer.Transform;
         t.SetPositionAndRotation(point + normal * (m.Lift + distance * 0.0002f),
@@ -240,8 +251,10 @@ public static class ImpactMarks
             for (int x = 0; x < S; x++)
             {
                 float dx = (x + 0.5f) / S - 0.5f, dy = (y + 0.5f) / S - 0.5f;
-                float r = MathF.Sqrt(dx * dx + dy * dy) * 2f;
                 float angle = MathF.Atan2(dy, dx);
+                // Rings pushed in and out round the hole, so a mark is a torn patch rather than a washer.
+                float wobble = kind is MarkKind.Blood or MarkKind.Scorch ? 1f : 1f + 0.13f * MathF.Sin(angle * 3f + 0.7f) + 0.08f * MathF.Sin(angle * 7f + 2.1f);
+                float r = MathF.Sqrt(dx * dx + dy * dy) * 2f * wobble;
                 float speck = rng.Range(-0.06f, 0.06f);
                 Color c = kind switch
                 {
@@ -252,6 +265,7 @@ public static class ImpactMarks
                         // Streaks scraped outwards from the hole.
                         : r < 0.7f ? Color.Lerp(MetalScar, new Color(0.66f, 0.64f, 0.6f), (r - 0.22f) / 0.48f * (0.5f + 0.5f * MathF.Abs(MathF.Sin(angle * 5f))))
                         : Color.Lerp(new Color(0.6f, 0.58f, 0.54f), new Color(0.34f, 0.33f, 0.31f), (r - 0.7f) / 0.3f),
+                    MarkKind.Scorch => Color.Lerp(new Color(0.05f, 0.045f, 0.04f), new Color(0.22f, 0.2f, 0.18f), Math.Clamp(r * r * 1.3f, 0f, 1f)),
                     MarkKind.Blood => Color.Lerp(new Color(1f, 1f, 1f), new Color(0.62f, 0.62f, 0.62f), Math.Clamp(r * r, 0f, 1f)),
                     _ => r < 0.3f ? new Color(0.06f, 0.06f, 0.06f) : Color.Lerp(new Color(0.2f, 0.2f, 0.2f), new Color(0.42f, 0.42f, 0.41f), (r - 0.3f) / 0.7f),
                 };

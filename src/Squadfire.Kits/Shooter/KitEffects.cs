@@ -14,6 +14,8 @@ public enum KitEffect
     Puff,
     /// <summary>Smoke from the muzzle of the held gun (drawn by the weapon camera).</summary>
     MuzzleSmoke,
+    /// <summary>The white-hot glow at the held gun's muzzle for an instant on a shot, added light over the flash's shape (weapon camera).</summary>
+    MuzzleGlow,
     /// <summary>The fireball of a blast.</summary>
     BlastFire,
     /// <summary>The smoke cloud of a blast.</summary>
@@ -110,7 +112,7 @@ public static class KitEffects
     private static ParticleSystem Create(GameEngine engine, KitEffect kind, int band)
     {
         var go = new GameObject(engine, band == 0 ? "Effect " + kind : $"Effect {kind} {band}");
-        if (kind == KitEffect.MuzzleSmoke) go.Layer = Layers.Weapon;
+        if (kind is KitEffect.MuzzleSmoke or KitEffect.MuzzleGlow) go.Layer = Layers.Weapon;
         var ps = go.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;
         ps.Looping = false;
@@ -143,7 +145,7 @@ public static class KitEffects
                 ps.ShapeAngle = 50f;
                 ps.StartSpeed = new MinMaxFloat(2.5f, 6f);
                 ps.StartLifetime = new MinMaxFloat(0.12f, 0.3f);
-                ps.StartSize = new MinMaxFloat(0.03f, 0.07f);
+                ps.StartSize = new MinMaxFloat(0.04f, 0.09f);
                 ps.StartColor = new MinMaxColor(new Color(1f, 0.75f, 0.3f), new Color(1f, 0.95f, 0.7f));
                 ps.GravityModifier = 1f;
                 ps.BlendMode = ParticleBlendMode.Additive;
@@ -168,6 +170,20 @@ public static class KitEffects
                 ps.SizeOverLifetime = true;
                 ps.SizeOverLifetimeStart = 0.8f;
                 ps.SizeOverLifetimeEnd = 3f;
+                break;
+            case KitEffect.MuzzleGlow:
+                ps.ShapeAngle = 8f;
+                ps.ShapeRadius = 0.005f;
+                ps.StartSpeed = new MinMaxFloat(0.2f, 0.8f);
+                // Long enough to be drawn at least once at a slow frame rate, short enough to be gone by the next shot.
+                ps.StartLifetime = new MinMaxFloat(0.06f, 0.075f);
+                // A hot core about the star's size: bigger saturates half the view to white.
+                ps.StartSize = new MinMaxFloat(0.05f, 0.08f);
+                ps.StartColor = new MinMaxColor(new Color(0.9f, 0.55f, 0.22f, 0.8f), new Color(1f, 0.82f, 0.5f, 0.9f));
+                ps.BlendMode = ParticleBlendMode.Additive;
+                ps.SizeOverLifetime = true;
+                ps.SizeOverLifetimeStart = 1f;
+                ps.SizeOverLifetimeEnd = 0.4f;
                 break;
             case KitEffect.Blood:
                 ps.ShapeAngle = 28f;

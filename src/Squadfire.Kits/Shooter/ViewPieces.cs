@@ -142,17 +142,32 @@ public class ThirdPersonModel : Behaviour
         var body = _body;
         bool moving = body != null && body.moving && body.grounded;
         bool aiming = (_input != null && _input.fireHold) || (_vitals != null && _vitals.zoomed);
-        if (body != null && (body.crouched || body.prone)) { f.PoseKneel(); return; }
+        // Every pose holds the rifle in both hands: shouldered and level on aim, muzzle down at rest and on the run.
+        if (body != null && (body.crouched || body.prone))
+        {
+            f.PoseKneel();
+            f.GripRifle(35f, aiming ? 0f : 20f);
+            return;
+        }
         if (moving)
         {
             var v = body!.velocity;
             _stride += MathF.Sqrt(v.X * v.X + v.Z * v.Z) * strideRate * Time.DeltaTime;
             _stride -= MathF.Floor(_stride);
             f.PoseRun(_stride);
+            f.GripRifle(aiming ? 35f : 30f, aiming ? 0f : 25f);
             return;
         }
-        if (aiming) f.PoseAim();
-        else f.PoseStand();
+        if (aiming)
+        {
+            f.PoseAim();
+            f.GripRifle();
+        }
+        else
+        {
+            f.PoseStand();
+            f.GripRifle(30f, 25f);
+        }
     }
 
     private void Apply(bool show)

@@ -269,6 +269,7 @@ public class WeaponBehaviour : Behaviour
             muzzleFlash.Transform.LocalRotation = VectorMath.Euler(0f, 0f, Engine.CosmeticRandom.Range(0f, 360f));
             _flashUntil = Time.Time + 0.05f;
             if (muzzleLight != null) muzzleLight.Enabled = true;
+            KitEffects.Emit(Engine, KitEffect.MuzzleGlow, muzzleFlash.Transform.Position, muzzleFlash.Transform.Parent?.Forward ?? muzzleFlash.Transform.Forward, 2);
         }
         if (muzzleFlash != null && muzzleSmokeCount > 0)
             KitEffects.Emit(Engine, KitEffect.MuzzleSmoke, muzzleFlash.Transform.Position, muzzleFlash.Transform.Forward, muzzleSmokeCount);
@@ -389,6 +390,10 @@ public class WeaponBehaviour : Behaviour
     private void UpdateGrenade()
     {
         var input = InputComponent!;
+        // Held on after a throw, the hand takes the next grenade half a second later.
+        if (ammo > 0 && Time.Time > releaseTimer + 0.5f)
+            foreach (var part in thrownParts)
+                if (!part.ActiveSelf) part.SetActive(true);
         bool offhand = inventory != null && inventory.OffhandThrowActive && inventory.GrenadeWeaponSlot == weaponNumber;
         if (offhand)
         {

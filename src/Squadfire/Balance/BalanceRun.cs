@@ -11,10 +11,14 @@ public sealed record BalanceRow(string Scene, int Level, int Seed, AutoPlayResul
     public bool Cleared => Result is { Cleared: true };
 }
 
+/// <summary>How a balance run was played: runs at once, the machine's cores, and how long it took.</summary>
+public sealed record BalanceRunInfo(int Workers, int Cores, TimeSpan Elapsed);
+
 /// <summary>
-/// Plays levels headless with the autoplay bot, each run in a process of its own (this program again, with
-/// <c>--headless --level --autoplay --seed</c>), as many at once as the machine has cores, three seeds a level, and
-/// writes the report. A progress line goes to the terminal as each level's runs are in.
+/// Plays levels headless with the autoplay bot, three seeds a level, each run in a process of its own with its own
+/// engine (this program again, with <c>--headless --level --autoplay --seed</c>; the game keeps its mission controller
+/// in a static field, so two engines cannot share a process), as many at once as the machine has cores, and writes the
+/// report. A progress line goes to the terminal as each level's runs are in.
 /// </summary>
 public static class BalanceRun
 {
@@ -55,11 +59,13 @@ public static class BalanceRun
         return true;
     }
 
-    /// <summary>Runs the report; returns the exit status.</summary>
-    public static int Run(string reportPath, string? levels, TextWriter stdout, TextWriter stderr)
+    /// <summary>Most runs played at once.</summary>
+    public const int MaxWorkers = 64;
+
+    /// <summary>The runs of a report, in the order the maps open and level by level, three seeds each.</summary>
+    public static List<(MapInfo Map, int Level, int Seed)> Jobs((int Map, int From, int To)? only)
     {
         var jobs = new List<(MapInfo Map, int Level, int Seed)>();
-        (int Map, int From, int To)? only = levels != null && TryParseLevels(levels, out var r, out _) ? r : null;
         foreach (int number in MapOrder)
         {
             var map = Maps.ByNumber(number)!;
@@ -69,20 +75,87 @@ public static class BalanceRun
                 foreach (int seed in Seeds) jobs.Add((map, level, seed));
             }
         }
-        string full;
+        return jobs;
+    }
+
+    /// <summary>
+    /// Null when the report and the CSV and PNG beside it can be written at <paramref name="reportPath"/> (its folder
+    /// is made if missing); otherwise why not. Checked before any level is played, so a long run never ends unwritten.
+    /// </summary>
+    public static string? CheckReportPath(string reportPath, out string full)
+    {
+        full = "";
         try
         {
             full = Path.GetFullPath(reportPath);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            stderr.WriteLine($"error: the balance report cannot be written to {reportPath}: {e.Message}");
+            return $"'{reportPath}' is not a usable file name ({e.Message})";
+        }
+        if (Directory.Exists(full)) return $"{full} is a folder; give a file name such as docs/balance.md";
+        if (OutputsOf(full).Distinct(StringComparer.OrdinalIgnoreCase).Count() < 3)
+            return $"{Path.GetFileName(full)} would be overwritten by the CSV or the plot written beside it; give a Markdown file such as docs/balance.md";
+        string folder = Path.GetDirectoryName(full) ?? full;
+        if (Squadfire.Engine.FileStore.CheckWritableFolder(folder) is { } why) return $"the folder {folder} cannot be written: {why}";
+        foreach (var path in OutputsOf(full))
+        {
+            if (Directory.Exists(path)) return $"{path} is a folder";
+            bool existed = File.Exists(path);
+            try
+            {
+                // Opened for writing without truncating it: a read-only file or a locked one shows here.
+                using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+                if (!existed) File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"{path} cannot be written: {e.Message}";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The three files of a report: the Markdown, then the CSV and the PNG of the same name.</summary>
+    public static string[] OutputsOf(string reportPath) => [reportPath, Path.ChangeExtension(reportPath, ".csv"), Path.ChangeExtension(reportPath, ".png")];
+
+    /// <summary>Runs the report on <paramref name="workers"/> runs at once (null: one per core); returns the exit status.</summary>
+    public static int Run(string reportPath, string? levels, int? workers, TextWriter stdout, TextWriter stderr)
+    {
+        (int Map, int From, int To)? only = null;
+        if (levels != null)
+        {
+            if (!TryParseLevels(levels, out var range, out var levelsError))
+            {
+                stderr.WriteLine($"error: --balance-levels: {levelsError}.");
+                return Cli.ExitCodes.Usage;
+            }
+            only = range;
+        }
+        if (workers is < 1 or > MaxWorkers)
+        {
+            stderr.WriteLine($"error: --balance-workers must be at least 1 and at most {MaxWorkers} (got {workers}).");
             return Cli.ExitCodes.Usage;
         }
-        string work = Directory.CreateTempSubdirectory("squadfire-balance-").FullName;
-        int workers = Math.Clamp(Environment.ProcessorCount, 1, 64);
-        stdout.WriteLine($"Balance run: {jobs.Count} runs ({jobs.Count / Seeds.Length} levels x {Seeds.Length} seeds) on {workers} workers.");
+        if (CheckReportPath(reportPath, out string full) is { } problem)
+        {
+            stderr.WriteLine($"error: --balance-report: {problem}.");
+            return Cli.ExitCodes.Usage;
+        }
+        var jobs = Jobs(only);
+        int parallel = Math.Min(workers ?? Math.Clamp(Environment.ProcessorCount, 1, MaxWorkers), jobs.Count);
+        string work;
+        try
+        {
+            work = Directory.CreateTempSubdirectory("squadfire-balance-").FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"error: no temporary folder for the runs' data could be made: {e.Message}");
+            return Cli.ExitCodes.Crash;
+        }
+        stdout.WriteLine($"Balance run: {jobs.Count} runs ({jobs.Count / Seeds.Length} levels x {Seeds.Length} seeds), {parallel} at once.");
+        stdout.Flush();
 
         var rows = new BalanceRow?[jobs.Count];
         var left = new Dictionary<(string, int), int>();
@@ -107,15 +180,26 @@ public static class BalanceRun
                 }
             }
         }
-        var threads = Enumerable.Range(0, Math.Min(workers, jobs.Count)).Select(_ => new Thread(Worker) { IsBackground = true }).ToList();
+        var threads = Enumerable.Range(0, parallel).Select(_ => new Thread(Worker) { IsBackground = true }).ToList();
         foreach (var t in threads) t.Start();
         foreach (var t in threads) t.Join();
+        clock.Stop();
         try { Directory.Delete(work, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
 
         var all = rows.Select(x => x!).ToList();
-        BalanceReportWriter.Write(full, all);
-        stdout.WriteLine($"Cleared {all.Count(x => x.Cleared)} of {all.Count} runs in {clock.Elapsed.TotalMinutes:0.0} min. Wrote {full}, {Path.ChangeExtension(full, ".csv")} and {Path.ChangeExtension(full, ".png")}.");
-        return Cli.ExitCodes.Ok;
+        var run = new BalanceRunInfo(parallel, Environment.ProcessorCount, clock.Elapsed);
+        try
+        {
+            BalanceReportWriter.Write(full, all, run);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"error: the report could not be written to {full}: {e.Message}");
+            return Cli.ExitCodes.Crash;
+        }
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Cleared {all.Count(x => x.Cleared)} of {all.Count} runs in {clock.Elapsed.TotalMinutes:0.0} min. Wrote {string.Join(", ", OutputsOf(full))}."));
+        return all.All(x => x.Result != null) ? Cli.ExitCodes.Ok : Cli.ExitCodes.Crash;
     }
 
     /// <summary>One run in a child process of this program; its result is the JSON line it prints.</summary>

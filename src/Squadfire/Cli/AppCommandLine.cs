@@ -69,6 +69,7 @@ public sealed class AppCommandLine
         HelpName = "FILE",
     };
     private readonly Option<string?> _balanceLevels = new("--balance-levels") { Description = "Only these levels in a balance run, e.g. 4:0-24 or 2:5.", HelpName = "MAP:FROM-TO" };
+    private readonly Option<int?> _balanceWorkers = Number<int>("--balance-workers", "Runs of a balance run played at once (default: one per core, at most 64).", "N");
     private readonly Option<string?> _quality = new("--quality") { Description = "Graphics preset: low, medium (default) or high.", HelpName = "PRESET" };
     private readonly Option<bool> _resetSettings = new("--reset-settings") { Description = "Put every setting (controls, view, display, accessibility, sound levels) back to its default; progress is kept." };
 
@@ -113,6 +114,7 @@ public sealed class AppCommandLine
             _autoplay,
             _balanceReport,
             _balanceLevels,
+            _balanceWorkers,
         })
             _root.Options.Add(option);
         _version = _root.Options.OfType<VersionOption>().Single();
@@ -121,6 +123,7 @@ public sealed class AppCommandLine
         _frames.Validators.Add(r => RequireAtLeast(r, ValueOf<int?>(r), 0, "--frames", "0 or more"));
         _width.Validators.Add(r => RequireBetween(r, ValueOf<int?>(r), 1, MaxWindowSide, "--width"));
         _height.Validators.Add(r => RequireBetween(r, ValueOf<int?>(r), 1, MaxWindowSide, "--height"));
+        _balanceWorkers.Validators.Add(r => RequireBetween(r, ValueOf<int?>(r), 1, Balance.BalanceRun.MaxWorkers, "--balance-workers"));
         _memoryMb.Validators.Add(r => RequireAtLeast(r, ValueOf<long?>(r), 1, "--memory-mb", "at least 1"));
         foreach (var (rate, name) in new[] { (_adFill, "--ad-fill"), (_adLoadFailures, "--ad-load-failures"), (_adShowFailures, "--ad-show-failures") })
             rate.Validators.Add(r => RequireBetween(r, ValueOf<double?>(r), 0, 1, name, "between 0 and 1"));
@@ -200,6 +203,7 @@ public sealed class AppCommandLine
             Autoplay = result.GetValue(_autoplay),
             BalanceReport = result.GetValue(_balanceReport),
             BalanceLevels = result.GetValue(_balanceLevels),
+            BalanceWorkers = result.GetValue(_balanceWorkers),
             Quality = GraphicsSettings.TryParse(result.GetValue(_quality), out var quality) ? quality : null,
             ResetSettings = result.GetValue(_resetSettings),
         };
@@ -211,6 +215,8 @@ public sealed class AppCommandLine
             errors.Add("--autoplay and --script both drive the player; give one of them.");
         if (options.BalanceLevels != null && options.BalanceReport == null)
             errors.Add("--balance-levels only applies with --balance-report FILE.");
+        if (options.BalanceWorkers != null && options.BalanceReport == null)
+            errors.Add("--balance-workers only applies with --balance-report FILE.");
         if (options.BalanceReport != null && (options.Level != null || options.Scene != null || options.Autoplay || options.ScriptPath != null))
             errors.Add("--balance-report plays every level itself; leave out --level, --scene, --autoplay and --script.");
         if (options.Level != null && options.Scene != null)

@@ -59,6 +59,9 @@ public sealed record AppOptions
     /// <summary>"MAP:FROM-TO" levels a balance run plays; null for all 100.</summary>
     public string? BalanceLevels { get; init; }
 
+    /// <summary>Runs a balance run plays at once; null for one per core.</summary>
+    public int? BalanceWorkers { get; init; }
+
     /// <summary>Seconds of every headless frame.</summary>
     public float FrameTime { get; init; } = DefaultFrameTime;
 

@@ -16,6 +16,11 @@ public class BlastTests
         var g = GrenadeProjectile.Spawn(f.Engine, new Vector3(0f, 0.07f, 15f), Vector3.Zero, new GrenadeSettings { blastDamage = 0f });
         f.Frame();
         g.Explode();
+        // The ground under it is burnt black, a patch a couple of metres across lying flat on the floor.
+        var scorch = f.Engine.EnumerateObjects().Single(o => o.Name == "Scorch").Transform;
+        Assert.InRange(scorch.Position.Y, 0f, 0.03f);
+        Assert.InRange(scorch.LocalScale.X, 2f, 3f);
+        Assert.True(Vector3.Dot(scorch.Forward, VectorMath.Up) < -0.99f, "the scorch does not lie on the floor");
         var buffer = new Particle[1024];
         int seen = 0;
         float highestFire = 0f;

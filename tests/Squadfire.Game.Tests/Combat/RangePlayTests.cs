@@ -70,7 +70,7 @@ public class RangePlayTests
         var systems = f.Engine.FindObjectsOfType<ParticleSystem>();
         Assert.Contains(systems, p => p.GameObject.Name == "Effect " + effect && p.ParticleCount > 0);
         Assert.DoesNotContain(systems, p => p.GameObject.Name.StartsWith("Effect ") && p.GameObject.Name != "Effect " + effect
-            && p.GameObject.Name != "Effect " + KitEffect.MuzzleSmoke && p.ParticleCount > 0);
+            && p.GameObject.Name != "Effect " + KitEffect.MuzzleSmoke && p.GameObject.Name != "Effect " + KitEffect.MuzzleGlow && p.ParticleCount > 0);
         var smoke = systems.Single(p => p.GameObject.Name == "Effect " + KitEffect.MuzzleSmoke);
         Assert.Equal(Layers.Weapon, smoke.GameObject.Layer);
     }

@@ -132,6 +132,19 @@ public class ShotFeedbackTests
             Assert.False(gun.muzzleLight.Enabled);
         }
         Assert.True(rolls.Count >= 3, "the flash showed the same turn every shot");
+
+        // A white-hot glow at the muzzle, added light drawn by the weapon camera, gone before the next shot.
+        Shot(f);
+        f.Frame();
+        var glow = f.Engine.FindObjectsOfType<ParticleSystem>().Single(p => p.GameObject.Name == "Effect MuzzleGlow");
+        Assert.Equal(Layers.Weapon, glow.GameObject.Layer);
+        Assert.Equal(ParticleBlendMode.Additive, glow.BlendMode);
+        var drops = new Particle[8];
+        int n = glow.GetParticles(drops);
+        Assert.True(n > 0, "no glow at the muzzle");
+        Assert.True(Vector3.Distance(drops[0].Position, flash.Transform.Position) < 0.1f, $"the glow is {Vector3.Distance(drops[0].Position, flash.Transform.Position):0.00} m from the muzzle");
+        f.Advance(gun.fireRate);
+        Assert.Equal(0, glow.ParticleCount);
         // A solid shape, not a flat card: its points span the bore axis as well as across it.
         var b = flash.Mesh!.Bounds;
         Assert.True(b.Size.Z > 0.5f * MathF.Max(b.Size.X, b.Size.Y));

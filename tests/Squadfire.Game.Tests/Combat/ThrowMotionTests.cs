@@ -60,4 +60,25 @@ public class ThrowMotionTests
         Assert.Equal("Pull", anim.CurrentState);
         Assert.All(held, p => Assert.True(Shown(p), "the second grenade is not in the hand"));
     }
+
+    [Fact]
+    public void A_grenade_held_on_after_a_throw_has_the_next_one_in_the_hand()
+    {
+        var f = Armed();
+        f.RunPast(2.5f);
+        f.Show(Weapons.GrenadeSlot);
+        var grenade = f.Weapons.CurrentWeaponComponent!;
+        Assert.True(grenade.throwsGrenade);
+        f.Advance(1f);
+        f.Hold(InputNames.Fire, true);
+        f.Advance(0.5f);
+        f.Hold(InputNames.Fire, false);
+        f.Frame();
+        Assert.Single(f.Engine.FindObjectsOfType<GrenadeProjectile>());
+        Assert.Equal(Weapons.GrenadeSlot, f.Weapons.currentWeapon);
+        Assert.All(grenade.thrownParts, p => Assert.False(Shown(p)));
+        f.Advance(0.8f);
+        Assert.True(grenade.ammo > 0);
+        Assert.All(grenade.thrownParts, p => Assert.True(Shown(p), $"'{p.Name}' did not come back to the hand"));
+    }
 }

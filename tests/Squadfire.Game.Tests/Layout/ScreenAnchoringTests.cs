@@ -3,6 +3,7 @@ using Squadfire.Engine;
 using Squadfire.Game.Tests.Flow;
 using Squadfire.Game.Tests.Menu;
 using Squadfire.Game.Tests.Mission;
+using Squadfire.Kits.AdsSdk;
 
 namespace Squadfire.Game.Tests.Layout;
 
@@ -13,12 +14,13 @@ namespace Squadfire.Game.Tests.Layout;
 [Collection(GameWorldCollection.Name)]
 public sealed class ScreenAnchoringTests
 {
-    // Rows of equal cards that sit together in the middle of a wider window instead of spreading to its edges.
-    private static readonly string[] CentredRows = ["MainCanvas/ModeSelection/Map", "Settings Screen/Window/Tab "];
+    // Rows of equal cards that sit together in the middle of a wider window instead of spreading to its edges, and the
+    // settings pages' lists, which show more rows in a taller window.
+    private static readonly string[] Grouped = ["MainCanvas/ModeSelection/Map", "Settings Screen/Window/Tab ", "Settings Screen/Window/Page "];
 
     private static void AssertAnchored(GameEngine engine, string screen)
     {
-        var faults = ScreenShapes.Windows.SelectMany(s => ScreenShapes.Faults(engine, s.Width, s.Height, CentredRows)).ToList();
+        var faults = ScreenShapes.Windows.SelectMany(s => ScreenShapes.Faults(engine, s.Width, s.Height, Grouped)).ToList();
         Assert.True(faults.Count == 0, $"{screen}:\n" + string.Join("\n", faults.Take(20)));
     }
 
@@ -109,11 +111,16 @@ public sealed class ScreenAnchoringTests
     }
 
     [Fact]
-    public void The_tutorials_intro_keeps_its_anchors_at_every_window_shape()
+    public void The_tutorials_intro_and_its_first_hints_keep_their_anchors_at_every_window_shape()
     {
         using var m = new MissionWorld(4, 0, intro: true);
         m.Advance(1f);
         AssertAnchored(m.Engine, "intro");
+        // A first level's hints, for a player who has not done the tutorial (the Dockyard's would be skipped here).
+        using var hints = new MissionWorld(3, 0);
+        hints.Advance(1f);
+        Assert.True(hints.Engine.FindByPath("Play Canvas/SkipTutorial")!.ActiveInHierarchy, "no tutorial hints to look at");
+        AssertAnchored(hints.Engine, "hints");
     }
 
     [Theory]
@@ -127,6 +134,85 @@ public sealed class ScreenAnchoringTests
         w.Load(scene);
         w.Advance(2f);
         AssertAnchored(w.Engine, scene);
+    }
+
+    [Theory]
+    [InlineData("interstitial")]
+    [InlineData("rewarded")]
+    public void A_house_advert_keeps_its_anchors_at_every_window_shape(string kind)
+    {
+        var engine = new GameEngine(new EngineOptions { Seed = 3, ThrowOnComponentError = true, Log = new Logger { Echo = false } });
+        engine.Platform.Override = NetworkReachability.ReachableViaLocalAreaNetwork;
+        engine.Catalogue.Register("Empty", _ => { });
+        engine.Scenes.LoadSceneNow("Empty");
+        var network = AdNetwork.Install(engine, Ads.AdsWorld.Quick);
+        void Settle(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                engine.Frame(1f / 60);
+                Assert.True(network.WaitForWorker(TimeSpan.FromSeconds(20)));
+            }
+        }
+        InterstitialAd? interstitial = null;
+        RewardedAd? rewarded = null;
+        if (kind == "interstitial") InterstitialAd.Load("unit/i", new AdRequest.Builder().Build(), (a, _) => interstitial = a);
+        else RewardedAd.Load("unit/r", new AdRequest.Builder().Build(), (a, _) => rewarded = a);
+        Settle(3);
+        Assert.True(interstitial != null || rewarded != null, "no advert was filled");
+        if (interstitial != null) interstitial.Show();
+        else rewarded!.Show(_ => { });
+        Settle(30);
+        AssertAnchored(engine, kind);
+        engine.Platform.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 8)]
+    [InlineData(1680, 1050, 9)]
+    [InlineData(1024, 768, 12)]
+    public void A_taller_window_shows_more_settings_rows_and_they_end_above_the_help_lines(int width, int height, int rows)
+    {
+        using var w = MenuFixture.Menu(MenuFixture.Settled);
+        w.Engine.Screen.Width = width;
+        w.Engine.Screen.Height = height;
+        var settings = SettingsMenu.Open(w.Engine);
+        w.Engine.Frame(1f / 60);
+        var shown = settings.Rows[SettingsScreen.Controls].Where(r => r.GameObject.ActiveSelf).ToList();
+        Assert.Equal(rows, shown.Count);
+        float lastRow = shown.Max(r => r.GetComponent<RectTransform>()!.Rect.YMax);
+        // The help line's letters, centred in its box.
+        float help = settings.Help!.RectTransform.Rect.Center.Y - settings.Help.FontSize / 2f;
+        Assert.True(lastRow <= help, $"the last row ends at {lastRow}, under the help line at {help}");
+        var track = w.Object("Settings Screen/Window/Page CONTROLS/Rows/Scroll Track").GetComponent<RectTransform>()!.Rect;
+        Assert.InRange(track.Height, rows * settings.RowHeight - 10f, rows * settings.RowHeight);
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void The_touch_layout_preview_has_the_windows_shape_and_shows_each_control_where_the_play_screen_puts_it(int width, int height)
+    {
+        using var m = MissionWorld.Still(4, 1);
+        m.Engine.Screen.Width = width;
+        m.Engine.Screen.Height = height;
+        var settings = SettingsMenu.Open(m.Engine);
+        settings.ShowPage(SettingsScreen.Touch);
+        m.Frame();
+        var area = m.Engine.Screen.ReferenceSize;
+        var frame = m.Engine.FindByPath("Settings Screen/Window/Page TOUCH/Preview")!.GetComponent<RectTransform>()!.Rect;
+        Assert.Equal(area.X / area.Y, frame.Width / frame.Height, 2);
+        foreach (var name in new[] { "FIRE", "Joystick", "JUMP", "FIRE2" })
+        {
+            var played = m.Engine.EnumerateObjects().First(g => g.Name == name && ScreenShapes.PathOf(g).StartsWith("Play Canvas/", StringComparison.Ordinal))
+                .GetComponent<RectTransform>()!.Rect;
+            var shown = m.Engine.FindByPath("Settings Screen/Window/Page TOUCH/Preview/" + name)!.GetComponent<RectTransform>()!.Rect;
+            // Where the control's centre lies across the window and across the preview, as a share of each.
+            var inWindow = played.Center / area;
+            var inPreview = (shown.Center - frame.Position) / frame.Size;
+            Assert.Equal(inWindow, inPreview, new Vector2Tolerance(0.005f));
+        }
     }
 
     [Theory]

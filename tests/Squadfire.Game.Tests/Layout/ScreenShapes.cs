@@ -53,8 +53,11 @@ internal static class ScreenShapes
 
     /// <summary>Every place where the screen in a <paramref name="width"/> x <paramref name="height"/> window breaks the plan's anchoring.</summary>
     /// <remarks>A rectangle that keeps its own shape (a 16:9 picture, a round lens) may leave bands; something else must fill them.</remarks>
-    /// <param name="centredGroups">Path prefixes of rectangles that sit together as a centred row, each near an edge only at 16:9.</param>
-    public static List<string> Faults(GameEngine engine, int width, int height, params string[] centredGroups)
+    /// <param name="grouped">
+    /// Path prefixes of rectangles placed as a group, not each on its own against an edge: a centred row of cards, a list
+    /// that shows more rows in a taller window.
+    /// </param>
+    public static List<string> Faults(GameEngine engine, int width, int height, params string[] grouped)
     {
         var screen = engine.Screen;
         (int w0, int h0) = (screen.Width, screen.Height);
@@ -82,11 +85,11 @@ internal static class ScreenShapes
             var r = s.Rect;
             if (p.Drawn && inPlanWindow && (r.X < -0.5f || r.Y < -0.5f || r.XMax > area.X + 0.5f || r.YMax > area.Y + 0.5f))
                 faults.Add($"{name}: leaves the window at {at} ({r} of {area.X:0} x {area.Y:0})");
-            bool grouped = centredGroups.Any(g => name.StartsWith(g, StringComparison.Ordinal));
+            bool inGroup = grouped.Any(g => name.StartsWith(g, StringComparison.Ordinal));
             if (MathF.Abs(p.Parent.Width - s.Parent.Width) > Tolerance)
-                Check(faults, name, p.Drawn && !p.Kept, grouped, "left", "right", p.Rect.X - p.Parent.X, p.Parent.XMax - p.Rect.XMax, r.X - s.Parent.X, s.Parent.XMax - r.XMax, at);
+                Check(faults, name, p.Drawn && !p.Kept, inGroup, "left", "right", p.Rect.X - p.Parent.X, p.Parent.XMax - p.Rect.XMax, r.X - s.Parent.X, s.Parent.XMax - r.XMax, at);
             if (MathF.Abs(p.Parent.Height - s.Parent.Height) > Tolerance)
-                Check(faults, name, p.Drawn && !p.Kept, grouped, "top", "bottom", p.Rect.Y - p.Parent.Y, p.Parent.YMax - p.Rect.YMax, r.Y - s.Parent.Y, s.Parent.YMax - r.YMax, at);
+                Check(faults, name, p.Drawn && !p.Kept, inGroup, "top", "bottom", p.Rect.Y - p.Parent.Y, p.Parent.YMax - p.Rect.YMax, r.Y - s.Parent.Y, s.Parent.YMax - r.YMax, at);
         }
         return faults;
     }
@@ -101,6 +104,8 @@ internal static class ScreenShapes
                 faults.Add($"{name}: spans from {lowEdge} to {highEdge} in the plan, leaves bands of {lowNow:0.#} and {highNow:0.#} at {at}");
             return;
         }
+        // Larger than its parent, or hanging out of it (scrolling art, a strip sliding in): no edge or centre to keep.
+        if (low < -Tolerance || high < -Tolerance) return;
         if (MathF.Abs(low - high) <= 2f * Tolerance)
         {
             if (MathF.Abs(lowNow - highNow) > 2f * Tolerance)

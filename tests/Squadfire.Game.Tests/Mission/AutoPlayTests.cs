@@ -1,5 +1,7 @@
+using System.Numerics;
 using Squadfire.Engine;
 using Squadfire.Game.Tests.Flow;
+using Squadfire.Kits.Shooter;
 using Squadfire.Kits.TouchControls;
 
 namespace Squadfire.Game.Tests.Mission;
@@ -52,6 +54,26 @@ public sealed class AutoPlayTests
         Assert.Equal(expectX, step.X, 3);
         Assert.Equal(expectY, step.Y, 3);
         Assert.True(step.Length() * sensitivity <= maxStep + 1e-3f);
+    }
+
+    [Fact]
+    public void The_bot_gets_clear_of_a_live_grenade_at_its_feet_before_it_goes_off()
+    {
+        using var m = MissionWorld.Still(4, 1);
+        var bot = AutoPlayer.Install(m.Engine, 1);
+        m.Frame();
+        var settings = new GrenadeSettings();
+        var at = m.Vitals.Transform.Position + new Vector3(0.4f, 0.3f, 0.4f);
+        var grenade = GrenadeProjectile.Spawn(m.Engine, at, Vector3.Zero, settings);
+        float hp = m.Vitals.hitPoints;
+
+        for (int i = 0; i < 60 * 4 && !grenade.exploded; i++) m.Frame();
+
+        Assert.True(grenade.exploded);
+        var away = m.Vitals.Transform.Position - at;
+        Assert.True(new Vector2(away.X, away.Z).Length() >= settings.blastRadius, $"only {away.Length():0.0} m from the blast");
+        Assert.Equal(hp, m.Vitals.hitPoints);
+        Assert.Null(bot.Result);
     }
 
     [Fact]

@@ -101,6 +101,36 @@ public sealed class LevelDataTests : IClassFixture<LoadedMaps>
             $"{scene} level {level}: {EnemyKinds.RoundsNeeded(d)} rounds needed, {EnemyKinds.RoundsAvailable(d)} to be had");
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(3)]
+    [InlineData(2)]
+    [InlineData(1)]
+    public void Every_agent_a_mission_can_field_has_drops_and_calls_in_a_reinforcement_type_the_scene_has(int map)
+    {
+        var w = _maps.Of(map);
+        var spawner = w.World.Get<SpawnNewEnemyForPlayer>();
+        int types = spawner.EnemyToInstantite.Count;
+        Assert.True(types >= 3);
+        // The level's own agents (placed enemies, the NPC brain's soldiers, the ally), and one of each reinforcement.
+        var agents = w.Engine.FindObjectsOfType<DieScript>(includeInactive: true).ToList();
+        Assert.Contains(agents, d => d.CompareTag("Helper"));
+        var copies = spawner.EnemyToInstantite.Select(t => w.Engine.Instantiate(t, new Vector3(0f, -50f, 0f))).ToList();
+        try
+        {
+            agents.AddRange(copies.Select(c => c.GetComponent<DieScript>()!));
+            Assert.All(agents, d =>
+            {
+                Assert.NotEmpty(d.Droppage);
+                Assert.InRange(d.EnemyNumberToBeOn, 1, types);
+            });
+        }
+        finally
+        {
+            foreach (var c in copies) w.Engine.Destroy(c);
+        }
+    }
+
     [Fact]
     public void The_tutorial_level_hands_over_60_rounds_and_everything_else_relies_on_the_players_guns()
     {
@@ -120,6 +150,7 @@ public sealed class LevelDataTests : IClassFixture<LoadedMaps>
                 Assert.True(l[i].TotalEnemies >= l[i - 1].TotalEnemies, $"{scene} level {i} needs fewer kills than level {i - 1}");
                 Assert.True(l[i].AIFireRate > l[i - 1].AIFireRate, $"{scene} level {i} fires no faster than level {i - 1}");
                 Assert.True(l[i].HelperHealth <= l[i - 1].HelperHealth, $"{scene} level {i} has a stronger ally than level {i - 1}");
+                Assert.True(l[i].ClockSeconds >= l[i - 1].ClockSeconds, $"{scene} level {i} has a shorter clock than level {i - 1}");
             }
             Assert.True(l[^1].TotalEnemies > l[0].TotalEnemies);
         }
@@ -127,7 +158,7 @@ public sealed class LevelDataTests : IClassFixture<LoadedMaps>
             for (int i = 0; i < Maps.LevelCount; i++)
             {
                 var (easier, harder) = (MissionLevels.For(order[m - 1])[i], MissionLevels.For(order[m])[i]);
-                Assert.True(harder.TotalEnemies >= easier.TotalEnemies && harder.AIFireRate > easier.AIFireRate,
+                Assert.True(harder.TotalEnemies >= easier.TotalEnemies && harder.AIFireRate > easier.AIFireRate && harder.ClockSeconds >= easier.ClockSeconds,
                     $"level {i} of {order[m]} is no harder than level {i} of {order[m - 1]}");
             }
     }
