@@ -14,6 +14,8 @@ namespace Squadfire.Bench.Maps;
 /// file and the bare raylib program draws exactly those, one call per object, for the ratio.
 /// Run under Xvfb: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet Squadfire.Bench.dll render-map MAP [--quality low|medium|high] [--frames N] [--hud] [--shot PNG [--still]] [--bare DLL]</c>;
 /// <c>--no-bare --dump FILE</c> only draws and keeps the file, for timing the two programs as whole processes.
+/// <c>--pairs N</c> runs ours and the bare program N times each as separate processes in turn and prints the ratio of
+/// every pair and their median (the figure to quote on a busy machine).
 /// <c>--price</c> prices the renderer's parts in this one process: it switches between variants of the preset (far
 /// cascade never redrawn, no shadow map, a smaller map, ...) every few frames, round after round, so every variant sees
 /// the same machine load, and prints each one's median frame time.
@@ -24,6 +26,7 @@ public static class MapRenderBenchmark
     {
         int frames = 600, width = 1280, height = 720;
         bool hud = false, runBare = true, price = false, still = false;
+        int pairs = 0;
         var quality = GraphicsQuality.Medium;
         string? keep = null, shot = null;
         string? bare = RenderBenchmark.DefaultBarePath();
@@ -40,13 +43,14 @@ public static class MapRenderBenchmark
                 case "--hud": hud = true; break;
                 case "--price": price = true; runBare = false; break;
                 case "--still": still = true; break;
+                case "--pairs" when i + 1 < args.Length && int.TryParse(args[i + 1], out var count) && count > 0: pairs = count; i++; break;
                 case "--no-bare": runBare = false; break;
                 case "--dump" when i + 1 < args.Length: keep = args[++i]; break;
                 case "--shot" when i + 1 < args.Length: shot = args[++i]; break;
                 case "--bare" when i + 1 < args.Length: bare = args[++i]; break;
                 case "--quality" when i + 1 < args.Length && GraphicsSettings.TryParse(args[i + 1], out var q): quality = q; i++; break;
                 default:
-                    Console.Error.WriteLine($"render-map: unknown or incomplete argument '{args[i]}' (use MAP --quality low|medium|high --frames N --hud --shot PNG --still --bare DLL --no-bare --dump FILE --price)");
+                    Console.Error.WriteLine($"render-map: unknown or incomplete argument '{args[i]}' (use MAP --quality low|medium|high --frames N --hud --shot PNG --still --bare DLL --no-bare --dump FILE --price --pairs N)");
                     return 2;
             }
         }
@@ -55,6 +59,7 @@ public static class MapRenderBenchmark
             Console.Error.WriteLine($"render-map: {reason}; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
             return 4;
         }
+        if (pairs > 0) return Interleaved(map, quality, frames, pairs, hud, bare);
 
         var catalogue = new SceneCatalogue();
         GameScenes.Register(catalogue);
@@ -101,7 +106,11 @@ public static class MapRenderBenchmark
         }
         var (median, p95, n) = Stats(times);
         Console.WriteLine($"squadfire {map.Scene} level {level}{(hud ? " with the play screen" : "")} {width}x{height} {quality.ToString().ToLowerInvariant()}: frame median {median:0.00} ms, p95 {p95:0.00} ms over {n} frames, {drawCalls} draw calls per frame");
-        if (!runBare) return 0;
+        if (!runBare)
+        {
+            if (keep == null) try { File.Delete(dump); } catch (IOException) { }
+            return 0;
+        }
         if (bare == null || !File.Exists(bare))
         {
             Console.WriteLine("bare raylib program not found (build bench/Squadfire.BareRaylib -c Release or pass --bare DLL): no ratio");
@@ -113,6 +122,60 @@ public static class MapRenderBenchmark
         Console.WriteLine(line);
         double? bareMedian = Field(line, "frame median ");
         if (bareMedian is > 0) Console.WriteLine($"frame-time ratio squadfire / bare raylib: {median / bareMedian.Value:0.00}x");
+        return 0;
+    }
+
+    /// <summary>
+    /// Ours and the bare program as separate processes in turn (ours, bare, ours, bare ...), each pair drawing the same
+    /// dump, so a drift in the machine's load falls on both sides of a ratio; prints every pair and the median ratio.
+    /// </summary>
+    private static int Interleaved(MapInfo map, GraphicsQuality quality, int frames, int pairs, bool hud, string? bare)
+    {
+        if (bare == null || !File.Exists(bare))
+        {
+            Console.Error.WriteLine("render-map: the bare raylib program is needed for --pairs (build bench/Squadfire.BareRaylib -c Release or pass --bare DLL)");
+            return 2;
+        }
+        string dump = Path.Combine(Path.GetTempPath(), $"squadfire-map-{map.Number}-{Environment.ProcessId}.bin");
+        var ratios = new List<double>();
+        var ours = new List<double>();
+        var theirs = new List<double>();
+        try
+        {
+            for (int i = 0; i < pairs; i++)
+            {
+                var self = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+                foreach (var a in new[] { typeof(MapRenderBenchmark).Assembly.Location, "render-map", map.Number.ToString(), "--quality", quality.ToString().ToLowerInvariant(),
+                             "--frames", frames.ToString(), "--no-bare", "--dump", dump })
+                    self.ArgumentList.Add(a);
+                if (hud) self.ArgumentList.Add("--hud");
+                string? line;
+                using (var p = Process.Start(self))
+                {
+                    if (p == null) return 1;
+                    line = p.StandardOutput.ReadToEnd().Split('\n').LastOrDefault(l => l.StartsWith("squadfire", StringComparison.Ordinal));
+                    p.WaitForExit();
+                }
+                var other = RunBare(bare, dump, frames, 1280, 720);
+                if (line == null || other == null || Field(line, "frame median ") is not { } a1 || Field(other, "frame median ") is not { } b1 || b1 <= 0)
+                {
+                    Console.Error.WriteLine($"render-map: pair {i + 1} gave no figures");
+                    continue;
+                }
+                ours.Add(a1);
+                theirs.Add(b1);
+                ratios.Add(a1 / b1);
+                Console.WriteLine($"pair {i + 1}: {line.Trim()} | {other.Trim()} | ratio {a1 / b1:0.00}");
+            }
+        }
+        finally
+        {
+            try { File.Delete(dump); } catch (IOException) { }
+        }
+        if (ratios.Count == 0) return 1;
+        static double Mid(List<double> v) => v.OrderBy(x => x).ElementAt(v.Count / 2);
+        Console.WriteLine($"{map.Scene} {quality.ToString().ToLowerInvariant()}, {ratios.Count} pairs in turn: squadfire frame median {Mid(ours):0.00} ms, bare raylib {Mid(theirs):0.00} ms, " +
+            $"frame-time ratio median {Mid(ratios):0.00}x (from {ratios.Min():0.00} to {ratios.Max():0.00})");
         return 0;
     }
 

@@ -19,6 +19,7 @@ public static class RenderBenchmark
     {
         int frames = 600, width = 1280, height = 720;
         string? bare = DefaultBarePath();
+        bool noBare = false;
         string scene = "Showcase";
         var quality = GraphicsQuality.Medium;
         for (int i = 0; i < args.Length; i++)
@@ -29,7 +30,7 @@ public static class RenderBenchmark
                 case "--width" when i + 1 < args.Length && int.TryParse(args[i + 1], out var w) && w > 0: width = w; i++; break;
                 case "--height" when i + 1 < args.Length && int.TryParse(args[i + 1], out var h) && h > 0: height = h; i++; break;
                 case "--bare" when i + 1 < args.Length: bare = args[++i]; break;
-                case "--no-bare": bare = null; break;
+                case "--no-bare": noBare = true; break;
                 case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
                 case "--quality" when i + 1 < args.Length && GraphicsSettings.TryParse(args[i + 1], out var q): quality = q; i++; break;
                 default:
@@ -83,7 +84,7 @@ public static class RenderBenchmark
         var (callsMedian, callsMost, _) = Stats(calls);
         Console.WriteLine($"squadfire {scene} {width}x{height} {quality.ToString().ToLowerInvariant()}: first frame {startup:0} ms after start, frame median {median:0.00} ms, " +
             $"p95 {p95:0.00} ms over {n} frames, draw calls median {callsMedian:0}, p95 {callsMost:0} (last {drawCalls})");
-        if (scene != "Showcase") return 0;
+        if (scene != "Showcase" || noBare) return 0;
 
         if (bare == null || !File.Exists(bare))
         {

@@ -347,14 +347,15 @@ public static class WeaponsBuild
         Ring(p, "Optic Bell", 0.024f, 0.004f, 0.025f, new Vector3(0f, y, OpticFront - 0.0125f), Black);
         Ring(p, "Optic Eyepiece", 0.0215f, 0.004f, 0.025f, new Vector3(0f, y, OpticBack + 0.0125f), Black);
         Ring(p, "Optic Rim", 0.0235f, 0.0015f, 0.003f, new Vector3(0f, y, OpticFront - 0.0015f), Gunmetal);
-        // The reticle: posts from the bell's rim in towards the middle, leaving the middle for the crosshair.
-        const float reach = 0.0175f, gap = 0.003f;
+        // The reticle: posts from the bell's wall in towards the middle, leaving the middle for the crosshair; the
+        // bottom post is thicker, as on a real reticle.
+        const float wall = 0.0235f, gap = 0.003f;
         for (int i = 0; i < 4; i++)
         {
             var dir = i switch { 0 => VectorMath.Up, 1 => VectorMath.Right, 2 => -VectorMath.Up, _ => -VectorMath.Right };
-            bool thick = i == 2;
-            var size = i % 2 == 0 ? new Vector3(thick ? 0.0016f : 0.0008f, reach + 0.006f - gap, 0.0006f) : new Vector3(reach + 0.006f - gap, 0.0008f, 0.0006f);
-            Cube(p, "Optic Reticle", size, new Vector3(0f, y, OpticFront - 0.02f) + dir * ((reach + 0.006f + gap) * 0.5f), Bore);
+            float width = i == 2 ? 0.0016f : 0.0008f;
+            var size = i % 2 == 0 ? new Vector3(width, wall - gap, 0.0006f) : new Vector3(wall - gap, width, 0.0006f);
+            Cube(p, "Optic Reticle", size, new Vector3(0f, y, OpticFront - 0.02f) + dir * ((wall + gap) * 0.5f), Bore);
         }
         Cube(p, "Optic Turret", new Vector3(0.012f, 0.008f, 0.012f), new Vector3(0f, y + 0.022f + 0.004f, tubeZ), Gunmetal);
         Cube(p, "Optic Turret", new Vector3(0.008f, 0.012f, 0.012f), new Vector3(0.022f + 0.004f, y, tubeZ), Gunmetal);
@@ -375,9 +376,9 @@ public static class WeaponsBuild
         for (int i = 0; i < Staves; i++)
         {
             float a = (i + 0.5f) * 2f * MathF.PI / Staves;
-            var out_ = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
-            var stave = Cube(p, name, new Vector3(width, thickness, length), centre + out_ * (radius + thickness * 0.5f), color);
-            stave.Transform.LocalRotation = VectorMath.LookRotation(VectorMath.Forward, out_);
+            var outward = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+            var stave = Cube(p, name, new Vector3(width, thickness, length), centre + outward * (radius + thickness * 0.5f), color);
+            stave.Transform.LocalRotation = VectorMath.LookRotation(VectorMath.Forward, outward);
         }
     }
 

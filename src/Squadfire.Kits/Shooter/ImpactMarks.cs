@@ -251,8 +251,10 @@ public static class ImpactMarks
             for (int x = 0; x < S; x++)
             {
                 float dx = (x + 0.5f) / S - 0.5f, dy = (y + 0.5f) / S - 0.5f;
-                float r = MathF.Sqrt(dx * dx + dy * dy) * 2f;
                 float angle = MathF.Atan2(dy, dx);
+                // Rings pushed in and out round the hole, so a mark is a torn patch rather than a washer.
+                float wobble = kind is MarkKind.Blood or MarkKind.Scorch ? 1f : 1f + 0.13f * MathF.Sin(angle * 3f + 0.7f) + 0.08f * MathF.Sin(angle * 7f + 2.1f);
+                float r = MathF.Sqrt(dx * dx + dy * dy) * 2f * wobble;
                 float speck = rng.Range(-0.06f, 0.06f);
                 Color c = kind switch
                 {

@@ -31,7 +31,7 @@ public class LookController : Behaviour
     public float recoilX, recoilY;
     /// <summary>Yaw change of the last frame (degrees).</summary>
     public float horizontalDelta;
-    /// <summary>Seconds for recoil to settle back.</summary>
+    /// <summary>How fast aim recoil settles back: the share of what is left that goes per second.</summary>
     public float recoilRecoverySpeed = 6f;
     public Quaternion xQuaternion = Quaternion.Identity, yQuaternion = Quaternion.Identity;
     /// <summary>The base rotation the angles turn from (the parent's pitch and yaw at start).</summary>

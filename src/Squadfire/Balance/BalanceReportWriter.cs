@@ -131,7 +131,7 @@ public static class BalanceReportWriter
     {
         const int w = 1400, h = 960, panelW = 680, panelH = 440;
         var c = new PixelCanvas(w, h, Paper);
-        c.Text(20, 12, "TIME USED (BLUE) AND DAMAGE TAKEN (RED) BY LEVEL, MEANS OF THE BOT RUNS; PALE: THE TREND. BLACK SQUARE: A RUN FAILED", Ink, 2);
+        c.Text(20, 12, "TIME USED (BLUE) AND DAMAGE TAKEN (RED) BY LEVEL, MEANS OF THE BOT RUNS. PALE: TREND. BLACK: A RUN FAILED", Ink, 2);
         float maxTime = NiceMax(levels.Select(x => x.Time).Append(10f).Max());
         float maxDamage = NiceMax(levels.Select(x => x.Damage).Append(100f).Max());
         var scenes = ScenesInOrder(levels).ToList();

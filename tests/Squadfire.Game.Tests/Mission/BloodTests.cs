@@ -6,6 +6,7 @@ using Squadfire.Kits.TacticalAi;
 namespace Squadfire.Game.Tests.Mission;
 
 /// <summary>Blood on a wounded soldier in a real mission, in the colour the blood setting chose.</summary>
+[Collection(Squadfire.Game.Tests.Flow.GameWorldCollection.Name)]
 public class BloodTests
 {
     // One enemy stood in the open at a distance from the player's camera, square on, with a wall a metre behind it.

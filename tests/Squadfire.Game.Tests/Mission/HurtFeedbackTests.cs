@@ -3,6 +3,7 @@ using Squadfire.Engine;
 namespace Squadfire.Game.Tests.Mission;
 
 /// <summary>The red screen edges of a hurt player.</summary>
+[Collection(Squadfire.Game.Tests.Flow.GameWorldCollection.Name)]
 public class HurtFeedbackTests
 {
     // The strongest and the weakest the edges get over two seconds at a share of health.
