@@ -10,6 +10,7 @@ namespace Squadfire.Game.Tests.Combat;
 /// control shown there (the health kit and the second fire button too, which the mission adds) and the joystick, and
 /// clear of the middle of the screen, on windows from 4:3 to 21:9.
 /// </summary>
+[Collection(Squadfire.Game.Tests.Flow.GameWorldCollection.Name)]
 public class ViewModelPlaceTests
 {
     public static TheoryData<int, int> Windows => new() { { 1280, 720 }, { 1680, 1050 }, { 1024, 768 }, { 2560, 1080 } };

@@ -4,6 +4,7 @@ using Squadfire.Game.Tests.Mission;
 namespace Squadfire.Game.Tests.Layout;
 
 /// <summary>The pause window and the controls list beside it: apart, level, and whole inside the window at any shape.</summary>
+[Collection(Squadfire.Game.Tests.Flow.GameWorldCollection.Name)]
 public class PauseLayoutTests
 {
     [Theory]
