@@ -238,7 +238,7 @@ public sealed class SoldierFigure : Behaviour
         _pistol = pistol;
 
         var grenade = Part(hand, "Grenade", Mesh.Sphere(0.045f, 10), _vest, new Vector3(0, -0.31f, 0.02f), Vector3.One);
-        Part(grenade.Transform, "Lever", Mesh.Box(1f), metal, new Vector3(0.03f, 0.03f, 0f), new Vector3(0.3f, 0.7f, 0.25f));
+        Part(grenade.Transform, "Lever", Mesh.Box(1f), metal, new Vector3(0.03f, 0.03f, 0f), new Vector3(0.014f, 0.035f, 0.012f));
         grenade.SetActive(false);
         _grenade = grenade;
     }
@@ -550,13 +550,14 @@ public sealed class SoldierFigure : Behaviour
 
     /// <summary>
     /// A grenade drawn back to throw, on top of the pose set so far (any pass): the body turns away, the right hand
-    /// is up behind the shoulder with the grenade, the left arm points ahead.
+    /// is up beside the head with the grenade, the elbow out, the left arm points ahead.
     /// </summary>
     public void HoldGrenade(float twist = 25f)
     {
         using var batch = Batch();
         if (!Twist(twist, 0f, out _)) return;
-        Reach("RightUpperArm", "RightForearm", _restList[_index["RightUpperArm"]] + new Vector3(0.06f, 0.14f, -0.1f), new Vector3(1f, -0.4f, 0f));
+        // The elbow out at shoulder height, the forearm up: the grenade high beside the head.
+        Reach("RightUpperArm", "RightForearm", _restList[_index["RightUpperArm"]] + new Vector3(0.3f, 0.27f, -0.06f), new Vector3(1f, -1f, 0f));
         Reach("LeftUpperArm", "LeftForearm", _restList[_index["LeftUpperArm"]] + new Vector3(0.08f, -0.02f, 0.46f), new Vector3(-0.6f, -0.8f, 0f));
     }
 

@@ -94,6 +94,13 @@ public class ThirdPersonHoldTests
             Assert.True(Vector3.Distance(Hand("Right"), ball) < 0.06f, $"{stance}: the grenade is not in the right hand");
             var shoulder = figure.Joint("RightUpperArm")!.Position;
             Assert.True(ball.Y > shoulder.Y, $"{stance}: the grenade is not drawn back above the shoulder");
+            // Hand-sized: the ball and its lever, turned with the hand, fit in a 20 cm box.
+            var corners = forearm.Find("Grenade")!.GameObject.GetComponentsInChildren<MeshRenderer>()
+                .SelectMany(r => Enumerable.Range(0, 8).Select(i => Vector3.Transform(new Vector3(
+                    (i & 1) == 0 ? r.Mesh!.Bounds.Min.X : r.Mesh!.Bounds.Max.X, (i & 2) == 0 ? r.Mesh.Bounds.Min.Y : r.Mesh.Bounds.Max.Y,
+                    (i & 4) == 0 ? r.Mesh.Bounds.Min.Z : r.Mesh.Bounds.Max.Z), r.Transform.LocalToWorldMatrix))).ToList();
+            var span = corners.Aggregate(Vector3.Max) - corners.Aggregate(Vector3.Min);
+            Assert.True(span.X < 0.2f && span.Y < 0.2f && span.Z < 0.2f, $"{stance}: the grenade in the hand spans {span}");
         }
 
         f.Hold(InputNames.Fire, false);
