@@ -167,8 +167,13 @@ internal static class Shaders
             float d = length(fragEye);
             // Past the shadow distance nothing is shaded: the lookup is skipped there.
             if (d >= shadowFade.y) return 1.0;
-            bool near = d < shadowParams.w;
+            // A map read a frame after it was drawn lies where that frame's view was: a point at the very edge of
+            // the near box then falls back to the far cascade, and one past the far box takes no shade.
+            vec2 edge0 = abs(fragShadow0.xy - 0.5);
+            bool near = d < shadowParams.w && max(edge0.x, edge0.y) < 0.5;
             vec3 sc = near ? fragShadow0 : fragShadow1;
+            vec2 edge1 = abs(fragShadow1.xy - 0.5);
+            if (!near && max(edge1.x, edge1.y) >= 0.5) return 1.0;
             // Each cascade fills one half of the atlas.
             vec2 uv = vec2(sc.x * 0.5 + (near ? 0.0 : 0.5), sc.y);
         #if SHADOW >= 16

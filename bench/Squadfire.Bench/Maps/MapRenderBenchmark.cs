@@ -106,7 +106,11 @@ public static class MapRenderBenchmark
         }
         var (median, p95, n) = Stats(times);
         Console.WriteLine($"squadfire {map.Scene} level {level}{(hud ? " with the play screen" : "")} {width}x{height} {quality.ToString().ToLowerInvariant()}: frame median {median:0.00} ms, p95 {p95:0.00} ms over {n} frames, {drawCalls} draw calls per frame");
-        if (!runBare) return 0;
+        if (!runBare)
+        {
+            if (keep == null) try { File.Delete(dump); } catch (IOException) { }
+            return 0;
+        }
         if (bare == null || !File.Exists(bare))
         {
             Console.WriteLine("bare raylib program not found (build bench/Squadfire.BareRaylib -c Release or pass --bare DLL): no ratio");
