@@ -49,7 +49,7 @@ public static class LevelsDockyard
         L(Map, 4, 8, 2.2f, 9.6f, 200, East, [R(F4), R(F6), G(M4), R(D4), R(M2, delay: 6f)], [P9, P4, P6], [Guard(EastLane), Reyes]),
         L(Map, 5, 9, 2.25f, 9.4f, 205, Gate, [R(F1), G(M1), R(M3), R(D1), M(A2)], [P7, P8, P2, P1], [Guard(Centre), Reyes]),
         L(Map, 6, 10, 2.3f, 9.2f, 210, West, [R(F3), R(F5), G(M3), R(M5), M(D3)], [P8, P5, P1, P2], [Guard(WestLane), Sentry(Watch), Reyes]),
-        L(Map, 7, 11, 2.35f, 9f, 215, Gate, [R(F1), R(F2), G(M1), G(M2), R(D2, delay: 8f), M(A5)], [P7, P2, P3, P9], [Guard(Centre), Sentry(Watch), Reyes], crate: Crate),
+        L(Map, 7, 10, 2.35f, 9f, 215, Gate, [R(F1), R(F2), G(M1), G(M2), M(A5)], [P7, P2, P3, P9], [Guard(Centre), Sentry(Watch), Reyes], crate: Crate),
         L(Map, 8, 11, 2.38f, 8.8f, 220, East, [R(F4), R(F6), G(M4), R(M6), M(D4), R(D6, delay: 8f)], [P9, P6, P4, P3], [Guard(EastLane), Sentry(Watch), Reyes]),
         L(Map, 9, 11, 2.41f, 8.6f, 225, Gate, [R(F1), R(F3), G(M1), R(M3), M(D1), R(A1)], [P7, P8, P2, P1], [Guard(Centre), Sentry(Watch), Hunter(HuntW, 14f), Reyes]),
         L(Map, 10, 11, 2.44f, 8.4f, 230, West, [G(F3), R(F5), R(M3), R(M5), M(D3), M(A3)], [P8, P5, P1, P2], [Guard(WestLane), Sentry(Watch), Hunter(HuntW, 15f), Reyes]),

@@ -10,11 +10,12 @@ namespace Squadfire.Game.Tests.Mission;
 [Collection(GameWorldCollection.Name)]
 public sealed class AutoPlayTests
 {
+    // An early level, and one with the NPC brain's guard, sentry and hunter and a later wave, of each map.
     [Theory]
     [InlineData(4, 1)]
-    [InlineData(3, 1)]
+    [InlineData(3, 9)]
     [InlineData(2, 1)]
-    [InlineData(1, 1)]
+    [InlineData(1, 9)]
     public void The_bot_clears_a_level_of_each_map_within_its_clock(int map, int level)
     {
         using var m = new MissionWorld(map, level);
