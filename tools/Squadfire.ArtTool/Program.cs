@@ -6,7 +6,8 @@ namespace Squadfire.ArtTool;
 
 /// <summary>
 /// Draws the splash and the two consent pictures into the streaming-assets folder (run after changing their layout);
-/// with "pairs BEFORE-DIR AFTER-DIR OUT-DIR [BEFORE-LABEL AFTER-LABEL]" puts each screenshot found in both folders side by side.
+/// with "pairs [--jpg] BEFORE-DIR AFTER-DIR OUT-DIR [BEFORE-LABEL AFTER-LABEL]" puts each screenshot found in both folders
+/// side by side (as JPEG with --jpg, small enough to keep in the repository).
 /// </summary>
 public static class Program
 {
@@ -14,12 +15,14 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "pairs")
         {
+            bool jpg = args.Contains("--jpg");
+            args = args.Where(a => a != "--jpg").ToArray();
             if (args.Length < 4)
             {
-                Console.Error.WriteLine("usage: pairs BEFORE-DIR AFTER-DIR OUT-DIR [BEFORE-LABEL AFTER-LABEL]");
+                Console.Error.WriteLine("usage: pairs [--jpg] BEFORE-DIR AFTER-DIR OUT-DIR [BEFORE-LABEL AFTER-LABEL]");
                 return 2;
             }
-            return ShotPairs.Make(args[1], args[2], args[3], args.Length > 4 ? args[4] : "BEFORE", args.Length > 5 ? args[5] : "AFTER");
+            return ShotPairs.Make(args[1], args[2], args[3], args.Length > 4 ? args[4] : "BEFORE", args.Length > 5 ? args[5] : "AFTER", jpg);
         }
         string folder = args.Length > 0 ? args[0] : Path.Combine("assets", "streaming");
         Directory.CreateDirectory(folder);
@@ -43,7 +46,7 @@ internal static class ShotPairs
 {
     private const int Gap = 16, Strip = 44;
 
-    public static int Make(string beforeDir, string afterDir, string outDir, string beforeLabel, string afterLabel)
+    public static int Make(string beforeDir, string afterDir, string outDir, string beforeLabel, string afterLabel, bool jpg = false)
     {
         if (!Directory.Exists(beforeDir) || !Directory.Exists(afterDir))
         {
@@ -68,9 +71,12 @@ internal static class ShotPairs
             Paste(pair, after, before.Width + Gap, Strip);
             pair.Text(12, 8, Label(beforeLabel), (190, 194, 200), 4);
             pair.Text(before.Width + Gap + 12, 8, Label(afterLabel), (245, 163, 33), 4);
-            string outPath = Path.Combine(outDir, name);
+            string outPath = Path.Combine(outDir, jpg ? Path.ChangeExtension(name, ".jpg") : name);
             using (var stream = File.Create(outPath))
-                new ImageWriter().WritePng(pair.Pixels, pair.Width, pair.Height, ColorComponents.RedGreenBlue, stream);
+            {
+                if (jpg) new ImageWriter().WriteJpg(pair.Pixels, pair.Width, pair.Height, ColorComponents.RedGreenBlue, stream, 85);
+                else new ImageWriter().WritePng(pair.Pixels, pair.Width, pair.Height, ColorComponents.RedGreenBlue, stream);
+            }
             Console.WriteLine($"wrote {outPath} ({pair.Width}x{pair.Height})");
             made++;
         }
