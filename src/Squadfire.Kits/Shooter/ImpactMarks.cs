@@ -47,9 +47,8 @@ public static class ImpactMarks
     private static readonly Material ScorchMaterial = new("Scorch") { MainTexture = MarkTexture(MarkKind.Scorch) };
     private static readonly Dictionary<Color, Material> BloodMaterials = new();
 
-    private sealed class Mark
+    private sealed class Mark : PooledPiece
     {
-        public required MeshRenderer Renderer;
         public Transform? On;
         // Point and normal in the struck object's space (world space when there is none).
         public Vector3 Point, Normal;
@@ -58,8 +57,7 @@ public static class ImpactMarks
 
     private sealed class MarkRing : EngineSystem
     {
-        public readonly List<Mark> Items = new();
-        public int Next = -1;
+        public readonly PieceRing<Mark> Ring = new();
 
         public override int Order => 150;
 
@@ -69,7 +67,7 @@ public static class ImpactMarks
             var cam = Camera.Main(Engine);
             var eye = cam != null ? cam.Transform.Position : Vector3.Zero;
             float now = Engine.Time.Time;
-            foreach (var m in Items)
+            foreach (var m in Ring.Items)
             {
                 var r = m.Renderer;
                 if (r.IsDestroyed || !r.Enabled) continue;
@@ -82,11 +80,7 @@ public static class ImpactMarks
             }
         }
 
-        public override void SceneUnloading(Scene scene)
-        {
-            Items.Clear();
-            Next = -1;
-        }
+        public override void SceneUnloading(Scene scene) => Ring.Clear();
     }
 
     /// <summary>The kind of mark a bullet leaves on a surface with this tag.</summary>
@@ -132,38 +126,24 @@ public static class ImpactMarks
     public static Material MaterialFor(string tag) => KindFor(tag) switch { MarkKind.Dirt => DirtMaterial, MarkKind.Metal => MetalMaterial, _ => PlainMaterial };
 
     /// <summary>Marks shown now (for tests).</summary>
-    public static int Showing(GameEngine engine)
-    {
-        int n = 0;
-        if (engine.GetSystem<MarkRing>() is { } ring)
-            foreach (var m in ring.Items)
-                if (!m.Renderer.IsDestroyed && m.Renderer.Enabled) n++;
-        return n;
-    }
+    public static int Showing(GameEngine engine) => engine.GetSystem<MarkRing>()?.Ring.Showing ?? 0;
 
     /// <summary>Objects the marks of a scene use (they stop growing at <see cref="MaxMarks"/>).</summary>
-    public static int Pooled(GameEngine engine) => engine.GetSystem<MarkRing>()?.Items.Count ?? 0;
+    public static int Pooled(GameEngine engine) => engine.GetSystem<MarkRing>()?.Ring.Items.Count ?? 0;
 
     private static MeshRenderer Put(GameEngine engine, Vector3 point, Vector3 normal, string name, Mesh mesh, Material material, float scale, Collider? surface, float least = 0f)
     {
-        var ring = engine.RequireSystem<MarkRing>();
-        ring.Items.RemoveAll(static m => m.Renderer.IsDestroyed);
-        if (ring.Next >= ring.Items.Count) ring.Next = ring.Items.Count - 1;
-        Mark m;
-        if (ring.Items.Count < MaxMarks)
+        var ring = engine.RequireSystem<MarkRing>().Ring;
+        if (ring.TryReuse(MaxMarks, out var m))
+        {
+            if (!ReferenceEquals(m.Renderer.GameObject.Name, name)) m.Renderer.GameObject.Name = name;
+        }
+        else
         {
             var go = new GameObject(engine, name) { Layer = Layers.IgnoreRaycast };
             var r = go.AddComponent<MeshRenderer>();
             r.CastShadows = false;
-            m = new Mark { Renderer = r };
-            ring.Items.Add(m);
-            ring.Next = ring.Items.Count - 1;
-        }
-        else
-        {
-            ring.Next = (ring.Next + 1) % ring.Items.Count;
-            m = ring.Items[ring.Next];
-            if (!ReferenceEquals(m.Renderer.GameObject.Name, name)) m.Renderer.GameObject.Name = name;
+            m = ring.Add(new Mark { Renderer = r });
         }
         if (normal.LengthSquared() < 1e-8f) normal = VectorMath.Up;
         normal = Vector3.Normalize(normal);

@@ -37,14 +37,13 @@ public static class ShotTracers
 
     private sealed class Pool : EngineSystem
     {
-        public readonly List<Flight> Items = new();
-        public int Next;
+        public readonly PieceRing<Flight> Ring = new();
 
         public override void BeginFrame()
         {
             float now = Engine.Time.Time;
             var cam = Camera.Main(Engine);
-            foreach (var f in Items)
+            foreach (var f in Ring.Items)
             {
                 if (f.Renderer.IsDestroyed || !f.Renderer.Enabled) continue;
                 float travelled = (now - f.Start) * Speed;
@@ -58,29 +57,17 @@ public static class ShotTracers
             }
         }
 
-        public override void SceneUnloading(Scene scene)
-        {
-            Items.Clear();
-            Next = 0;
-        }
+        public override void SceneUnloading(Scene scene) => Ring.Clear();
     }
 
-    private sealed class Flight
+    private sealed class Flight : PooledPiece
     {
-        public required MeshRenderer Renderer;
         public Vector3 From, Direction;
         public float Distance, Start, Length, Width;
     }
 
     /// <summary>Tracers in flight now (for tests).</summary>
-    public static int InFlight(GameEngine engine)
-    {
-        int n = 0;
-        if (engine.GetSystem<Pool>() is { } pool)
-            foreach (var f in pool.Items)
-                if (!f.Renderer.IsDestroyed && f.Renderer.Enabled) n++;
-        return n;
-    }
+    public static int InFlight(GameEngine engine) => engine.GetSystem<Pool>()?.Ring.Showing ?? 0;
 
     /// <summary>Sends a tracer of the player's from a point to another (any pass); <paramref name="heavy"/> is a longer, thicker sniper streak.</summary>
     public static void Fire(GameEngine engine, Vector3 from, Vector3 to, bool heavy = false) =>
@@ -92,23 +79,14 @@ public static class ShotTracers
         var line = to - from;
         float distance = line.Length();
         if (distance < 1f) return;
-        var pool = engine.RequireSystem<Pool>();
-        pool.Items.RemoveAll(static f => f.Renderer.IsDestroyed);
-        Flight f;
-        if (pool.Items.Count < PoolSize)
+        var ring = engine.RequireSystem<Pool>().Ring;
+        if (!ring.TryReuse(PoolSize, out var f))
         {
             var go = new GameObject(engine, "Tracer") { Layer = Layers.IgnoreRaycast };
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = Streak;
             r.CastShadows = false;
-            f = new Flight { Renderer = r };
-            pool.Items.Add(f);
-            pool.Next = pool.Items.Count - 1;
-        }
-        else
-        {
-            pool.Next = (pool.Next + 1) % pool.Items.Count;
-            f = pool.Items[pool.Next];
+            f = ring.Add(new Flight { Renderer = r });
         }
         var (length, width) = Shape(style);
         f.Renderer.Material = style == TracerStyle.Npc ? NpcGlow : Glow;
@@ -142,13 +120,12 @@ public static class ShellCasings
 
     private sealed class Pool : EngineSystem
     {
-        public readonly List<Shell> Items = new();
-        public int Next;
+        public readonly PieceRing<Shell> Ring = new();
 
         public override void BeginFrame()
         {
             float now = Engine.Time.Time, dt = Engine.Time.DeltaTime;
-            foreach (var s in Items)
+            foreach (var s in Ring.Items)
             {
                 if (s.Renderer.IsDestroyed || !s.Renderer.Enabled) continue;
                 if (now > s.Start + Lifetime) { s.Renderer.Enabled = false; continue; }
@@ -158,52 +135,31 @@ public static class ShellCasings
             }
         }
 
-        public override void SceneUnloading(Scene scene)
-        {
-            Items.Clear();
-            Next = 0;
-        }
+        public override void SceneUnloading(Scene scene) => Ring.Clear();
     }
 
-    private sealed class Shell
+    private sealed class Shell : PooledPiece
     {
-        public required MeshRenderer Renderer;
         public Vector3 Velocity;
         public Quaternion Spin;
         public float SpinRate, Start;
     }
 
     /// <summary>Cases in the air now (for tests).</summary>
-    public static int InAir(GameEngine engine)
-    {
-        int n = 0;
-        if (engine.GetSystem<Pool>() is { } pool)
-            foreach (var s in pool.Items)
-                if (!s.Renderer.IsDestroyed && s.Renderer.Enabled) n++;
-        return n;
-    }
+    public static int InAir(GameEngine engine) => engine.GetSystem<Pool>()?.Ring.Showing ?? 0;
 
     /// <summary>Throws one case from a point with a velocity (any pass), on <paramref name="layer"/>; sized by <paramref name="calibre"/>.</summary>
     public static void Eject(GameEngine engine, Vector3 at, Vector3 velocity, Quaternion rotation, int layer, float calibre = 1f)
     {
-        var pool = engine.RequireSystem<Pool>();
-        pool.Items.RemoveAll(static s => s.Renderer.IsDestroyed);
-        Shell s;
-        if (pool.Items.Count < PoolSize)
+        var ring = engine.RequireSystem<Pool>().Ring;
+        if (!ring.TryReuse(PoolSize, out var s))
         {
             var go = new GameObject(engine, "Shell Case");
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = Case;
             r.Material = Brass;
             r.CastShadows = false;
-            s = new Shell { Renderer = r };
-            pool.Items.Add(s);
-            pool.Next = pool.Items.Count - 1;
-        }
-        else
-        {
-            pool.Next = (pool.Next + 1) % pool.Items.Count;
-            s = pool.Items[pool.Next];
+            s = ring.Add(new Shell { Renderer = r });
         }
         s.Renderer.GameObject.Layer = layer;
         s.Velocity = velocity;
