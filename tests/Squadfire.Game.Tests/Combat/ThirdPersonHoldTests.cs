@@ -9,6 +9,22 @@ namespace Squadfire.Game.Tests.Combat;
 /// <summary>The player's own soldier seen in third person holds what the player has out, in both hands, pointed where it faces.</summary>
 public class ThirdPersonHoldTests
 {
+    // Where the hand at the end of a forearm ("Left" or "Right") is.
+    private static Vector3 HandOf(SoldierFigure figure, string side) =>
+        Vector3.Transform(new Vector3(0f, -0.28f, 0f), figure.Joint(side + "Forearm")!.LocalToWorldMatrix);
+
+    // Switches to the third-person camera and takes the stance: "stand", "aim", "run" or "crouch".
+    private static void ThirdPersonIn(CombatFixture f, string stance)
+    {
+        f.Press(InputNames.ToggleCamera);
+        f.Advance(1f);
+        Assert.True(f.Camera.thirdPersonActive);
+        if (stance == "aim") f.Hold(InputNames.Fire, true);
+        if (stance == "run") f.Axis(InputNames.MoveY, 1f);
+        if (stance == "crouch") f.Press(InputNames.Crouch);
+        f.Advance(0.6f);
+    }
+
     [Theory]
     [InlineData("stand")]
     [InlineData("aim")]
@@ -18,13 +34,7 @@ public class ThirdPersonHoldTests
     {
         var f = new CombatFixture(CombatFixture.Owning(2, 0, 2));
         f.RunPast(1f);
-        f.Press(InputNames.ToggleCamera);
-        f.Advance(1f);
-        Assert.True(f.Camera.thirdPersonActive);
-        if (stance == "aim") f.Hold(InputNames.Fire, true);
-        if (stance == "run") f.Axis(InputNames.MoveY, 1f);
-        if (stance == "crouch") f.Press(InputNames.Crouch);
-        f.Advance(0.6f);
+        ThirdPersonIn(f, stance);
 
         var figure = f.Rig.Model.figure!;
         Assert.True(figure.GameObject.ActiveInHierarchy, "the soldier is not shown in third person");
@@ -36,7 +46,7 @@ public class ThirdPersonHoldTests
         if (stance == "aim") Assert.True(MathF.Abs(barrel.Y) < 0.1f, $"the aimed barrel {barrel} is not level");
         else Assert.True(barrel.Y < 0f && barrel.Y > -0.7f, $"{stance}: the barrel {barrel} is not held low and forward");
 
-        Vector3 Hand(string side) => Vector3.Transform(new Vector3(0f, -0.28f, 0f), figure.Joint(side + "Forearm")!.LocalToWorldMatrix);
+        Vector3 Hand(string side) => HandOf(figure, side);
         Assert.True(Vector3.Distance(Hand("Right"), rifle.Position) < 0.04f, $"{stance}: the right hand is off the grip");
         var hold = Vector3.Transform(SoldierFigure.LeftHandOnRifle, rifle.LocalToWorldMatrix);
         Assert.True(Vector3.Distance(Hand("Left"), hold) < 0.05f,
@@ -55,17 +65,11 @@ public class ThirdPersonHoldTests
         var f = new CombatFixture(CombatFixture.Owning(2, pistol, 2));
         f.RunPast(2.5f);
         f.Show(held == "pistol" ? pistol : Weapons.GrenadeSlot);
-        f.Press(InputNames.ToggleCamera);
-        f.Advance(1f);
-        Assert.True(f.Camera.thirdPersonActive);
-        if (stance == "aim") f.Hold(InputNames.Fire, true);
-        if (stance == "run") f.Axis(InputNames.MoveY, 1f);
-        if (stance == "crouch") f.Press(InputNames.Crouch);
-        f.Advance(0.6f);
+        ThirdPersonIn(f, stance);
 
         var figure = f.Rig.Model.figure!;
         var forearm = figure.Joint("RightForearm")!;
-        Vector3 Hand(string side) => Vector3.Transform(new Vector3(0f, -0.28f, 0f), figure.Joint(side + "Forearm")!.LocalToWorldMatrix);
+        Vector3 Hand(string side) => HandOf(figure, side);
         bool Shown(string path) => forearm.Find(path)?.GameObject.ActiveInHierarchy == true;
         Assert.False(Shown("Rifle"), $"{held}, {stance}: the rifle is still shown");
         if (held == "pistol")
